@@ -1,0 +1,8 @@
+namespace Kavrin.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,33 @@
+namespace Kavrin.Engine.Logging;
+
+/// <summary>Fans log entries out to its sinks. A sink that throws is dropped from the write, never the caller.</summary>
+public sealed class Logger
+{
+    private ILogSink[] _sinks = [];
+
+    public void AddSink(ILogSink sink) => _sinks = [.. _sinks, sink];
+
+    public void RemoveSink(ILogSink sink) => _sinks = [.. _sinks.Where(s => !ReferenceEquals(s, sink))];
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text);
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception)
+            {
+                // a broken sink (full disk, closed console) must not take the caller down with it
+            }
+        }
+    }
+}
