@@ -1,0 +1,8 @@
+namespace Kavrin.Engine.Promises;
+
+public enum PromiseState
+{
+    Pending,
+    Resolved,
+    Rejected,
+}
