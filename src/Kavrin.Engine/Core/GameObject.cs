@@ -1,0 +1,217 @@
+using Kavrin.Engine.Scenes;
+
+namespace Kavrin.Engine.Core;
+
+/// <summary>A named object in a scene: an active flag, a tag, a layer, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private int _layer;
+
+    /// <summary>Creates an object in the scene being built, or else in the active scene.</summary>
+    public GameObject(string name = "GameObject")
+        : this(World.Current ?? throw new InvalidOperationException("No world is running on this flow; create objects from a running world"), name)
+    {
+    }
+
+    public GameObject(World world, string name = "GameObject")
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        Transform.Awoken = true;
+        world.Scenes.AdoptNewRoot(this);
+    }
+
+    public World World { get; }
+
+    public Transform Transform { get; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Layer index 0..31, used by physics and UI raycasts.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is an index from 0 to 31");
+            }
+
+            _layer = value;
+        }
+    }
+
+    /// <summary>Kept out of the scene listings shown to users (helper objects of the engine).</summary>
+    public bool Hidden { get; set; }
+
+    public Scene Scene { get; internal set; } = null!;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || DestroyedFlag)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (wasActive != ActiveInHierarchy)
+        {
+            World.Lifecycle.HierarchyActivationChanged(this, ActiveInHierarchy);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+        {
+            throw new ArgumentException($"{type.Name} is not a component that can be added", nameof(type));
+        }
+
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches a component instance made elsewhere (the container makes injected ones this way).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (DestroyedFlag)
+        {
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to the destroyed object {Name}");
+        }
+
+        component.Attach(this);
+        _components.Add(component);
+        World.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyedFlag)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyedFlag)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Depth first, this object first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object with this name in any loaded scene, active ones only.</summary>
+    public static GameObject? Find(string name) => RequireWorld().Find(name);
+
+    public static GameObject? FindWithTag(string tag) => RequireWorld().FindWithTag(tag);
+
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => RequireWorld().FindGameObjectsWithTag(tag);
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyedFlag)
+            {
+                list.Add(t);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    private static World RequireWorld() => World.Current ?? throw new InvalidOperationException("No world is running on this flow");
+}

@@ -1,0 +1,10 @@
+namespace Kavrin.Engine.Injection;
+
+internal enum BindingSource
+{
+    New,
+    Instance,
+    NewComponent,
+    Resource,
+    Method,
+}

@@ -1,0 +1,278 @@
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Haptics;
+using Kavrin.Engine.Injection;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Loop;
+using Kavrin.Engine.Routines;
+using Kavrin.Engine.Scenes;
+using Kavrin.Engine.Storage;
+using Kavrin.Engine.Tweens;
+
+namespace Kavrin.Engine;
+
+/// <summary>
+/// One running engine: the clock, scenes, routines, tweens, container scopes and device services,
+/// stepped one frame at a time. Frame order (kept only in <see cref="Step"/>): input and touches →
+/// pending scene loads → Start of new components → ticks and Update → routines and main-loop
+/// continuations → tweens → LateUpdate → render → end-of-frame routines → deferred destruction.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public const string LogFileName = "kavrin.log";
+
+    private static readonly AsyncLocal<World?> Ambient = new();
+
+    private readonly List<Container> _scopes = [];
+    private readonly FileLogSink? _fileSink;
+    private Preferences? _preferences;
+    private bool _paused;
+
+    public World(WorldOptions options)
+    {
+        Options = options;
+        Logger = new Logger();
+        if (options.LogToConsole)
+        {
+            Logger.AddSink(new ConsoleLogSink());
+        }
+
+        if (options.LogToFile)
+        {
+            _fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+            Logger.AddSink(_fileSink);
+        }
+
+        Time = new FrameClock();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager();
+        Haptics = new HapticsPlatform(Logger);
+        Resources = new PackagedResources(options.ContentRoot);
+        SynchronizationContext = new MainLoopSynchronizationContext(Logger);
+        MakeCurrent();
+        if (_fileSink?.OpenError is { } error)
+        {
+            Logger.Warning(error);
+        }
+    }
+
+    /// <summary>The world running on this flow of execution (set when one is created or stepped).</summary>
+    public static World? Current => Ambient.Value;
+
+    public WorldOptions Options { get; }
+
+    public string DataDirectory => Options.DataDirectory;
+
+    public Logger Logger { get; }
+
+    public FrameClock Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public PackagedResources Resources { get; }
+
+    public HapticsPlatform Haptics { get; }
+
+    public Preferences Preferences => _preferences ??= new Preferences(DataDirectory);
+
+    public MainLoopSynchronizationContext SynchronizationContext { get; }
+
+    /// <summary>The project scope, built once by <see cref="InstallProject"/>.</summary>
+    public Container? ProjectScope { get; private set; }
+
+    public IFrameBackend? Backend { get; set; }
+
+    public bool IsPaused => _paused;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Raised with true when the app goes to the background and false when it comes back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal IReadOnlyList<Container> Scopes => _scopes;
+
+    /// <summary>Makes this world the current one for this flow (its log becomes the system log).</summary>
+    public void MakeCurrent()
+    {
+        Ambient.Value = this;
+        Log.Use(Logger);
+    }
+
+    /// <summary>Builds the project scope from its installer; possible once per world.</summary>
+    public Container InstallProject(Installer installer)
+    {
+        if (ProjectScope is not null)
+        {
+            throw new InvalidOperationException("The project scope is built once per process and is never rebuilt");
+        }
+
+        MakeCurrent();
+        var scope = new Container(this);
+        ProjectScope = scope;
+        using (Lifecycle.Defer())
+        {
+            installer.Install(scope);
+            scope.CreateEagerInstances();
+        }
+
+        scope.RunInitializers();
+        return scope;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds (game time follows the time scale).</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        MakeCurrent();
+        var previousContext = System.Threading.SynchronizationContext.Current;
+        System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        try
+        {
+            Time.Advance(realDeltaSeconds);
+            Backend?.PollInput(this);
+            Scenes.ProcessPending();
+            Lifecycle.RunStartStage();
+            foreach (var scope in _scopes.ToArray())
+            {
+                if (!scope.IsDisposed)
+                {
+                    scope.Tick();
+                }
+            }
+
+            Lifecycle.RunUpdateStage();
+            Routines.ResumeAfterUpdate();
+            SynchronizationContext.Drain();
+            Tweens.Advance(Time.DeltaTime);
+            Lifecycle.RunLateUpdateStage();
+            Backend?.Render(this);
+            Routines.ResumeEndOfFrame();
+            Lifecycle.FlushDestroyQueue();
+        }
+        finally
+        {
+            System.Threading.SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Tells every enabled behaviour that the app lost or regained the foreground.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused)
+        {
+            return;
+        }
+
+        _paused = paused;
+        Lifecycle.NotifyPause(Scenes.AllRoots(), paused);
+        PauseChanged?.Invoke(paused);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the loaded and persistent scenes.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Scenes.AllRoots())
+        {
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? Find(string name) => FindObject(go => go.Name == name);
+
+    public GameObject? FindWithTag(string tag) => FindObject(go => go.Tag == tag);
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in Scenes.AllRoots())
+        {
+            Collect(root, go => go.Tag == tag, list);
+        }
+
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        Scenes.UnloadAll();
+        ProjectScope?.Dispose();
+        IsDisposed = true;
+        _fileSink?.Dispose();
+        if (ReferenceEquals(Ambient.Value, this))
+        {
+            Ambient.Value = null;
+            Log.Use(null);
+        }
+    }
+
+    internal void AddScope(Container scope) => _scopes.Add(scope);
+
+    internal void RemoveScope(Container scope) => _scopes.Remove(scope);
+
+    private GameObject? FindObject(Func<GameObject, bool> match)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in Scenes.AllRoots())
+        {
+            Collect(root, match, list);
+            if (list.Count > 0)
+            {
+                return list[0];
+            }
+        }
+
+        return null;
+    }
+
+    private static void Collect(GameObject gameObject, Func<GameObject, bool> match, List<GameObject> into)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (match(gameObject))
+        {
+            into.Add(gameObject);
+        }
+
+        foreach (var child in gameObject.Transform.Children)
+        {
+            Collect(child.GameObject, match, into);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Kavrin.Engine;
+
+/// <summary>Where a world keeps its data and finds its packaged content.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The persistent data folder (preferences, log, caches). Created when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The folder holding packaged content (Resources/ and assets).</summary>
+    public string ContentRoot { get; init; } = Storage.PackagedResources.DefaultContentRoot();
+
+    /// <summary>Also write the log to &lt;data-dir&gt;/kavrin.log.</summary>
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>Also write the log to the console.</summary>
+    public bool LogToConsole { get; init; } = true;
+}
