@@ -1,0 +1,256 @@
+using System.Text.Json;
+using Kavrin.Engine.Storage;
+
+namespace Kavrin.Engine.Tests.Storage;
+
+public sealed class PreferencesTests
+{
+    [Fact]
+    public void Values_survive_into_a_new_instance_and_no_temp_file_is_left()
+    {
+        using var temp = new TempFolder();
+        var first = new Preferences(temp.Path);
+        first.SetInt("window.width", 1280);
+        first.SetInt("min", int.MinValue);
+        first.SetFloat("zoom", 1.25f);
+        first.SetString("room", "Küche \"north\" \\ 🛋\n");
+        first.SetString("empty", "");
+
+        var second = new Preferences(temp.Path);
+
+        Assert.Equal(1280, second.GetInt("window.width"));
+        Assert.Equal(int.MinValue, second.GetInt("min"));
+        Assert.Equal(1.25f, second.GetFloat("zoom"));
+        Assert.Equal("Küche \"north\" \\ 🛋\n", second.GetString("room"));
+        Assert.True(second.HasKey("empty"));
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(16777217f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-0f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void Floats_round_trip_bit_for_bit(float value)
+    {
+        using var temp = new TempFolder();
+        new Preferences(temp.Path).SetFloat("f", value);
+
+        var read = new Preferences(temp.Path).GetFloat("f", 42f);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
+    }
+
+    [Fact]
+    public void Missing_keys_and_keys_of_another_type_give_the_default()
+    {
+        using var temp = new TempFolder();
+        var prefs = new Preferences(temp.Path);
+        prefs.SetString("name", "12");
+        prefs.SetInt("count", 3);
+        prefs.SetFloat("scale", 2f);
+
+        Assert.Equal(7, prefs.GetInt("missing", 7));
+        Assert.Equal(0, prefs.GetInt("missing"));
+        Assert.Equal("", prefs.GetString("missing"));
+        Assert.Equal(-1, prefs.GetInt("name", -1));
+        Assert.Equal(0.5f, prefs.GetFloat("count", 0.5f));
+        Assert.Equal(9, prefs.GetInt("scale", 9));
+        Assert.Equal("none", prefs.GetString("count", "none"));
+
+        // a later set of another type replaces the value and its type
+        prefs.SetFloat("count", 4.5f);
+        var reloaded = new Preferences(temp.Path);
+        Assert.Equal(4.5f, reloaded.GetFloat("count"));
+        Assert.Equal(0, reloaded.GetInt("count"));
+    }
+
+    [Fact]
+    public void Deleting_keys_is_saved()
+    {
+        using var temp = new TempFolder();
+        var prefs = new Preferences(temp.Path);
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.SetInt("c", 3);
+
+        prefs.DeleteKey("a");
+        var afterDelete = new Preferences(temp.Path);
+        Assert.False(afterDelete.HasKey("a"));
+        Assert.Equal(2, afterDelete.GetInt("b"));
+
+        prefs.DeleteAll();
+        var afterClear = new Preferences(temp.Path);
+        Assert.False(afterClear.HasKey("b"));
+        Assert.False(afterClear.HasKey("c"));
+    }
+
+    [Fact]
+    public void The_file_is_a_readable_object_of_typed_entries()
+    {
+        using var temp = new TempFolder();
+        var prefs = new Preferences(temp.Path);
+        prefs.SetInt("i", 5);
+        prefs.SetString("s", "x");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefs.FilePath));
+
+        Assert.Equal("int", doc.RootElement.GetProperty("i").GetProperty("type").GetString());
+        Assert.Equal(5, doc.RootElement.GetProperty("i").GetProperty("value").GetInt32());
+        Assert.Equal("string", doc.RootElement.GetProperty("s").GetProperty("type").GetString());
+    }
+
+    [Theory]
+    [InlineData("{\"volume\": {\"type\": \"int\", \"value\": 3")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"volume\": 3}")]
+    [InlineData("{\"volume\": {\"type\": \"int\", \"value\": \"loud\"}}")]
+    [InlineData("{\"volume\": {\"type\": \"int\", \"value\": 3000000000}}")]
+    [InlineData("{\"volume\": {\"type\": \"int\", \"value\": 2.5}}")]
+    [InlineData("{\"volume\": {\"type\": \"float\", \"value\": 1e40}}")]
+    [InlineData("{\"volume\": {\"type\": \"colour\", \"value\": 1}}")]
+    [InlineData("{\"ok\": {\"type\": \"int\", \"value\": 1}, \"volume\": {\"value\": 1}}")]
+    public void A_damaged_file_is_kept_aside_logged_and_replaced_by_empty_preferences(string content)
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var file = temp.WriteFile(Preferences.FileName, content);
+
+        var prefs = new Preferences(temp.Path);
+
+        Assert.False(prefs.HasKey("volume"));
+        Assert.False(prefs.HasKey("ok"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(file, error);
+        Assert.Equal(content, File.ReadAllText(file + Preferences.CorruptSuffix));
+
+        prefs.SetInt("volume", 8);
+        Assert.Equal(8, new Preferences(temp.Path).GetInt("volume"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_earlier_backup()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        temp.WriteFile(Preferences.FileName + Preferences.CorruptSuffix, "first damage");
+        temp.WriteFile(Preferences.FileName, "second damage");
+
+        _ = new Preferences(temp.Path);
+        temp.WriteFile(Preferences.FileName, "third damage");
+        _ = new Preferences(temp.Path);
+
+        var backups = Directory.GetFiles(temp.Path, Preferences.FileName + Preferences.CorruptSuffix + "*")
+            .Select(File.ReadAllText)
+            .Order();
+        Assert.Equal(["first damage", "second damage", "third damage"], backups);
+        Assert.Equal(2, log.Errors.Count);
+    }
+
+    [Fact]
+    public void An_unwritable_folder_logs_once_keeps_values_in_memory_and_saves_when_writable_again()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var blocked = new UnwritableFolder(temp);
+        var prefs = new Preferences(blocked.Path);
+
+        prefs.SetInt("width", 800);
+        prefs.SetFloat("zoom", 2f);
+        prefs.SetString("room", "hall");
+
+        Assert.Single(log.Errors);
+        Assert.NotNull(prefs.WriteError);
+        Assert.Equal(800, prefs.GetInt("width"));
+        Assert.Equal("hall", prefs.GetString("room"));
+
+        blocked.MakeWritable();
+        prefs.Save();
+
+        Assert.Null(prefs.WriteError);
+        var reloaded = new Preferences(blocked.Path);
+        Assert.Equal(800, reloaded.GetInt("width"));
+        Assert.Equal(2f, reloaded.GetFloat("zoom"));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_previous_file_whole()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var prefs = new Preferences(temp.Path);
+        prefs.SetInt("kept", 1);
+        var before = File.ReadAllText(prefs.FilePath);
+
+        // the temp file cannot be created beside the target; for root a same-named folder blocks the rename instead
+        var modesBlock = !Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows();
+        if (!modesBlock)
+        {
+            File.Delete(prefs.FilePath);
+            Directory.CreateDirectory(prefs.FilePath);
+            File.WriteAllText(Path.Combine(prefs.FilePath, "inside"), before);
+        }
+        else if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(temp.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        prefs.SetInt("lost", 2);
+
+        Assert.Single(log.Errors);
+        var survivor = !modesBlock ? Path.Combine(prefs.FilePath, "inside") : prefs.FilePath;
+        Assert.Equal(before, File.ReadAllText(survivor));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_replaces_the_file_whole_so_an_open_reader_still_sees_the_old_one()
+    {
+        using var temp = new TempFolder();
+        var prefs = new Preferences(temp.Path);
+        prefs.SetString("room", "hall");
+        var before = File.ReadAllText(prefs.FilePath);
+
+        // rewriting in place would truncate under this handle; a rename leaves it on the old, complete file
+        using var reader = new FileStream(prefs.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        prefs.SetString("room", new string('k', 10_000));
+
+        Assert.Equal(before, new StreamReader(reader).ReadToEnd());
+        Assert.Equal(10_000, new Preferences(temp.Path).GetString("room").Length);
+    }
+
+    [Theory]
+    [InlineData("too-large")]
+    [InlineData("folder")]
+    public void A_file_that_cannot_be_read_is_not_overwritten_by_later_sets(string kind)
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var target = temp.Combine(Preferences.FileName);
+        const long tooLarge = 3L * 1024 * 1024 * 1024;
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(target);
+        }
+        else
+        {
+            // sparse, so it costs no disk; unlike a permission block it cannot be read by root either
+            using var big = new FileStream(target, FileMode.CreateNew);
+            big.SetLength(tooLarge);
+        }
+
+        var prefs = new Preferences(temp.Path);
+        prefs.SetInt("x", 1);
+
+        Assert.Contains(target, Assert.Single(log.Errors));
+        Assert.Equal(1, prefs.GetInt("x"));
+        Assert.True(kind == "folder" ? Directory.Exists(target) : new FileInfo(target).Length == tooLarge);
+        Assert.False(File.Exists(target + Preferences.CorruptSuffix));
+    }
+}
