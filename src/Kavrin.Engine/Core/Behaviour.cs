@@ -38,7 +38,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !DestroyedFlag && GameObject.ActiveInHierarchy;
 
     /// <summary>Starts a routine hosted here; its first step runs before this call returns.</summary>
-    public Routine StartRoutine(IEnumerator<object?> body) => World.Routines.Start(this, body);
+    public Routine StartRoutine(System.Collections.IEnumerator body) => World.Routines.Start(this, body);
 
     /// <summary>Stops a routine; it never runs another step. Stopping a finished routine does nothing.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();

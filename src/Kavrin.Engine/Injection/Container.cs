@@ -352,7 +352,16 @@ public sealed class Container : IDisposable
     private object LoadResource(Binding binding)
     {
         var load = typeof(Storage.PackagedResources).GetMethod(nameof(Storage.PackagedResources.Load))!.MakeGenericMethod(binding.ConcreteType);
-        var resource = load.Invoke(_world.Resources, [binding.ResourcePath!]);
+        object? resource;
+        try
+        {
+            resource = load.Invoke(_world.Resources, [binding.ResourcePath!]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw new InjectionException($"The resource \"{binding.ResourcePath}\" for {binding.ConcreteType.Name} could not be read: {e.InnerException.Message}", e.InnerException);
+        }
+
         return resource ?? throw new InjectionException($"The resource \"{binding.ResourcePath}\" for {binding.ConcreteType.Name} could not be loaded");
     }
 

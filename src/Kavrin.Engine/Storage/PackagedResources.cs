@@ -86,7 +86,7 @@ public sealed class PackagedResources
         {
             Log.Error($"Resource \"{path}\" is not valid for {typeof(T).Name}: {Describe(e)}");
         }
-        catch (NotSupportedException e)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
             Log.Error($"Resource \"{path}\" cannot be read as {typeof(T).Name}: {e.Message}");
         }
