@@ -13,6 +13,9 @@ public sealed class Preferences
     public const string FileName = "preferences.json";
     public const string CorruptSuffix = ".corrupt";
 
+    /// <summary>Preferences are a few kilobytes; anything this large is not ours to read or replace.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
@@ -145,6 +148,12 @@ public sealed class Preferences
             if (!File.Exists(FilePath))
             {
                 return true;
+            }
+
+            var length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes)
+            {
+                return ReportUnreadable($"it is {length / (1024 * 1024)} MB, far larger than preferences ever are");
             }
 
             bytes = File.ReadAllBytes(FilePath);

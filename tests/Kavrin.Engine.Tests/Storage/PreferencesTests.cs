@@ -233,7 +233,7 @@ public sealed class PreferencesTests
         using var temp = new TempFolder();
         using var log = new LogCapture();
         var target = temp.Combine(Preferences.FileName);
-        const long tooLarge = 3L * 1024 * 1024 * 1024;
+        const long tooLarge = Preferences.MaxFileBytes + 1;
         if (kind == "folder")
         {
             Directory.CreateDirectory(target);
