@@ -42,7 +42,10 @@ public class FrameStepBenchmark
     public void Cleanup()
     {
         _world.Dispose();
-        Directory.Delete(_dataDirectory, recursive: true);
+        if (Directory.Exists(_dataDirectory))
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
     }
 
     [Benchmark]
