@@ -78,6 +78,9 @@ public sealed class World : IDisposable
 
     public HapticsPlatform Haptics { get; }
 
+    /// <summary>The window's size and density, as the backend reports them.</summary>
+    public Input.ScreenInfo Screen { get; } = new();
+
     public Preferences Preferences => _preferences ??= new Preferences(DataDirectory);
 
     public MainLoopSynchronizationContext SynchronizationContext { get; }
