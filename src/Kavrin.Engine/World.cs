@@ -25,6 +25,9 @@ public sealed class World : IDisposable
     private readonly List<Container> _scopes = [];
     private readonly FileLogSink? _fileSink;
     private Preferences? _preferences;
+    private Device.PermissionStore? _permissions;
+    private Device.PhotoGallery? _gallery;
+    private Device.Android.JavaBridge? _android;
     private bool _paused;
 
     public World(WorldOptions options)
@@ -82,6 +85,12 @@ public sealed class World : IDisposable
     public Input.ScreenInfo Screen { get; } = new();
 
     public Preferences Preferences => _preferences ??= new Preferences(DataDirectory);
+
+    public Device.PermissionStore Permissions => _permissions ??= new Device.PermissionStore(DataDirectory);
+
+    public Device.PhotoGallery Gallery => _gallery ??= new Device.PhotoGallery(Options.PicturesDirectory ?? Device.PhotoGallery.DefaultRoot(Environment.GetEnvironmentVariable));
+
+    public Device.Android.JavaBridge Android => _android ??= new Device.Android.JavaBridge(Options.PackageName);
 
     public MainLoopSynchronizationContext SynchronizationContext { get; }
 

@@ -9,6 +9,12 @@ public sealed record WorldOptions
     /// <summary>The folder holding packaged content (Resources/ and assets).</summary>
     public string ContentRoot { get; init; } = Storage.PackagedResources.DefaultContentRoot();
 
+    /// <summary>The photo gallery's folder; null for the user's pictures folder.</summary>
+    public string? PicturesDirectory { get; init; }
+
+    /// <summary>The name the app is known by on the platform side (settings pages, intents).</summary>
+    public string PackageName { get; init; } = "app.kavrin";
+
     /// <summary>Also write the log to &lt;data-dir&gt;/kavrin.log.</summary>
     public bool LogToFile { get; init; } = true;
 
