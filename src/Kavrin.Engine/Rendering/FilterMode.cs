@@ -1,0 +1,7 @@
+namespace Kavrin.Engine.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

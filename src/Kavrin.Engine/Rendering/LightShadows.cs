@@ -1,0 +1,8 @@
+namespace Kavrin.Engine.Rendering;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

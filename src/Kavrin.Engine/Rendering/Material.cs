@@ -1,0 +1,136 @@
+using System.Numerics;
+using Kavrin.Engine.Core;
+
+namespace Kavrin.Engine.Rendering;
+
+/// <summary>
+/// A shader with the values of its properties, its keywords and its render queue. Unset
+/// properties read as the shader's defaults. Numbers set with <see cref="SetInt"/> are kept as
+/// floats, so <see cref="GetFloat"/> reads them too.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _textureTransforms = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    private int _renderQueue = -1;
+
+    public Material(Shader shader)
+    {
+        Shader = shader ?? throw new ArgumentNullException(nameof(shader));
+        Name = shader.Name;
+    }
+
+    /// <summary>A copy with its own values: changing it leaves <paramref name="source"/> alone.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
+        _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
+        _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
+        _textureTransforms = new Dictionary<string, Vector4>(source._textureTransforms, StringComparer.Ordinal);
+        _keywords = new HashSet<string>(source._keywords, StringComparer.Ordinal);
+        _renderQueue = source._renderQueue;
+    }
+
+    public Shader Shader { get; set; }
+
+    public string Name { get; set; }
+
+    /// <summary>"_Color".</summary>
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>"_MainTex".</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    /// <summary>The queue this material draws in; setting -1 goes back to the shader's.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : Shader.RenderQueue;
+        set
+        {
+            if (value is < -1 or > 5000)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A render queue is -1 (the shader's) or 0..5000");
+            }
+
+            _renderQueue = value;
+        }
+    }
+
+    public IReadOnlyCollection<string> ShaderKeywords => _keywords;
+
+    /// <summary>Declared by the shader.</summary>
+    public bool HasProperty(string name) => Shader.HasProperty(name);
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Color GetColor(string name) =>
+        _colors.TryGetValue(name, out var c) ? c : Shader.GetProperty(name)?.DefaultColor ?? default;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) =>
+        _floats.TryGetValue(name, out var f) ? f : Shader.GetProperty(name)?.DefaultFloat ?? 0f;
+
+    public void SetInt(string name, int value) => _floats[name] = value;
+
+    public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
+
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+
+    /// <summary>The texture set under <paramref name="name"/>, or null when none is (the shader's default then samples).</summary>
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    /// <summary>Tiling of a texture's coordinates (1, 1 unless set).</summary>
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = GetTextureTransform(name);
+        _textureTransforms[name] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = GetTextureTransform(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = GetTextureTransform(name);
+        _textureTransforms[name] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureTransform(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    /// <summary>Scale in xy, offset in zw: uv' = uv * scale + offset.</summary>
+    public Vector4 GetTextureTransform(string name) =>
+        _textureTransforms.TryGetValue(name, out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
+
+    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+
+    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    public override string ToString() => $"{Name} ({Shader.Name})";
+}

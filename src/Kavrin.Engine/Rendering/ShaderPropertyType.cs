@@ -1,0 +1,8 @@
+namespace Kavrin.Engine.Rendering;
+
+public enum ShaderPropertyType
+{
+    Color,
+    Float,
+    Texture,
+}
