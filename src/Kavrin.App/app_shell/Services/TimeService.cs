@@ -32,14 +32,14 @@ public sealed class TimeService : Behaviour, ICoroutineService
     public IPromise DoEveryFrameDuring(Action<float> toDo, float time)
     {
         var completionPromise = new Promise();
-        StartCoroutine(EveryFrame(World.Time.Time, time, toDo, completionPromise));
+        StartCoroutine(EveryFrame(World.Time.TimeAsDouble, time, toDo, completionPromise));
         return completionPromise;
     }
 
     public IPendingPromise DoEverySecondDuring(Action<float> toDo, float time)
     {
         var completionPromise = new Promise();
-        var routine = StartCoroutine(EverySecond(World.Time.Time, time, toDo, completionPromise));
+        var routine = StartCoroutine(EverySecond(World.Time.TimeAsDouble, time, toDo, completionPromise));
         completionPromise.Then(() =>
         {
             if (routine is not null)
@@ -71,12 +71,13 @@ public sealed class TimeService : Behaviour, ICoroutineService
         completionPromise.Resolve();
     }
 
-    private IEnumerator EveryFrame(float initialTime, float time, Action<float>? toDo, Promise completionPromise)
+    private IEnumerator EveryFrame(double initialTime, float time, Action<float>? toDo, Promise completionPromise)
     {
         float progress;
         do
         {
-            progress = Min((World.Time.Time - initialTime) / time, 1f);
+            // a duration of zero or less is over at once: one call with the full progress
+            progress = time > 0f ? (float)Math.Min((World.Time.TimeAsDouble - initialTime) / time, 1.0) : 1f;
             toDo?.Invoke(progress);
             yield return null;
         }
@@ -85,22 +86,32 @@ public sealed class TimeService : Behaviour, ICoroutineService
         completionPromise.Resolve();
     }
 
-    private IEnumerator EverySecond(float initialTime, float time, Action<float>? toDo, Promise completionPromise)
+    private IEnumerator EverySecond(double initialTime, float time, Action<float>? toDo, Promise completionPromise)
     {
-        float progress;
-        do
+        var tick = 0;
+        while (true)
         {
             if (completionPromise.CurState != PromiseState.Pending)
             {
                 yield break;
             }
 
-            var elapsed = World.Time.Time - initialTime;
-            progress = Min(elapsed / time, 1f);
-            toDo?.Invoke(time - elapsed);
-            yield return new WaitForSeconds(1f);
+            // the call due on the last second ends it, even when the summed frame times fall a hair short of it
+            var elapsed = World.Time.TimeAsDouble - initialTime;
+            var finished = tick >= time || !(elapsed < time);
+            toDo?.Invoke(finished ? 0f : (float)(time - elapsed));
+            if (finished)
+            {
+                break;
+            }
+
+            // each call is due on the next whole second since the start, so the frames' overshoot does not add
+            // up from call to call; after a stall the missed seconds are skipped rather than caught up
+            tick = Math.Max(tick + 1, (int)Math.Floor(elapsed) + 1);
+            yield return new WaitForSeconds((float)(initialTime + tick - World.Time.TimeAsDouble));
         }
-        while (progress < 1f);
+
+        yield return new WaitForSeconds(1f);
 
         // someone else may have rejected it during the last second; a settled promise is left alone
         if (completionPromise.CurState == PromiseState.Pending)
@@ -108,7 +119,4 @@ public sealed class TimeService : Behaviour, ICoroutineService
             completionPromise.Resolve();
         }
     }
-
-    // a zero duration gives 0/0: like the rest of the loop's math this picks the second value for NaN
-    private static float Min(float a, float b) => a < b ? a : b;
 }
