@@ -27,7 +27,9 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!DestroyedFlag)
+
+            // a behaviour made but not yet added only keeps the flag; adding it applies it
+            if (!DestroyedFlag && IsAttached)
             {
                 World.Lifecycle.RefreshEnabled(this);
             }

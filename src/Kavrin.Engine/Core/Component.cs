@@ -40,6 +40,8 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
+    internal bool IsAttached => _gameObject is not null;
+
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
     internal void RunAwake() => Awake();

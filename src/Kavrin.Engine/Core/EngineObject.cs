@@ -46,6 +46,9 @@ public abstract class EngineObject
             case GameObject go:
                 go.World.Lifecycle.ScheduleDestroy(go);
                 break;
+            case Transform:
+                // refused here, where the caller can see it, rather than in the end-of-frame flush
+                throw new InvalidOperationException("A transform cannot be removed from its object; destroy the object instead");
             case Component c:
                 c.GameObject.World.Lifecycle.ScheduleDestroy(c);
                 break;

@@ -246,14 +246,23 @@ public sealed class Container : IDisposable
         var initializables = new List<IInitializable>();
         foreach (var binding in _bindings.ToArray())
         {
-            if (binding.Serves(typeof(ITickable)))
+            var ticks = binding.Serves(typeof(ITickable));
+            var initializes = binding.Serves(typeof(IInitializable));
+            if (!ticks && !initializes)
             {
-                _tickables.Add((ITickable)GetInstance(binding));
+                continue;
             }
 
-            if (binding.Serves(typeof(IInitializable)))
+            // one instance for both roles, even when the binding is not single
+            var instance = GetInstance(binding);
+            if (ticks)
             {
-                initializables.Add((IInitializable)GetInstance(binding));
+                _tickables.Add((ITickable)instance);
+            }
+
+            if (initializes)
+            {
+                initializables.Add((IInitializable)instance);
             }
         }
 

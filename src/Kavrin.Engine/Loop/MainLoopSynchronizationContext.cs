@@ -58,10 +58,13 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was queued before this call; posts made while draining wait for the next frame.</summary>
-    public void Drain()
+    public void Drain() => Drain(int.MaxValue);
+
+    /// <summary>Runs at most <paramref name="limit"/> of the oldest posts queued before this call.</summary>
+    public void Drain(int limit)
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
-        var count = _queue.Count;
+        var count = Math.Min(limit, _queue.Count);
         for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
         {
             try

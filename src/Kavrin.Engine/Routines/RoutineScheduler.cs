@@ -173,7 +173,9 @@ public sealed class RoutineScheduler
                     r.Condition = u.Condition;
                     return;
                 case Routine other when ReferenceEquals(other, r):
-                    throw new InvalidOperationException("A routine cannot wait for itself");
+                    // a mistake in the routine, not in the frame: it ends like any failing step
+                    Fail(r, new InvalidOperationException("A routine cannot wait for itself"));
+                    return;
                 case Routine other:
                     if (other.IsDone)
                     {

@@ -103,10 +103,11 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
-        while (_pending.Count > 0)
+        // changes asked for while these are made (by a scene's build or initialisers) wait for the next frame
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        foreach (var change in batch)
         {
-            var change = _pending[0];
-            _pending.RemoveAt(0);
             if (change.Unload)
             {
                 var scene = GetScene(change.Name);
