@@ -51,6 +51,9 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager();
         Haptics = new HapticsPlatform(Logger);
+        ScreenCapture = new Device.ScreenCapture(Logger);
+        Input = new Input.InputState(this);
+        Gestures = new Gestures.GestureDispatcher(Screen, Logger);
         Resources = new PackagedResources(options.ContentRoot);
         SynchronizationContext = new MainLoopSynchronizationContext(Logger);
         MakeCurrent();
@@ -84,11 +87,19 @@ public sealed class World : IDisposable
     /// <summary>The window's size and density, as the backend reports them.</summary>
     public Input.ScreenInfo Screen { get; } = new();
 
+    /// <summary>This frame's keys, mouse and touches; the backend submits the window's report while polling.</summary>
+    public Input.InputState Input { get; }
+
+    /// <summary>Gesture recognizers, fed this frame's touches before any Update.</summary>
+    public Gestures.GestureDispatcher Gestures { get; }
+
     public Preferences Preferences => _preferences ??= new Preferences(DataDirectory);
 
     public Device.PermissionStore Permissions => _permissions ??= new Device.PermissionStore(DataDirectory);
 
     public Device.PhotoGallery Gallery => _gallery ??= new Device.PhotoGallery(Options.PicturesDirectory ?? Device.PhotoGallery.DefaultRoot(Environment.GetEnvironmentVariable));
+
+    public Device.ScreenCapture ScreenCapture { get; }
 
     public Device.Android.JavaBridge Android => _android ??= new Device.Android.JavaBridge(Options.PackageName);
 
@@ -155,6 +166,8 @@ public sealed class World : IDisposable
             // resumes in a later one however soon its work ends
             var dueContinuations = SynchronizationContext.PendingCount;
             Backend?.PollInput(this);
+            Input.Advance();
+            Gestures.Process(Input.Touches);
             Scenes.ProcessPending();
             Lifecycle.RunStartStage();
             foreach (var scope in _scopes.ToArray())
@@ -171,6 +184,7 @@ public sealed class World : IDisposable
             Tweens.Advance(Time.DeltaTime);
             Lifecycle.RunLateUpdateStage();
             Backend?.Render(this);
+            ScreenCapture.AnswerPending();
             Routines.ResumeEndOfFrame();
             Lifecycle.FlushDestroyQueue();
         }
