@@ -88,30 +88,22 @@ public sealed class TimeService : Behaviour, ICoroutineService
 
     private IEnumerator EverySecond(double initialTime, float time, Action<float>? toDo, Promise completionPromise)
     {
-        var tick = 0;
-        while (true)
+        float progress;
+        do
         {
             if (completionPromise.CurState != PromiseState.Pending)
             {
                 yield break;
             }
 
-            // the call due on the last second ends it, even when the summed frame times fall a hair short of it
+            // each wait starts from the call, so the calls come about a second apart and the last may get a hair below zero;
+            // a duration of zero or less is over at once, with nothing left
             var elapsed = World.Time.TimeAsDouble - initialTime;
-            var finished = tick >= time || !(elapsed < time);
-            toDo?.Invoke(finished ? 0f : (float)(time - elapsed));
-            if (finished)
-            {
-                break;
-            }
-
-            // each call is due on the next whole second since the start, so the frames' overshoot does not add
-            // up from call to call; after a stall the missed seconds are skipped rather than caught up
-            tick = Math.Max(tick + 1, (int)Math.Floor(elapsed) + 1);
-            yield return new WaitForSeconds((float)(initialTime + tick - World.Time.TimeAsDouble));
+            progress = time > 0f ? (float)Math.Min(elapsed / time, 1.0) : 1f;
+            toDo?.Invoke(time > 0f ? (float)(time - elapsed) : 0f);
+            yield return new WaitForSeconds(1f);
         }
-
-        yield return new WaitForSeconds(1f);
+        while (progress < 1f);
 
         // someone else may have rejected it during the last second; a settled promise is left alone
         if (completionPromise.CurState == PromiseState.Pending)
