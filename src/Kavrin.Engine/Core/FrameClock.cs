@@ -22,7 +22,7 @@ public sealed class FrameClock
     /// <summary>Real seconds since the application started, unaffected by the time scale.</summary>
     public double RealtimeSinceStartup => UnscaledTimeAsDouble;
 
-    /// <summary>Frames completed before the current one; the first frame is frame 1.</summary>
+    /// <summary>The number of the current frame: 1 during the first step, 0 before any.</summary>
     public int FrameCount { get; private set; }
 
     public float TimeScale

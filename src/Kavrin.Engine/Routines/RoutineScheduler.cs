@@ -100,7 +100,9 @@ public sealed class RoutineScheduler
             case RoutineWait.RealTime:
                 return clock.FrameCount >= r.ResumeFrame && clock.RealtimeSinceStartup >= r.WakeTime;
             case RoutineWait.OtherRoutine:
-                return r.Awaited is null || r.Awaited.IsDone;
+                return clock.FrameCount >= r.ResumeFrame && (r.Awaited is null || r.Awaited.IsDone);
+            case RoutineWait.Condition when clock.FrameCount < r.ResumeFrame:
+                return false;
             case RoutineWait.Condition:
                 try
                 {
