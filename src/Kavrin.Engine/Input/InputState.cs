@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kavrin.Engine.Input;
+
+/// <summary>
+/// This frame's keyboard, mouse and touches (<see cref="World.Input"/>). The backend calls <see cref="Submit"/>
+/// while it polls; right after, the world turns the latest frame into touches, key edges and screen size.
+/// With no frame submitted, everything held stays held and fingers report Stationary.
+/// Screen positions have the origin at the bottom left, y up: y = Height - windowY, so the window's top
+/// edge is y = Height, its bottom edge y = 0, and mirroring about the centre is exact.
+/// </summary>
+public sealed class InputState
+{
+    private readonly World _world;
+    private readonly MouseTouchEmulator _emulator = new();
+    private readonly RealTouchTracker _realTouches = new();
+    private readonly List<Touch> _touches = [];
+    private readonly List<Touch> _realScratch = [];
+    private readonly StringBuilder _pendingText = new();
+    private HashSet<Key> _held = [];
+    private HashSet<Key> _previous = [];
+    private PointerFrame? _pending;
+    private float _pendingWheel;
+
+    public InputState(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>The window report in effect this frame (the last one submitted).</summary>
+    public PointerFrame Frame { get; private set; } = new();
+
+    /// <summary>Fingers this frame in finger-id order, including ones that lifted this frame (reported once).</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>Mouse pointer, screen pixels, origin bottom left.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel notches this frame (0 while the window is out of focus).</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public bool Focused { get; private set; } = true;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    /// <summary>True only on the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
+
+    /// <summary>True only on the frame the key came up.</summary>
+    public bool GetKeyUp(Key key) => !_held.Contains(key) && _previous.Contains(key);
+
+    /// <summary>
+    /// Stores the window's report for the coming frame. Called more than once before a frame, the latest
+    /// report wins, but wheel notches and typed characters add up so none are dropped.
+    /// </summary>
+    public void Submit(PointerFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        _pending = frame;
+        if (float.IsFinite(frame.WheelDelta))
+        {
+            _pendingWheel += frame.WheelDelta;
+        }
+
+        _pendingText.Append(frame.TypedText);
+    }
+
+    internal static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+
+    /// <summary>Turns the latest report into this frame's state; the world calls it right after polling input.</summary>
+    internal void Advance()
+    {
+        var screen = _world.Screen;
+        if (_pending is { } submitted)
+        {
+            Frame = submitted;
+            screen.Set(
+                submitted.WindowWidth > 0 ? submitted.WindowWidth : screen.Width,
+                submitted.WindowHeight > 0 ? submitted.WindowHeight : screen.Height,
+                submitted.Dpi);
+        }
+
+        var frame = Frame;
+        var wheel = _pendingWheel;
+        var typed = _pendingText.ToString();
+        _pending = null;
+        _pendingWheel = 0f;
+        _pendingText.Clear();
+
+        // an unfocused window gets no key-ups, so everything held is let go rather than left stuck
+        var focused = frame.Focused;
+        (_previous, _held) = (_held, _previous);
+        _held.Clear();
+        if (focused)
+        {
+            _held.UnionWith(frame.KeysHeld);
+            if (frame.Control)
+            {
+                _held.Add(Key.LeftControl);
+            }
+
+            if (frame.Shift)
+            {
+                _held.Add(Key.LeftShift);
+            }
+        }
+
+        WheelDelta = focused ? wheel : 0f;
+        TypedText = focused ? typed : "";
+        MousePosition = ToScreen(frame.MousePosition, screen.Height);
+        EmitTouches(frame, focused, WheelDelta, screen);
+
+        if (focused != Focused)
+        {
+            Focused = focused;
+            _world.SetPaused(!focused);
+        }
+    }
+
+    private void EmitTouches(PointerFrame frame, bool focused, float wheel, ScreenInfo screen)
+    {
+        var endPhase = focused ? TouchPhase.Ended : TouchPhase.Canceled;
+        var real = focused && frame.Touches is { Count: > 0 };
+        _touches.Clear();
+        _realScratch.Clear();
+        _realTouches.Emit(real ? frame.Touches! : [], screen.Height, endPhase, _realScratch);
+
+        var mouse = focused && !real;
+        var second = frame.Control || frame.RightButton || frame.KeysHeld.Contains(Key.LeftControl);
+        var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        _emulator.Emit(MousePosition, mouse && frame.LeftButton, second, mouse ? wheel : 0f, centre, screen.PixelsPerCentimetre, endPhase, _touches);
+
+        // emulated fingers come out in id order already; the real ones are sorted after them
+        _realScratch.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        _touches.AddRange(_realScratch);
+    }
+}

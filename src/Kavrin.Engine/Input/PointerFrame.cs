@@ -1,0 +1,46 @@
+using System.Collections.Frozen;
+using System.Numerics;
+
+namespace Kavrin.Engine.Input;
+
+/// <summary>
+/// What the window (or a scripted input player) reports for one frame, handed to <see cref="InputState.Submit"/>.
+/// Positions are window pixels with the origin at the top left and y down, as windows report them.
+/// </summary>
+public sealed record PointerFrame
+{
+    public static readonly IReadOnlySet<Key> NoKeys = FrozenSet<Key>.Empty;
+
+    public Vector2 MousePosition { get; init; }
+
+    public bool LeftButton { get; init; }
+
+    public bool RightButton { get; init; }
+
+    /// <summary>Either Ctrl key; also reads as <see cref="Key.LeftControl"/> held.</summary>
+    public bool Control { get; init; }
+
+    /// <summary>Either Shift key; also reads as <see cref="Key.LeftShift"/> held.</summary>
+    public bool Shift { get; init; }
+
+    /// <summary>Wheel notches turned since the last frame; positive is away from the user (zoom in).</summary>
+    public float WheelDelta { get; init; }
+
+    public IReadOnlySet<Key> KeysHeld { get; init; } = NoKeys;
+
+    /// <summary>Characters typed since the last frame, for text fields.</summary>
+    public string TypedText { get; init; } = "";
+
+    /// <summary>Client area size in pixels; 0 keeps the size last reported.</summary>
+    public int WindowWidth { get; init; }
+
+    public int WindowHeight { get; init; }
+
+    /// <summary>Dots per inch; 0 when the window cannot tell (the screen then uses its default).</summary>
+    public float Dpi { get; init; }
+
+    public bool Focused { get; init; } = true;
+
+    /// <summary>Real fingers on a touch screen. When this holds any, they replace the mouse's emulated fingers.</summary>
+    public IReadOnlyList<WindowTouch>? Touches { get; init; }
+}
