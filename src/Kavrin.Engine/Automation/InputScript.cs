@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Kavrin.Engine.Input;
+
+namespace Kavrin.Engine.Automation;
+
+/// <summary>
+/// A replayable input script: one event per line, <c>#</c> starts a comment, times in seconds since start:
+/// <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>, <c>T key NAME [SECONDS]</c>,
+/// <c>T capture FILE</c>, <c>T quit</c>. Positions are window pixels with the origin at the top left.
+/// </summary>
+public sealed class InputScript
+{
+    public const double DefaultKeySeconds = 0.1;
+
+    private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
+
+    /// <summary>Sorted by time; lines with the same time keep their order.</summary>
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    public static InputScript Parse(string text)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+
+            commands.Add(ParseLine(parts, i + 1));
+        }
+
+        return new InputScript([.. commands.OrderBy(c => c.At)]);
+    }
+
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"The input script {path} cannot be read: {e.Message}");
+        }
+
+        return Parse(text);
+    }
+
+    private static ScriptCommand ParseLine(string[] p, int line)
+    {
+        var at = Number(p[0], line, "time");
+        if (p.Length < 2)
+        {
+            throw Error(line, "a time needs an event after it");
+        }
+
+        switch (p[1])
+        {
+            case "tap":
+                Expect(p, 4, line, "tap X Y");
+                return new TapCommand(at, line, Point(p[2], p[3], line));
+            case "tap-ui":
+                Expect(p, 3, line, "tap-ui NAME");
+                return new TapUiCommand(at, line, p[2]);
+            case "drag":
+                Expect(p, 7, line, "drag X1 Y1 X2 Y2 SECONDS");
+                return new DragCommand(at, line, Point(p[2], p[3], line), Point(p[4], p[5], line), Math.Max(0.0, Number(p[6], line, "SECONDS")));
+            case "key":
+                if (p.Length is not (3 or 4))
+                {
+                    throw Error(line, "expected key NAME [SECONDS]");
+                }
+
+                if (!Enum.TryParse<Key>(p[2], ignoreCase: true, out var key) || key == Key.None)
+                {
+                    throw Error(line, $"unknown key \"{p[2]}\"");
+                }
+
+                return new KeyCommand(at, line, key, p.Length == 4 ? Math.Max(0.0, Number(p[3], line, "SECONDS")) : DefaultKeySeconds);
+            case "capture":
+                Expect(p, 3, line, "capture FILE");
+                return new CaptureCommand(at, line, p[2]);
+            case "quit":
+                Expect(p, 2, line, "quit");
+                return new QuitCommand(at, line);
+            default:
+                throw Error(line, $"unknown event \"{p[1]}\"");
+        }
+    }
+
+    private static void Expect(string[] parts, int count, int line, string form)
+    {
+        if (parts.Length != count)
+        {
+            throw Error(line, "expected " + form);
+        }
+    }
+
+    private static Vector2 Point(string x, string y, int line) => new((float)Number(x, line, "X"), (float)Number(y, line, "Y"));
+
+    private static double Number(string text, int line, string what)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
+        {
+            throw Error(line, $"{what} \"{text}\" is not a number");
+        }
+
+        return value;
+    }
+
+    private static InputScriptException Error(int line, string message) => new($"Input script line {line}: {message}");
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Kavrin.Engine.Imaging;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Loop;
+
+namespace Kavrin.Engine.Automation;
+
+/// <summary>
+/// Replays an input script on top of a backend (or on its own, headless): at each event's time it
+/// presses, drags and releases the emulated finger, holds keys, captures frames or quits. While a
+/// scripted pointer or key is active its frame replaces what the window reported.
+/// </summary>
+public sealed class InputScriptPlayer : IFrameBackend
+{
+    private readonly InputScript _script;
+    private readonly IFrameBackend? _inner;
+    private readonly Dictionary<Key, double> _keysUntil = [];
+    private int _next;
+    private PointerStroke? _stroke;
+    private Vector2 _lastPosition;
+
+    public InputScriptPlayer(InputScript script, IFrameBackend? inner)
+    {
+        _script = script;
+        _inner = inner;
+    }
+
+    public bool IsFinished => _next >= _script.Commands.Count && _stroke is null && _keysUntil.Count == 0;
+
+    public void PollInput(World world)
+    {
+        _inner?.PollInput(world);
+        var now = world.Time.RealtimeSinceStartup;
+        while (_next < _script.Commands.Count && _script.Commands[_next].At <= now)
+        {
+            Dispatch(world, _script.Commands[_next++], now);
+        }
+
+        SubmitScriptedFrame(world, now);
+    }
+
+    public void Render(World world) => _inner?.Render(world);
+
+    private void Dispatch(World world, ScriptCommand command, double now)
+    {
+        switch (command)
+        {
+            case TapCommand tap:
+                _stroke = new PointerStroke(tap.Position, tap.Position, now, 0.0);
+                break;
+            case TapUiCommand tapUi:
+                if (ScreenObjectLocator.TryLocate(world, tapUi.ObjectName, out var point))
+                {
+                    var window = new Vector2(point.X, world.Screen.Height - point.Y);
+                    _stroke = new PointerStroke(window, window, now, 0.0);
+                }
+                else
+                {
+                    world.Logger.Warning($"Input script line {tapUi.Line}: no active, visible object named \"{tapUi.ObjectName}\" to tap");
+                }
+
+                break;
+            case DragCommand drag:
+                _stroke = new PointerStroke(drag.From, drag.To, now, drag.Seconds);
+                break;
+            case KeyCommand key:
+                _keysUntil[key.Key] = now + key.Seconds;
+                break;
+            case CaptureCommand capture:
+                var path = capture.Path;
+                world.ScreenCapture.Request(image => SavePng(world.Logger, image, path));
+                break;
+            case QuitCommand:
+                world.RequestQuit();
+                break;
+        }
+    }
+
+    private void SubmitScriptedFrame(World world, double now)
+    {
+        var keys = new HashSet<Key>();
+        foreach (var (key, until) in _keysUntil.ToArray())
+        {
+            keys.Add(key);
+            if (until <= now)
+            {
+                // held for at least the frame it was pressed in; released on the next
+                _keysUntil.Remove(key);
+            }
+        }
+
+        var released = false;
+        var down = false;
+        if (_stroke is { } stroke)
+        {
+            stroke.Frames++;
+            var t = stroke.Seconds <= 0 ? 1.0 : Math.Clamp((now - stroke.Start) / stroke.Seconds, 0.0, 1.0);
+            _lastPosition = Vector2.Lerp(stroke.From, stroke.To, (float)t);
+            // a press needs a frame of its own before the release, or it is no tap
+            if (t >= 1.0 && stroke.Frames > 2)
+            {
+                _stroke = null;
+                released = true;
+            }
+            else
+            {
+                down = true;
+            }
+        }
+
+        if (!down && !released && keys.Count == 0)
+        {
+            return;
+        }
+
+        world.Input.Submit(new PointerFrame
+        {
+            MousePosition = _lastPosition,
+            LeftButton = down,
+            KeysHeld = keys,
+            WindowWidth = world.Screen.Width,
+            WindowHeight = world.Screen.Height,
+            Dpi = world.Screen.Dpi,
+            Focused = world.Input.Focused,
+        });
+    }
+
+    private static void SavePng(Logger logger, Rendering.Texture2D image, string path)
+    {
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (directory is not null)
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            File.WriteAllBytes(path, PngEncoder.Encode(image.GetRawData(), image.Width, image.Height));
+            logger.Info($"Captured the screen to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.Error($"The capture could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private sealed class PointerStroke(Vector2 from, Vector2 to, double start, double seconds)
+    {
+        public Vector2 From { get; } = from;
+
+        public Vector2 To { get; } = to;
+
+        public double Start { get; } = start;
+
+        public double Seconds { get; } = seconds;
+
+        public int Frames { get; set; }
+    }
+}
