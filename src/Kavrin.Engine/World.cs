@@ -50,6 +50,7 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager();
+        Physics = new Physics.PhysicsWorld(this);
         Haptics = new HapticsPlatform(Logger);
         ScreenCapture = new Device.ScreenCapture(Logger);
         Input = new Input.InputState(this);
@@ -79,6 +80,9 @@ public sealed class World : IDisposable
     public RoutineScheduler Routines { get; }
 
     public TweenManager Tweens { get; }
+
+    /// <summary>Ray and box queries over this world's colliders.</summary>
+    public Physics.PhysicsWorld Physics { get; }
 
     public PackagedResources Resources { get; }
 
