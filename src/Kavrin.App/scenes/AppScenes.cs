@@ -2,18 +2,16 @@ using Kavrin.Engine.Scenes;
 
 namespace Kavrin.App.Scenes;
 
-/// <summary>
-/// Registers the app's scenes. Their contents arrive with their subsystems; until then each scene is
-/// a named root so the scene flow can be walked.
-/// </summary>
+/// <summary>Registers the app's scenes by name; each is built in code when it loads.</summary>
 public static class AppScenes
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(SceneNames.Entry, ctx => ctx.CreateObject(SceneNames.Entry));
-        scenes.Register(SceneNames.CameraPermission, ctx => ctx.CreateObject(SceneNames.CameraPermission));
-        scenes.Register(SceneNames.ARModule, ctx => ctx.CreateObject(SceneNames.ARModule));
-        scenes.Register(SceneNames.Module1, ctx => ctx.CreateObject(SceneNames.Module1), parentScene: SceneNames.ARModule);
-        scenes.Register(SceneNames.Module2, ctx => ctx.CreateObject(SceneNames.Module2), parentScene: SceneNames.ARModule);
+        scenes.Register(SceneNames.Entry, EntryScene.Build);
+        scenes.Register(SceneNames.CameraPermission, CameraPermissionScene.Build);
+        scenes.Register(SceneNames.ARModule, ModuleScene.BuildARModule);
+        // module scopes chain to the AR scene's, so they see its bindings and signals
+        scenes.Register(SceneNames.Module1, ModuleScene.BuildModule("Furniture try-on", "The try-on opens here."), parentScene: SceneNames.ARModule);
+        scenes.Register(SceneNames.Module2, ModuleScene.BuildModule("Room planner", "The room planner opens here."), parentScene: SceneNames.ARModule);
     }
 }

@@ -1,0 +1,60 @@
+using System.Collections;
+using Kavrin.App.Scenes;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Routines;
+using Kavrin.Engine.Scenes;
+
+namespace Entry;
+
+/// <summary>The entry scene's controller: starts the app, shows onboarding or menu, and records the module picked.</summary>
+public sealed class AppLoader : Behaviour
+{
+    public MainMenuView? mainMenuView;
+
+    public static AppLoader? Instance { get; private set; }
+
+    /// <summary>1 for the furniture try-on, 2 for the room planner; 0 until the first pick.</summary>
+    public int RequestedModule { get; private set; }
+
+    public void MenuButtonClicked(int index)
+    {
+        mainMenuView!.SetMenuOptions(false, () =>
+        {
+            RequestedModule = index;
+            World.Scenes.LoadScene(SceneNames.CameraPermission, LoadSceneMode.Single);
+        });
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        // RequestedModule must stay readable in the scenes that follow
+        DontDestroyOnLoad(GameObject);
+        Tools.AddressablesLoader.InitAddressables();
+    }
+
+    protected override void OnEnable()
+    {
+        if (mainMenuView != null)
+        {
+            mainMenuView.MenuButtonClicked += MenuButtonClicked;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (mainMenuView != null)
+        {
+            mainMenuView.MenuButtonClicked -= MenuButtonClicked;
+        }
+    }
+
+    protected override void Start() => StartRoutine(StartFlow());
+
+    private IEnumerator StartFlow()
+    {
+        var value = World.Preferences.GetInt(MainMenuView.OnboardingCompletedKey, 0);
+        yield return new WaitForSeconds(1f);
+        mainMenuView?.ActivateOnboarding(value == 1);
+    }
+}
