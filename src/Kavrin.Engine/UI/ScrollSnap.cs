@@ -119,15 +119,7 @@ public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
-        var width = PageWidth;
-
-        // a view that changed width keeps showing the same page
-        if (_laidOutWidth > 0f && width > 0f && width != _laidOutWidth)
-        {
-            _offset *= width / _laidOutWidth;
-        }
-
-        _laidOutWidth = width;
+        var width = FollowWidth();
         var pages = Pages;
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0f, 1f);
@@ -203,8 +195,9 @@ public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected override void Update()
     {
-        // pages may have been added or removed since
+        // pages may have been added or removed since, and the view resized
         GoToScreen(_currentPage);
+        FollowWidth();
         if (!_dragging)
         {
             var target = TargetOffset;
@@ -220,6 +213,19 @@ public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     protected override void OnDisable() => _dragging = false;
+
+    // a view that changed width keeps showing the same page
+    private float FollowWidth()
+    {
+        var width = PageWidth;
+        if (_laidOutWidth > 0f && width > 0f && width != _laidOutWidth)
+        {
+            _offset *= width / _laidOutWidth;
+        }
+
+        _laidOutWidth = width;
+        return width;
+    }
 
     // the finger's sideways travel since the press, in canvas units
     private float DragDistance(PointerEventData eventData)

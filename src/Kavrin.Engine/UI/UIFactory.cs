@@ -143,10 +143,13 @@ public static class UIFactory
         return field;
     }
 
-    /// <summary>A paged view with an empty "Content"; add pages with <see cref="AddPage"/>.</summary>
+    /// <summary>
+    /// A paged view with an empty "Content"; add pages with <see cref="AddPage"/>. The view has a
+    /// transparent image, so a swipe anywhere in it turns the page.
+    /// </summary>
     public static ScrollSnap AddScrollSnap(Component parent, string name, AnchorPreset anchors, Vector2 anchoredPosition, Vector2 size)
     {
-        var view = CreateRect(parent, name, anchors, anchoredPosition, size);
+        var view = AddImage(parent, name, anchors, anchoredPosition, size, Color.Clear).RectTransform;
         view.GameObject.AddComponent<RectMask>();
         var content = CreateRect(view, "Content", AnchorPreset.LeftStretch, Vector2.Zero, Vector2.Zero);
         var snap = view.GameObject.AddComponent<ScrollSnap>();
