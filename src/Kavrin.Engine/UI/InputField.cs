@@ -16,6 +16,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
     private string _text = "";
     private string _placeholder = "";
     private int _characterLimit;
+    private bool _isPassword;
     private Text? _textComponent;
     private Text? _placeholderComponent;
 
@@ -57,7 +58,15 @@ public sealed class InputField : Behaviour, IPointerClickHandler
     public bool MultiLine { get; set; }
 
     /// <summary>Shows bullets instead of the characters.</summary>
-    public bool IsPassword { get; set; }
+    public bool IsPassword
+    {
+        get => _isPassword;
+        set
+        {
+            _isPassword = value;
+            Refresh();
+        }
+    }
 
     public bool Interactable { get; set; } = true;
 
@@ -208,7 +217,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
     {
         if (_textComponent is not null)
         {
-            _textComponent.Value = IsPassword ? new string('\u2022', new StringInfo(_text).LengthInTextElements) : _text;
+            _textComponent.Value = _isPassword ? new string('\u2022', new StringInfo(_text).LengthInTextElements) : _text;
         }
 
         if (_placeholderComponent is not null)
