@@ -171,6 +171,7 @@ public sealed class World : IDisposable
             var dueContinuations = SynchronizationContext.PendingCount;
             Backend?.PollInput(this);
             Input.Advance();
+            UI.PointerEventSystem.For(this).ProcessInput();
             Gestures.Process(Input.Touches);
             Scenes.ProcessPending();
             Lifecycle.RunStartStage();

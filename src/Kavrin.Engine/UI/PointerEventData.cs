@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Physics;
 
 namespace Kavrin.Engine.UI;
 
@@ -23,6 +24,9 @@ public sealed class PointerEventData
 
     /// <summary>The 3D object under the press, when no UI element was there.</summary>
     public ScenePointerHit? SceneHit { get; set; }
+
+    /// <summary>The physics hit behind <see cref="SceneHit"/>, when the physics raycaster found it.</summary>
+    public RaycastHit? PhysicsHit => SceneHit?.Detail is RaycastHit hit ? hit : null;
 
     /// <summary>The object that took the press (its down handler).</summary>
     public GameObject? PressTarget { get; set; }

@@ -43,12 +43,54 @@ public sealed class PointerEventSystem
     /// <summary>The field that typed text goes to; a keyboard adapter feeds <see cref="InputField.Type"/> on it.</summary>
     public InputField? FocusedField { get; private set; }
 
-    /// <summary>Finds 3D objects under touches that miss the UI; none means such touches go nowhere.</summary>
-    public IScenePointerRaycaster? SceneRaycaster { get; set; }
+    /// <summary>Finds 3D objects under touches that miss the UI (colliders through the main camera by default); null sends such touches nowhere.</summary>
+    public IScenePointerRaycaster? SceneRaycaster { get; set; } = new PhysicsPointerRaycaster();
 
     public static PointerEventSystem For(World world) => ByWorld.GetValue(world, static w => new PointerEventSystem(w));
 
     public static void Process(World world, IReadOnlyList<Touch> touches) => For(world).Process(touches);
+
+    /// <summary>
+    /// Feeds this frame's input (the world calls it right after reading input): the touches, the
+    /// mouse wheel over the UI under the mouse, and typed text, Backspace, Enter and Escape for the
+    /// focused field.
+    /// </summary>
+    public void ProcessInput()
+    {
+        var input = World.Input;
+        Process(input.Touches);
+        if (input.WheelDelta != 0f)
+        {
+            Scroll(input.MousePosition, input.WheelDelta);
+        }
+
+        if (FocusedField is not { } field)
+        {
+            return;
+        }
+
+        // a backend may deliver these keys as characters too; then the characters carry them
+        var typed = input.TypedText;
+        if (typed.Length > 0)
+        {
+            field.Type(typed);
+        }
+
+        if (input.GetKeyDown(Key.Backspace) && !typed.Contains('\b'))
+        {
+            field.Backspace();
+        }
+
+        if (input.GetKeyDown(Key.Enter) && !typed.Contains('\n') && !typed.Contains('\r'))
+        {
+            field.Type("\n");
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            field.Blur();
+        }
+    }
 
     /// <summary>Handles this frame's touches in order; only the primary finger drives the pointer.</summary>
     public void Process(IReadOnlyList<Touch> touches)
