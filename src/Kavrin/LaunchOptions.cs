@@ -7,10 +7,16 @@ public sealed record LaunchOptions
 {
     public const string Usage = """
         Usage: Kavrin [options]
+          --window WxH          window size in pixels (default 540x960, portrait)
           --headless            run without a window (frames stepped in real time, no drawing)
           --data-dir DIR        keep preferences, caches and the log in DIR
                                 (default: $KAVRIN_DATA_DIR, else $XDG_DATA_HOME/Kavrin, else ~/.local/share/Kavrin)
           --run-for SECONDS     quit after that many seconds of real time
+          --capture FILE        write the last drawn frame as PNG on exit
+          --input FILE          replay an input script (see README.md)
+          --camera-permission granted|denied|ask
+                                preset the camera permission: denied is a refusal that shows
+                                no dialog again, ask shows the dialog
           --help                show this text
         """;
 
@@ -21,6 +27,17 @@ public sealed record LaunchOptions
     public double? RunForSeconds { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public string? CaptureFile { get; init; }
+
+    public string? InputFile { get; init; }
+
+    /// <summary>"granted", "denied" or "ask"; null leaves the stored answer.</summary>
+    public string? CameraPermission { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason in plain words.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,6 +75,42 @@ public sealed record LaunchOptions
 
                     options = options with { RunForSeconds = seconds };
                     break;
+                case "--window":
+                    if (!TryValue(args, ref i, out var size) || !TryParseSize(size, out var width, out var height))
+                    {
+                        error = "--window needs a size such as 540x960";
+                        return null;
+                    }
+
+                    options = options with { WindowWidth = width, WindowHeight = height };
+                    break;
+                case "--capture":
+                    if (!TryValue(args, ref i, out var capture) || string.IsNullOrWhiteSpace(capture))
+                    {
+                        error = "--capture needs a file name";
+                        return null;
+                    }
+
+                    options = options with { CaptureFile = capture };
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, out var input) || string.IsNullOrWhiteSpace(input))
+                    {
+                        error = "--input needs a script file";
+                        return null;
+                    }
+
+                    options = options with { InputFile = input };
+                    break;
+                case "--camera-permission":
+                    if (!TryValue(args, ref i, out var permission) || permission is not ("granted" or "denied" or "ask"))
+                    {
+                        error = "--camera-permission needs granted, denied or ask";
+                        return null;
+                    }
+
+                    options = options with { CameraPermission = permission };
+                    break;
                 default:
                     error = $"Unknown option \"{arg}\"";
                     return null;
@@ -65,6 +118,16 @@ public sealed record LaunchOptions
         }
 
         return options;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 200 and <= 8192 && height is >= 200 and <= 8192;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
