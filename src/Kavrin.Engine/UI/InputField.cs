@@ -7,9 +7,10 @@ namespace Kavrin.Engine.UI;
 /// <summary>
 /// An editable line of text. A tap focuses it (one field per world at a time, see
 /// <see cref="PointerEventSystem.FocusedField"/>); a press elsewhere, or Enter in a single-line field,
-/// ends editing. Typed characters and Backspace come from whoever feeds <see cref="Type"/> and
-/// <see cref="Backspace"/> (a keyboard adapter); they only apply while focused. The caret is always at
-/// the end. Lengths count characters as a reader sees them (text elements), so an emoji is one.
+/// ends editing. The world's typed text and Backspace, Enter and Escape keys reach the focused field
+/// each frame through <see cref="PointerEventSystem.ProcessInput"/>; <see cref="Type"/> and
+/// <see cref="Backspace"/> can also be called directly, and only apply while focused. The caret is always
+/// at the end. Lengths count characters as a reader sees them (text elements), so an emoji is one.
 /// </summary>
 public sealed class InputField : Behaviour, IPointerClickHandler
 {

@@ -40,7 +40,7 @@ public sealed class PointerEventSystem
     /// <summary>The press in progress, if a finger is down.</summary>
     public PointerEventData? CurrentPress => _press;
 
-    /// <summary>The field that typed text goes to; a keyboard adapter feeds <see cref="InputField.Type"/> on it.</summary>
+    /// <summary>The field that typed text and editing keys go to (see <see cref="ProcessInput"/>).</summary>
     public InputField? FocusedField { get; private set; }
 
     /// <summary>Finds 3D objects under touches that miss the UI (colliders through the main camera by default); null sends such touches nowhere.</summary>

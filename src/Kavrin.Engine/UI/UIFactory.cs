@@ -15,7 +15,7 @@ namespace Kavrin.Engine.UI;
 /// </summary>
 public static class UIFactory
 {
-    public const int UILayer = 5;
+    public const int UILayer = Physics.LayerMask.UILayer;
 
     public static readonly Color ButtonColor = Color.FromBytes(0x2F, 0x6F, 0xEB);
     public static readonly Color FieldColor = Color.FromBytes(0xF2, 0xF3, 0xF5);
