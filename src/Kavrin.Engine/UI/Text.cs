@@ -44,7 +44,7 @@ public sealed class Text : Graphic
         set => _lineSpacing = Math.Max(0f, value);
     }
 
-    /// <summary>A measurer for this label only (a special font); else the world's.</summary>
+    /// <summary>A measurer for this label only (a font of its own); else the world's.</summary>
     public ITextMeasurer? Measurer { get; set; }
 
     private ITextMeasurer ActiveMeasurer => Measurer ?? TextMeasurer.Get(World);
