@@ -1,0 +1,100 @@
+namespace Kavrin.EndToEnd.Tests;
+
+/// <summary>The real program without a window, driven by input scripts: the flows from first start to a module.</summary>
+public sealed class HeadlessFlowTests : IDisposable
+{
+    private readonly AppProcess _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void First_start_runs_the_onboarding_and_the_next_start_goes_straight_to_the_menu()
+    {
+        var first = _app.Run(window: false, 60, "--input", _app.Script("""
+            # three continues reach the menu
+            2.0 tap-ui continueButton
+            3.0 tap-ui continueButton
+            4.0 tap-ui continueButton
+            5.5 quit
+            """));
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains("\"OnboardingCompleted\"", File.ReadAllText(Path.Combine(_app.DataDirectory, "preferences.json")));
+        Assert.DoesNotContain("no active, visible object", first.Log);
+
+        // on the next start the onboarding controls never show, and the menu can be used at once
+        var second = _app.Run(window: false, 60, "--input", _app.Script("""
+            2.0 tap-ui continueButton
+            3.0 tap-ui menuButtons[1]
+            6.0 quit
+            """));
+
+        Assert.Contains("no active, visible object named \"continueButton\"", second.Log);
+        Assert.True(second.IndexOf("Scene \"CameraPermission\" loaded (single)") >= 0, second.Log);
+    }
+
+    [Fact]
+    public void Picking_the_planner_loads_the_AR_scene_and_the_module_without_asking_for_the_camera()
+    {
+        MarkOnboardingDone();
+        var run = _app.Run(window: false, 60, "--camera-permission", "ask", "--input", _app.Script("""
+            3.0 tap-ui menuButtons[1]
+            6.0 quit
+            """));
+
+        var gate = run.IndexOf("Scene \"CameraPermission\" loaded (single)");
+        var ar = run.IndexOf("Scene \"ARModule\" loaded (additive)", gate);
+        var module = run.IndexOf("Scene \"Module2\" loaded (additive)", ar);
+        Assert.True(gate >= 0 && ar > gate && module > ar, run.Log);
+        Assert.True(run.IndexOf("Scene \"CameraPermission\" unloaded", module) > module, run.Log);
+    }
+
+    [Fact]
+    public void The_try_on_waits_for_the_camera_until_it_is_allowed_in_the_settings_page()
+    {
+        MarkOnboardingDone();
+        var run = _app.Run(window: false, 60, "--camera-permission", "ask", "--input", _app.Script("""
+            3.0 tap-ui menuButtons[0]
+            5.0 tap-ui permissionDenyButton
+            6.5 tap-ui settingButton
+            7.5 tap-ui settingsCameraToggle
+            8.5 tap-ui settingsBackButton
+            10.0 quit
+            """));
+
+        var settings = run.IndexOf("OpenSettings");
+        Assert.True(settings >= 0, run.Log);
+        Assert.Equal(-1, run.Lines.Take(settings).ToList().IndexOf("Scene \"Module1\" loaded (additive)"));
+        Assert.True(run.IndexOf("Scene \"Module1\" loaded (additive)", settings) > settings, run.Log);
+        Assert.Single(run.Lines, l => l == "Scene \"Module1\" loaded (additive)");
+    }
+
+    [Fact]
+    public void A_refused_camera_keeps_the_panel_and_the_back_button_returns_to_the_menu()
+    {
+        MarkOnboardingDone();
+        var run = _app.Run(window: false, 60, "--camera-permission", "denied", "--input", _app.Script("""
+            3.0 tap-ui menuButtons[0]
+            5.5 tap-ui permissionDenyButton
+            6.0 tap-ui backButton
+            8.0 quit
+            """));
+
+        // a refusal for good shows no dialog, so there is nothing to deny
+        Assert.Contains("no active, visible object named \"permissionDenyButton\"", run.Log);
+        Assert.Equal(2, run.Lines.Count(l => l == "Scene \"Entry\" loaded (single)"));
+        Assert.DoesNotContain("Scene \"Module1\" loaded (additive)", run.Lines);
+    }
+
+    [Fact]
+    public void A_malformed_input_script_is_refused_with_its_line()
+    {
+        var run = _app.Run(window: false, 30, "--input", _app.Script("1.0 tap-ui continueButton\n2.0 wiggle 3 4\n"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 2", run.Output);
+    }
+
+    private void MarkOnboardingDone() =>
+        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
+}
