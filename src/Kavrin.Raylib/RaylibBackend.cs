@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Text;
+using Kavrin.Engine;
+using Kavrin.Engine.Device;
+using Kavrin.Engine.Imaging;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Loop;
+using Raylib_cs;
+using EngineTexture2D = Kavrin.Engine.Rendering.Texture2D;
+
+namespace Kavrin.Raylib;
+
+/// <summary>
+/// The desktop window: reads the mouse, keyboard, focus and size into the world's input each
+/// frame, and draws every camera and then the UI. Make it, attach it, step the world:
+/// <code>
+/// using var backend = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960 });
+/// backend.Attach(world);
+/// backend.Run(world);               // or: while (!backend.ShouldClose) world.Step(backend.FrameTime);
+/// </code>
+/// A screen capture of the next drawn frame: <see cref="CaptureNextFrame"/> or <see cref="SaveFramePng"/>.
+/// </summary>
+public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
+{
+    private readonly List<Action<EngineTexture2D>> _captures = [];
+    private readonly GpuResources _resources = new();
+    private readonly Logger _logger;
+    private readonly SceneRenderer _scene;
+    private readonly StringBuilder _typed = new();
+    private readonly HashSet<Key> _held = [];
+    private EngineTexture2D? _lastCapture;
+    private World? _world;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null, Logger? logger = null)
+    {
+        Options = options ?? new RaylibBackendOptions();
+        _logger = logger ?? new Logger();
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (Options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (Options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (Options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        }
+
+        // Escape belongs to the app (it is the back button), not a way to close the window
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(Options.TargetFps);
+        Raylib_cs.Raylib.SetWindowMinSize(160, 160);
+        GlNative.Load();
+        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution);
+        Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
+        Ui = new UiRenderer(Fonts, _resources);
+    }
+
+    public RaylibBackendOptions Options { get; }
+
+    /// <summary>The loaded TrueType fonts; also the UI's text measurer (see <see cref="Attach"/>).</summary>
+    public FontLibrary Fonts { get; }
+
+    internal UiRenderer Ui { get; }
+
+    /// <summary>The user closed the window, or the world asked to quit.</summary>
+    public bool ShouldClose => _disposed || Raylib_cs.Raylib.WindowShouldClose() || _world?.QuitRequested == true;
+
+    /// <summary>Seconds the last frame took, for <see cref="World.Step"/>.</summary>
+    public double FrameTime => Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
+
+    /// <summary>Sub-meshes drawn in the last frame.</summary>
+    public int DrawCalls => _scene.DrawCalls;
+
+    /// <summary>
+    /// Makes this the world's backend and frame grabber, uses its fonts for the world's text
+    /// measuring, and reports the window size at once so the first frame lays out right.
+    /// </summary>
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Backend = this;
+        world.ScreenCapture.Grabber = this;
+        Fonts.InstallAsMeasurer(world);
+        world.Screen.Set(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), CurrentDpi());
+    }
+
+    /// <summary>Steps the world once per drawn frame until the window closes or the world quits.</summary>
+    public void Run(World world)
+    {
+        if (!ReferenceEquals(world.Backend, this))
+        {
+            Attach(world);
+        }
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!ShouldClose)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            world.Step(Math.Clamp(now - last, 0.0, 0.25));
+            last = now;
+        }
+    }
+
+    /// <summary>Calls <paramref name="onCaptured"/> with the next frame drawn, read before it reaches the screen.</summary>
+    public void CaptureNextFrame(Action<EngineTexture2D> onCaptured)
+    {
+        ArgumentNullException.ThrowIfNull(onCaptured);
+        _captures.Add(onCaptured);
+    }
+
+    /// <summary>Writes the next drawn frame to a PNG file (folders are made as needed).</summary>
+    public void SaveFramePng(string path) => CaptureNextFrame(frame => WritePng(frame, path));
+
+    /// <summary>Encodes a bottom-up engine texture as a PNG file.</summary>
+    public static void WritePng(EngineTexture2D texture, string path)
+    {
+        var stride = texture.Width * 4;
+        var pixels = texture.GetRawData();
+        var topDown = new byte[pixels.Length];
+        for (var y = 0; y < texture.Height; y++)
+        {
+            pixels.AsSpan((texture.Height - 1 - y) * stride, stride).CopyTo(topDown.AsSpan(y * stride, stride));
+        }
+
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        File.WriteAllBytes(path, PngEncoder.Encode(topDown, texture.Width, texture.Height));
+    }
+
+    public void PollInput(World world)
+    {
+        if (world.Input is not { } input)
+        {
+            return;
+        }
+
+        _typed.Clear();
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c > 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            _typed.Append(char.ConvertFromUtf32(c));
+        }
+
+        _held.Clear();
+        foreach (var (key, codes) in KeyMap.All)
+        {
+            foreach (var code in codes)
+            {
+                if (Raylib_cs.Raylib.IsKeyDown(code))
+                {
+                    _held.Add(key);
+                    break;
+                }
+            }
+        }
+
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        var dpi = CurrentDpi();
+        // the mouse stands in for touches on the desktop, so the window's own touch emulation is not reported
+        input.Submit(new PointerFrame
+        {
+            MousePosition = Raylib_cs.Raylib.GetMousePosition(),
+            LeftButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+            RightButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
+            Control = _held.Contains(Key.LeftControl),
+            Shift = _held.Contains(Key.LeftShift),
+            WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove(),
+            KeysHeld = new HashSet<Key>(_held),
+            TypedText = _typed.ToString(),
+            WindowWidth = width,
+            WindowHeight = height,
+            Dpi = dpi,
+            Focused = Raylib_cs.Raylib.IsWindowFocused(),
+        });
+        world.Screen.Set(width, height, dpi);
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            world.RequestQuit();
+        }
+    }
+
+    public void Render(World world)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _resources.Sweep();
+        Raylib_cs.Raylib.BeginDrawing();
+        var width = Raylib_cs.Raylib.GetRenderWidth();
+        var height = Raylib_cs.Raylib.GetRenderHeight();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scene.RenderCameras(world, width, height);
+        Ui.Render(world, width, height);
+
+        // read before the swap: afterwards the back buffer's contents are undefined
+        if (_captures.Count > 0 || world.ScreenCapture.HasPendingRequests)
+        {
+            _lastCapture = FrameReadback.ReadScreen();
+        }
+
+        Raylib_cs.Raylib.EndDrawing();
+        AnswerCaptures();
+    }
+
+    /// <summary>The frame captured in this frame's <see cref="Render"/> (for the world's screen capture).</summary>
+    Engine.Rendering.Texture2D IFrameGrabber.Grab() =>
+        _lastCapture ?? throw new InvalidOperationException("No frame was read back; a capture is read while the frame is drawn");
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_world is { } world)
+        {
+            if (ReferenceEquals(world.Backend, this))
+            {
+                world.Backend = null;
+            }
+
+            if (ReferenceEquals(world.ScreenCapture.Grabber, this))
+            {
+                world.ScreenCapture.Grabber = null;
+            }
+        }
+
+        Fonts.Dispose();
+        _scene.Dispose();
+        _resources.ReleaseAll();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private void AnswerCaptures()
+    {
+        if (_captures.Count == 0 || _lastCapture is null)
+        {
+            return;
+        }
+
+        var frame = _lastCapture;
+        var callbacks = _captures.ToArray();
+        _captures.Clear();
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback(frame);
+            }
+            catch (Exception e)
+            {
+                _logger.Error($"{e.GetType().Name} while handling a frame capture: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    private static float CurrentDpi()
+    {
+        var scale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        return scale > 0f && float.IsFinite(scale) ? ScreenInfo.DefaultDpi * scale : ScreenInfo.DefaultDpi;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Kavrin.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record RaylibBackendOptions
+{
+    /// <summary>Client size in pixels; a phone-shaped portrait window by default.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Kavrin";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>4x multisampling of the window's frame.</summary>
+    public bool Msaa { get; init; } = true;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames a second the loop waits for; 0 for as fast as it goes (vsync still holds it).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Opens the window hidden (captures and tests that need no one to watch).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Side of the directional light's square shadow map in texels.</summary>
+    public int ShadowMapResolution { get; init; } = 2048;
+
+    /// <summary>Fonts tried in order for regular and bold text; the built-in bitmap font if none loads.</summary>
+    public IReadOnlyList<string> RegularFontPaths { get; init; } =
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "C:/Windows/Fonts/segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf"];
+
+    public IReadOnlyList<string> BoldFontPaths { get; init; } =
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "C:/Windows/Fonts/segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"];
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Kavrin.Engine;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.UI;
+using Raylib_cs;
+using Image = Kavrin.Engine.UI.Image;
+using EngineColor = Kavrin.Engine.Core.Color;
+
+namespace Kavrin.Raylib;
+
+/// <summary>
+/// Draws the canvases over the cameras' output, lowest sort order first and each tree parents
+/// before children. Shapes are tessellated here in the element's own space and mapped to the
+/// screen, so scale and rotation apply to rounded corners, outlines and textures alike. Rect
+/// masks clip their subtree with the scissor (nested masks intersect).
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly FontLibrary _fonts;
+    private readonly GpuResources _resources;
+    private readonly Stack<Rect?> _clips = new();
+    private int _screenHeight;
+
+    public UiRenderer(FontLibrary fonts, GpuResources resources)
+    {
+        _fonts = fonts;
+        _resources = resources;
+    }
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int DrawnGraphics { get; private set; }
+
+    public void Render(World world, int width, int height)
+    {
+        DrawnGraphics = 0;
+        _screenHeight = height;
+        _clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in Canvas.AllIn(world))
+        {
+            DrawTree(canvas.GameObject, isRoot: true, clip: null);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTree(GameObject gameObject, bool isRoot, Rect? clip)
+    {
+        if (!gameObject.ActiveInHierarchy || (!isRoot && gameObject.GetComponent<Canvas>() is not null))
+        {
+            return;
+        }
+
+        if (gameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+        {
+            var area = mask.ScreenClipRect;
+            clip = clip is { } outer ? Intersect(outer, area) : area;
+            ApplyClip(clip);
+        }
+
+        foreach (var graphic in gameObject.GetComponents<Graphic>())
+        {
+            if (!graphic.IsVisible || clip is { Width: <= 0f } or { Height: <= 0f })
+            {
+                continue;
+            }
+
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case RawImage raw:
+                    DrawRawImage(raw);
+                    break;
+                case Text text:
+                    DrawText(text);
+                    break;
+                default:
+                    continue;
+            }
+
+            DrawnGraphics++;
+        }
+
+        foreach (var child in gameObject.Transform.Children)
+        {
+            DrawTree(child.GameObject, isRoot: false, clip);
+        }
+
+        if (gameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        {
+            // back to the parent's clip for the siblings that follow
+            ApplyClip(ParentClip(gameObject));
+        }
+    }
+
+    private Rect? ParentClip(GameObject gameObject)
+    {
+        Rect? clip = null;
+        for (var t = gameObject.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+            {
+                clip = clip is { } inner ? Intersect(inner, mask.ScreenClipRect) : mask.ScreenClipRect;
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return clip;
+    }
+
+    private void ApplyClip(Rect? clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } r)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            return;
+        }
+
+        // the scissor takes the window's top-left origin
+        var x = (int)MathF.Floor(r.XMin);
+        var top = (int)MathF.Floor(_screenHeight - r.YMax);
+        var w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(_screenHeight - r.YMin) - top);
+        Raylib_cs.Raylib.BeginScissorMode(x, top, w, h);
+    }
+
+    private void DrawImage(Image image)
+    {
+        var rect = image.RectTransform;
+        var local = rect.Rect;
+        var toScreen = rect.LocalToScreenMatrix;
+        var scale = AxisScale(toScreen);
+        var radius = image.EffectiveCornerRadius;
+        var segments = image.Shape switch
+        {
+            ImageShape.Ellipse => UiShapes.SegmentsFor(MathF.Max(local.Width, local.Height) * scale * 0.5f) * 2,
+            ImageShape.RoundedRectangle when radius > 0f => UiShapes.SegmentsFor(radius * scale),
+            _ => 1,
+        };
+        var shape = UiShapes.Outline(image.Shape, local, radius, segments);
+        var colour = image.DisplayColor;
+        var texture = image.Texture is { IsReleased: false } t ? GpuTexture.Get(t, _resources) : null;
+
+        var fillArea = local;
+        var fill = shape;
+        if (image.Outline is { Width: > 0f } outline)
+        {
+            var inner = UiShapes.Inset(local, outline.Width);
+            var innerShape = UiShapes.Outline(image.Shape, inner, MathF.Max(0f, radius - outline.Width), segments);
+            var ringColour = outline.Color with { A = outline.Color.A * colour.A / MathF.Max(image.Color.A, 1e-6f) * image.Color.A };
+            DrawRing(shape, innerShape, toScreen, ringColour);
+            fill = innerShape;
+            fillArea = local;
+        }
+
+        DrawFan(fill, toScreen, colour, texture, fillArea, Rect.Unit);
+    }
+
+    private void DrawRawImage(RawImage raw)
+    {
+        if (raw.Texture is not { IsReleased: false } t)
+        {
+            return;
+        }
+
+        var rect = raw.RectTransform;
+        var local = rect.Rect;
+        DrawFan(UiShapes.RoundedRectangle(local, 0f, 1), rect.LocalToScreenMatrix, raw.DisplayColor, GpuTexture.Get(t, _resources), local, raw.UVRect);
+    }
+
+    private void DrawText(Text text)
+    {
+        if (text.Value.Length == 0)
+        {
+            return;
+        }
+
+        var rect = text.RectTransform;
+        var toScreen = rect.LocalToScreenMatrix;
+        var layout = text.GetLayout();
+        var scale = AxisScale(toScreen);
+        var pixelSize = text.FontSize * scale;
+        var lineHeight = FontLibrary.LineHeight * text.FontSize;
+        // the local x axis on screen gives the turn (the window's y runs down, so it reverses)
+        var angle = -MathF.Atan2(toScreen.M12, toScreen.M11) * 180f / MathF.PI;
+        var colour = ToRaylib(text.DisplayColor);
+        foreach (var line in layout.Lines)
+        {
+            var topLeft = Vector2.Transform(new Vector2(line.Position.X, line.Position.Y + lineHeight), toScreen);
+            _fonts.DrawLine(line.Text, new Vector2(topLeft.X, _screenHeight - topLeft.Y), pixelSize, angle, text.Bold, colour);
+        }
+    }
+
+    /// <summary>A convex polygon as a fan round its first point, textured by where each point sits in <paramref name="area"/>.</summary>
+    private void DrawFan(Vector2[] polygon, Matrix3x2 toScreen, EngineColor colour, GpuTexture? texture, Rect area, Rect uv)
+    {
+        if (polygon.Length < 3 || colour.A <= 0f)
+        {
+            return;
+        }
+
+        var c = ToRaylib(colour);
+        Rlgl.CheckRenderBatchLimit(polygon.Length * 3);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i + 1 < polygon.Length; i++)
+        {
+            Vertex(polygon[0], toScreen, area, uv);
+            Vertex(polygon[i], toScreen, area, uv);
+            Vertex(polygon[i + 1], toScreen, area, uv);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawRing(Vector2[] outer, Vector2[] inner, Matrix3x2 toScreen, EngineColor colour)
+    {
+        if (outer.Length != inner.Length || colour.A <= 0f)
+        {
+            return;
+        }
+
+        var c = ToRaylib(colour);
+        Rlgl.CheckRenderBatchLimit(outer.Length * 6);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < outer.Length; i++)
+        {
+            var j = (i + 1) % outer.Length;
+            Plain(outer[i], toScreen);
+            Plain(outer[j], toScreen);
+            Plain(inner[j], toScreen);
+            Plain(outer[i], toScreen);
+            Plain(inner[j], toScreen);
+            Plain(inner[i], toScreen);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 local, Matrix3x2 toScreen, Rect area, Rect uv)
+    {
+        var u = area.Width > 0f ? (local.X - area.XMin) / area.Width : 0f;
+        var v = area.Height > 0f ? (local.Y - area.YMin) / area.Height : 0f;
+        // textures keep their bottom row first, so v runs up like the local y
+        Rlgl.TexCoord2f(uv.X + u * uv.Width, uv.Y + v * uv.Height);
+        Plain(local, toScreen);
+    }
+
+    private void Plain(Vector2 local, Matrix3x2 toScreen)
+    {
+        var p = Vector2.Transform(local, toScreen);
+        Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+    }
+
+    private static float AxisScale(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => SceneRenderer.ToRaylib(c);
+}
