@@ -161,7 +161,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             Path = path;
             if (path is not null)
             {
-                _reference = Raylib_cs.Raylib.LoadFontEx(path, ReferenceSize, Codepoints, Codepoints.Length);
+                _reference = Load(path, ReferenceSize);
                 if (_reference.GlyphCount == 0 || _reference.Texture.Id == 0)
                 {
                     logger.Warning($"The {role} font {path} did not load; using the built-in font");
@@ -226,7 +226,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
                 return (_reference, ReferenceSize);
             }
 
-            font = Raylib_cs.Raylib.LoadFontEx(Path, size, Codepoints, Codepoints.Length);
+            font = Load(Path, size);
             Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
             _sizes[size] = font;
             _recent.AddFirst(size);
@@ -254,6 +254,20 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             if (!_builtIn)
             {
                 Raylib_cs.Raylib.UnloadFont(_reference);
+            }
+        }
+
+        private static Font Load(string path, int size)
+        {
+            // a few accented capitals reach above the nominal size, which the loader reports line by line
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                return Raylib_cs.Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
         }
 

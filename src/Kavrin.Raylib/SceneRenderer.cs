@@ -260,7 +260,7 @@ internal sealed class SceneRenderer : IDisposable
                 _depthProgram.Set("uCutoff", material.GetFloat("_Cutoff"));
                 _depthProgram.Set("uColor", ToVector(material.Shader.HasProperty(Material.ColorProperty) ? material.Color : EngineColor.White));
                 _depthProgram.Set("uMainTexST", material.GetTextureTransform(Material.MainTextureProperty));
-                BindTexture(_depthProgram, "uMainTex", 0, material.GetTexture(Material.MainTextureProperty), _white);
+                _depthProgram.SetTexture("uMainTex", 0, Resolve(material.GetTexture(Material.MainTextureProperty), _white).Id);
                 gpu.Draw(s);
             }
         }
@@ -322,6 +322,13 @@ internal sealed class SceneRenderer : IDisposable
         var mirrored = ClipSpace.IsMirroring(drawable.Model);
         GlNative.FrontFace(mirrored ? GlNative.CounterClockwise : GlNative.Clockwise);
 
+        // every upload first: an upload binds and unbinds on the active slot, undoing an earlier bind there
+        var albedo = Resolve(material.GetTexture(Material.MainTextureProperty), _white);
+        var bump = Resolve(material.GetTexture("_BumpMap"), _flatNormal);
+        var metallicMap = material.GetTexture("_MetallicGlossMap");
+        var metallicGloss = Resolve(metallicMap, _white);
+        var mesh = GpuMesh.Get(drawable.Mesh, _resources);
+
         program.Use();
         frame.Apply(program, _shadowMap, drawable.Renderer.ReceiveShadows);
         program.Set("uModel", drawable.Model);
@@ -338,21 +345,17 @@ internal sealed class SceneRenderer : IDisposable
         program.Set("uAlphaTest", state.AlphaTest ? 1 : 0);
         program.Set("uAlphaBlend", state.AlphaBlend ? 1 : 0);
         program.Set("uAlphaPremultiply", state.AlphaPremultiply ? 1 : 0);
-        BindTexture(program, "uMainTex", 0, material.GetTexture(Material.MainTextureProperty), _white);
-        BindTexture(program, "uBumpMap", 1, material.GetTexture("_BumpMap"), _flatNormal);
-        var metallicMap = material.GetTexture("_MetallicGlossMap");
         program.Set("uHasMetallicMap", metallicMap is { IsReleased: false } ? 1 : 0);
-        BindTexture(program, "uMetallicGlossMap", 2, metallicMap, _white);
+        program.SetTexture("uMainTex", 0, albedo.Id);
+        program.SetTexture("uBumpMap", 1, bump.Id);
+        program.SetTexture("uMetallicGlossMap", 2, metallicGloss.Id);
 
-        GpuMesh.Get(drawable.Mesh, _resources).Draw(subMesh);
+        mesh.Draw(subMesh);
         DrawCalls++;
     }
 
-    private void BindTexture(GpuProgram program, string uniform, int slot, Texture? texture, GpuTexture fallback)
-    {
-        var gpu = texture is { IsReleased: false } ? GpuTexture.Get(texture, _resources) : fallback;
-        program.SetTexture(uniform, slot, gpu.Id);
-    }
+    private GpuTexture Resolve(Texture? texture, GpuTexture fallback) =>
+        texture is { IsReleased: false } ? GpuTexture.Get(texture, _resources) : fallback;
 
     private static void RestoreState()
     {

@@ -211,14 +211,16 @@ internal sealed class UiRenderer
         }
 
         var c = ToRaylib(colour);
-        Rlgl.CheckRenderBatchLimit(polygon.Length * 3);
+        // the batch keeps textures per quad run, so each triangle goes in as a quad with its last corner twice
+        Rlgl.CheckRenderBatchLimit(polygon.Length * 4);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < polygon.Length; i++)
         {
             Vertex(polygon[0], toScreen, area, uv);
             Vertex(polygon[i], toScreen, area, uv);
+            Vertex(polygon[i + 1], toScreen, area, uv);
             Vertex(polygon[i + 1], toScreen, area, uv);
         }
 
@@ -234,17 +236,16 @@ internal sealed class UiRenderer
         }
 
         var c = ToRaylib(colour);
-        Rlgl.CheckRenderBatchLimit(outer.Length * 6);
+        Rlgl.CheckRenderBatchLimit(outer.Length * 4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < outer.Length; i++)
         {
+            // one quad per step round the ring
             var j = (i + 1) % outer.Length;
             Plain(outer[i], toScreen);
             Plain(outer[j], toScreen);
-            Plain(inner[j], toScreen);
-            Plain(outer[i], toScreen);
             Plain(inner[j], toScreen);
             Plain(inner[i], toScreen);
         }
