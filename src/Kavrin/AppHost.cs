@@ -4,7 +4,7 @@ using Kavrin.Engine;
 using Kavrin.Engine.Automation;
 using Kavrin.Engine.Device;
 using Kavrin.Engine.Input;
-using Kavrin.Engine.Loop;
+using Kavrin.Raylib;
 
 namespace Kavrin;
 
@@ -45,13 +45,17 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
         world.Screen.Set(options.WindowWidth, options.WindowHeight, ScreenInfo.DefaultDpi);
         ApplyCameraPreset(world);
 
-        IFrameBackend? backend = null;
-        if (!options.Headless)
+        using var window = options.Headless ? null : OpenWindow(world);
+        if (!options.Headless && window is null)
         {
-            world.Logger.Info("No window backend is built in yet; running headless");
+            return 4;
         }
 
-        world.Backend = script is null ? backend : new InputScriptPlayer(script, backend);
+        if (script is not null)
+        {
+            world.Backend = new InputScriptPlayer(script, window);
+        }
+
         try
         {
             KavrinApp.Boot(world);
@@ -62,9 +66,46 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
             return 1;
         }
 
-        var frames = new HeadlessRunner(world, options.RunForSeconds).Run(stop.Token);
-        world.Logger.Info($"Kavrin stopped after {frames} frames ({world.Time.RealtimeSinceStartup:0.0} s)");
+        var loop = new FrameLoop(world, options.RunForSeconds, () => window?.ShouldClose == true, pace: window is null);
+        loop.Run(stop.Token);
+        CaptureLastFrame(world, loop);
+        world.Logger.Info(loop.Stats.Summary());
+        world.Logger.Info($"Kavrin stopped after {world.Time.FrameCount} frames ({world.Time.RealtimeSinceStartup:0.0} s)");
         return 0;
+    }
+
+    private RaylibBackend? OpenWindow(World world)
+    {
+        try
+        {
+            var backend = new RaylibBackend(new RaylibBackendOptions { Width = options.WindowWidth, Height = options.WindowHeight }, world.Logger);
+            backend.Attach(world);
+            return backend;
+        }
+        catch (Exception e)
+        {
+            world.Logger.Error($"The window could not be opened: {e.Message}. Is a display available? Use --headless to run without one.");
+            return null;
+        }
+    }
+
+    private void CaptureLastFrame(World world, FrameLoop loop)
+    {
+        if (options.CaptureFile is not { } path)
+        {
+            return;
+        }
+
+        if (world.ScreenCapture.Grabber is null)
+        {
+            world.Logger.Warning("--capture needs a window: nothing is drawn without one");
+            return;
+        }
+
+        // the frame drawn now is the last one; it is read back right after it is drawn
+        world.ScreenCapture.Request(image => RaylibBackend.WritePng(image, path));
+        loop.Step(1.0 / 60.0);
+        world.Logger.Info($"Captured the last frame to {path}");
     }
 
     private void ApplyCameraPreset(World world)

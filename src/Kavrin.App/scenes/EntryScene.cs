@@ -118,7 +118,7 @@ public static class EntryScene
         view.menuButtons =
         [
             MenuCard(menu, "menuButtons[0]", new Vector2(0f, -360f), "Try furniture", "See pieces at true size in your room", sofa: true),
-            MenuCard(menu, "menuButtons[1]", new Vector2(0f, -640f), "Plan a room", "Draw walls, measure and furnish in 3D", sofa: false),
+            MenuCard(menu, "menuButtons[1]", new Vector2(0f, -640f), "Plan a room", "Draw walls, measure, furnish", sofa: false),
         ];
         return group;
     }
@@ -140,9 +140,9 @@ public static class EntryScene
             Art.FloorPlan(badge, Vector2.Zero, 110f);
         }
 
-        UIFactory.AddText(card, "Title", title, AnchorPreset.Center, new Vector2(100f, 36f), new Vector2(600f, 70f), 54f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
-        UIFactory.AddText(card, "Subtitle", subtitle, AnchorPreset.Center, new Vector2(100f, -40f), new Vector2(600f, 60f), 36f, TextAnchor.MiddleLeft, Palette.InkSoft);
-        UIFactory.AddText(card, "Chevron", "›", AnchorPreset.MiddleRight, new Vector2(-60f, 6f), new Vector2(60f, 100f), 80f, TextAnchor.MiddleCenter, Palette.InkSoft);
+        UIFactory.AddText(card, "Title", title, AnchorPreset.Center, new Vector2(90f, 36f), new Vector2(580f, 70f), 54f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        UIFactory.AddText(card, "Subtitle", subtitle, AnchorPreset.Center, new Vector2(90f, -40f), new Vector2(580f, 60f), 36f, TextAnchor.MiddleLeft, Palette.InkSoft);
+        Art.Chevron(card, new Vector2(390f, 0f), 50f, Palette.InkSoft, pointsLeft: false);
         return button;
     }
 }

@@ -136,7 +136,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 Directory.CreateDirectory(directory);
             }
 
-            File.WriteAllBytes(path, PngEncoder.Encode(image.GetRawData(), image.Width, image.Height));
+            File.WriteAllBytes(path, PngEncoder.Encode(image));
             logger.Info($"Captured the screen to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,6 +10,20 @@ public static class PngEncoder
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
+    /// <summary>A texture as PNG; textures keep their rows bottom up, PNG top down.</summary>
+    public static byte[] Encode(Rendering.Texture2D texture)
+    {
+        var stride = texture.Width * 4;
+        var pixels = texture.GetRawData();
+        var topDown = new byte[pixels.Length];
+        for (var y = 0; y < texture.Height; y++)
+        {
+            pixels.AsSpan((texture.Height - 1 - y) * stride, stride).CopyTo(topDown.AsSpan(y * stride, stride));
+        }
+
+        return Encode(topDown, texture.Width, texture.Height);
+    }
+
     public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)

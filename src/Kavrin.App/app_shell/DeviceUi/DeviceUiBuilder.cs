@@ -47,8 +47,9 @@ public static class DeviceUiBuilder
         var page = UIFactory.CreateFill(canvas, "AppSettings");
         page.GameObject.AddComponent<Image>().Color = Palette.Card;
         var bar = UIFactory.AddImage(page, "Bar", AnchorPreset.TopStretch, Vector2.Zero, new Vector2(0f, 200f), Palette.Paper);
-        var back = UIFactory.AddButton(bar, "settingsBackButton", "‹", AnchorPreset.MiddleLeft, new Vector2(90f, 0f), new Vector2(120f, 120f),
-            background: Palette.Paper, labelColor: Palette.Ink, fontSize: 90f, cornerRadius: 60f);
+        var back = UIFactory.AddButton(bar, "settingsBackButton", "", AnchorPreset.MiddleLeft, new Vector2(90f, 0f), new Vector2(120f, 120f),
+            background: Palette.Paper, cornerRadius: 60f);
+        Art.Chevron(back, new Vector2(-4f, 0f), 56f, Palette.Ink, pointsLeft: true);
         UIFactory.AddText(bar, "Title", "App info", AnchorPreset.Stretch, new Vector2(60f, 0f), Vector2.Zero, 56f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
 
         Art.LogoMark(page, "AppIcon", new Vector2(0f, 620f), 180f);

@@ -32,8 +32,8 @@ public static class Art
     {
         var u = height / 10f;
         var phone = Box(parent, "Phone", centre, new Vector2(5.4f * u, 10f * u), Palette.Ink, 0.8f * u);
-        var screen = Box(phone, "Screen", Vector2.Zero, new Vector2(4.8f * u, 9f * u), Palette.Sand, 0.45f * u);
-        Box(screen, "Wall", new Vector2(0f, 1.6f * u), new Vector2(4.8f * u, 5.8f * u), Palette.Paper, 0.45f * u);
+        var screen = Box(phone, "Screen", Vector2.Zero, new Vector2(4.8f * u, 9f * u), Palette.Wood, 0.45f * u);
+        Box(screen, "Wall", new Vector2(0f, 1.6f * u), new Vector2(4.8f * u, 5.8f * u), Palette.Sand, 0.45f * u);
         Box(screen, "Floor", new Vector2(0f, -3f * u), new Vector2(4.8f * u, 3f * u), Palette.Wood, 0.45f * u);
         Box(screen, "SofaBack", new Vector2(0f, -0.7f * u), new Vector2(3.6f * u, 1.6f * u), Palette.Teal, 0.4f * u);
         Box(screen, "SofaSeat", new Vector2(0f, -1.7f * u), new Vector2(4.0f * u, 1.0f * u), Palette.Teal, 0.35f * u);
@@ -79,6 +79,20 @@ public static class Art
         Box(floor, "Pillow", new Vector2(-1.9f * u, 2.6f * u), new Vector2(2.6f * u, 0.9f * u), Palette.Sand, 0.3f * u);
         Box(floor, "Table", new Vector2(2.3f * u, -2f * u), new Vector2(2.2f * u, 2.2f * u), Palette.Wood, 1.1f * u);
         UIFactory.AddText(floor, "Length", "420 cm", AnchorPreset.Center, new Vector2(0f, 4.9f * u), new Vector2(5f * u, 1.2f * u), 0.8f * u, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+    }
+
+    /// <summary>A chevron of two rounded strokes, pointing left or right; it lets touches through to its button.</summary>
+    public static void Chevron(Component parent, Vector2 position, float size, Color color, bool pointsLeft)
+    {
+        var holder = UIFactory.CreateRect(parent, "Chevron", AnchorPreset.Center, position, new Vector2(size));
+        var stroke = new Vector2(size * 0.62f, size * 0.16f);
+        var sign = pointsLeft ? -1f : 1f;
+        foreach (var (y, angle) in new[] { (size * 0.2f, -45f), (-size * 0.2f, 45f) })
+        {
+            var bar = Box(holder, "Stroke", new Vector2(0f, y), stroke, color, stroke.Y * 0.5f);
+            bar.RaycastTarget = false;
+            bar.Transform.LocalRotation = EulerAngles.ToQuaternion(0f, 0f, angle * sign);
+        }
     }
 
     public static Image Box(Component parent, string name, Vector2 position, Vector2 size, Color color, float radius) =>

@@ -54,7 +54,7 @@ public sealed class ScreenshotCaptureService : Behaviour
         }
 
         var name = Guid.NewGuid().ToString("D");
-        var png = PngEncoder.Encode(image.GetRawData(), image.Width, image.Height);
+        var png = PngEncoder.Encode(image);
         var permission = World.Gallery.SaveImage(png, AlbumName, name, (success, path) => Log.Info("Media save result: " + success + " " + path));
         Log.Info("Permission result: " + permission);
         if (mainView != null)
