@@ -1,0 +1,75 @@
+namespace Kavrin.EndToEnd.Tests;
+
+/// <summary>The real program in a real window under Xvfb: what each screen shows.</summary>
+public sealed class WindowFlowTests : IDisposable
+{
+    private static readonly (byte, byte, byte) Paper = (0xF7, 0xF3, 0xEE);
+    private static readonly (byte, byte, byte) Teal = (0x16, 0x65, 0x62);
+    private static readonly (byte, byte, byte) White = (0xFF, 0xFF, 0xFF);
+
+    private readonly AppProcess _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void The_splash_onboarding_and_menu_are_drawn_in_a_portrait_window()
+    {
+        var splash = Path.Combine(_app.DataDirectory, "splash.png");
+        var onboarding = Path.Combine(_app.DataDirectory, "onboarding.png");
+        var menu = Path.Combine(_app.DataDirectory, "menu.png");
+        var run = _app.Run(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
+            0.6 capture {splash}
+            2.2 capture {onboarding}
+            2.5 tap-ui continueButton
+            3.7 tap-ui continueButton
+            4.9 tap-ui continueButton
+            6.6 capture {menu}
+            7.0 quit
+            """));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Frame time over", run.Log);
+
+        var first = Screenshot.Load(splash);
+        Assert.Equal((540, 960), (first.Width, first.Height));
+        first.AssertColour(20, 20, Paper, 6, "splash background");
+        first.AssertColour(200, 360, Teal, 10, "logo tile");
+        Assert.True(first.DistinctColours(160, 540, 380, 610) > 8, "the word mark is drawn under the logo");
+
+        var page = Screenshot.Load(onboarding);
+        page.AssertColour(270, 862, Teal, 10, "continue button");
+        page.AssertColour(80, 120, White, 6, "illustration card");
+
+        var shown = Screenshot.Load(menu);
+        shown.AssertColour(230, 350, Teal, 10, "menu logo");
+        shown.AssertColour(400, 612, White, 6, "first menu card");
+        shown.AssertColour(400, 752, White, 6, "second menu card");
+        Assert.True(shown.DistinctColours(160, 620, 440, 700) > 8, "the first card has its title and icon");
+    }
+
+    [Fact]
+    public void The_permission_panel_and_settings_page_are_drawn_over_the_gate()
+    {
+        MarkOnboardingDone();
+        var panel = Path.Combine(_app.DataDirectory, "panel.png");
+        var settings = Path.Combine(_app.DataDirectory, "settings.png");
+        var run = _app.Run(window: true, 120, "--camera-permission", "denied", "--input", _app.Script($"""
+            3.0 tap-ui menuButtons[0]
+            5.6 capture {panel}
+            5.8 tap-ui settingButton
+            6.4 capture {settings}
+            6.8 quit
+            """));
+
+        Assert.True(run.IndexOf("OpenSettings") >= 0, run.Log);
+        var gate = Screenshot.Load(panel);
+        gate.AssertColour(100, 604, Teal, 10, "open-settings button");
+        gate.AssertColour(60, 300, White, 6, "panel card");
+        var page = Screenshot.Load(settings);
+        page.AssertColour(500, 700, White, 6, "settings page");
+        Assert.True(page.DistinctColours(200, 220, 340, 300) > 8, "the app's name is written on the page");
+    }
+
+    private void MarkOnboardingDone() =>
+        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
+}
