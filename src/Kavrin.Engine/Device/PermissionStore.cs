@@ -77,7 +77,8 @@ public sealed class PermissionStore
             var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(_path)) ?? [];
             foreach (var (permission, text) in stored)
             {
-                if (Enum.TryParse<PermissionState>(text, out var state))
+                // only a state's own name: the parser would also take numbers such as "1" (Granted) or "7" (no state)
+                if (Enum.GetNames<PermissionState>().Contains(text, StringComparer.Ordinal) && Enum.TryParse<PermissionState>(text, out var state))
                 {
                     _states[permission] = state;
                 }
