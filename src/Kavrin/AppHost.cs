@@ -78,7 +78,13 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
     {
         try
         {
-            var backend = new RaylibBackend(new RaylibBackendOptions { Width = options.WindowWidth, Height = options.WindowHeight }, world.Logger);
+            var backend = new RaylibBackend(new RaylibBackendOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                VSync = !options.Uncapped,
+                TargetFps = options.Uncapped ? 0 : 60,
+            }, world.Logger);
             backend.Attach(world);
             return backend;
         }

@@ -13,6 +13,7 @@ public sealed record LaunchOptions
                                 (default: $KAVRIN_DATA_DIR, else $XDG_DATA_HOME/Kavrin, else ~/.local/share/Kavrin)
           --run-for SECONDS     quit after that many seconds of real time
           --capture FILE        write the last drawn frame as PNG on exit
+          --uncapped            draw as fast as possible (no vsync, no frame cap), to time frames
           --input FILE          replay an input script (see README.md)
           --camera-permission granted|denied|ask
                                 preset the camera permission: denied is a refusal that shows
@@ -34,6 +35,8 @@ public sealed record LaunchOptions
 
     public string? CaptureFile { get; init; }
 
+    public bool Uncapped { get; init; }
+
     public string? InputFile { get; init; }
 
     /// <summary>"granted", "denied" or "ask"; null leaves the stored answer.</summary>
@@ -51,6 +54,9 @@ public sealed record LaunchOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
