@@ -83,11 +83,14 @@ public sealed class InputScript
                     throw Error(line, "expected key NAME [SECONDS]");
                 }
 
-                if (!Enum.TryParse<Key>(p[2], ignoreCase: true, out var key) || key == Key.None)
+                // by name only: the enum parser would also take a number ("1" is A, "99" is no key at all)
+                var name = Enum.GetNames<Key>().FirstOrDefault(n => string.Equals(n, p[2], StringComparison.OrdinalIgnoreCase));
+                if (name is null || name == nameof(Key.None))
                 {
                     throw Error(line, $"unknown key \"{p[2]}\"");
                 }
 
+                var key = Enum.Parse<Key>(name);
                 return new KeyCommand(at, line, key, p.Length == 4 ? Math.Max(0.0, Number(p[3], line, "SECONDS")) : DefaultKeySeconds);
             case "capture":
                 Expect(p, 3, line, "capture FILE");
