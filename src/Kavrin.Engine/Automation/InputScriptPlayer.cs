@@ -16,6 +16,8 @@ public sealed class InputScriptPlayer : IFrameBackend
     private readonly InputScript _script;
     private readonly IFrameBackend? _inner;
     private readonly Dictionary<Key, double> _keysUntil = [];
+    private readonly HashSet<Key> _keysJustPressed = [];
+    private bool _keysWereHeld;
     private int _next;
     private PointerStroke? _stroke;
     private Vector2 _lastPosition;
@@ -66,6 +68,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 break;
             case KeyCommand key:
                 _keysUntil[key.Key] = now + key.Seconds;
+                _keysJustPressed.Add(key.Key);
                 break;
             case CaptureCommand capture:
                 var path = capture.Path;
@@ -82,13 +85,22 @@ public sealed class InputScriptPlayer : IFrameBackend
         var keys = new HashSet<Key>();
         foreach (var (key, until) in _keysUntil.ToArray())
         {
-            keys.Add(key);
-            if (until <= now)
+            // held until its time is up, but for at least the frame it was pressed in
+            if (until > now || _keysJustPressed.Contains(key))
             {
-                // held for at least the frame it was pressed in; released on the next
+                keys.Add(key);
+            }
+            else
+            {
                 _keysUntil.Remove(key);
             }
         }
+
+        _keysJustPressed.Clear();
+
+        // a frame that lets go of the keys must be sent too: without a new report the last one stays in force
+        var keysReleased = _keysWereHeld && keys.Count == 0;
+        _keysWereHeld = keys.Count > 0;
 
         var released = false;
         var down = false;
@@ -109,7 +121,7 @@ public sealed class InputScriptPlayer : IFrameBackend
             }
         }
 
-        if (!down && !released && keys.Count == 0)
+        if (!down && !released && !keysReleased && keys.Count == 0)
         {
             return;
         }
