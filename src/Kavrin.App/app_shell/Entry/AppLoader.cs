@@ -27,6 +27,12 @@ public sealed class AppLoader : Behaviour
 
     protected override void Awake()
     {
+        // each visit to the entry scene brings a new loader; the one kept from the last visit steps aside
+        if (Instance != null && !ReferenceEquals(Instance, this) && ReferenceEquals(Instance.World, World))
+        {
+            Destroy(Instance.GameObject);
+        }
+
         Instance = this;
         // RequestedModule must stay readable in the scenes that follow
         DontDestroyOnLoad(GameObject);
