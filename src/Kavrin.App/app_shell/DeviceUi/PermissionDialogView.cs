@@ -4,7 +4,11 @@ using Kavrin.Engine.UI;
 
 namespace Kavrin.App.DeviceUi;
 
-/// <summary>The system's permission dialog, drawn by the app over everything while a request waits for an answer.</summary>
+/// <summary>
+/// The system's permission dialog, drawn by the app over everything while a request waits for an answer.
+/// As on a phone, the dialog sends the app to the background while it is up (a pause) and answering
+/// brings it back (a resume), so whoever asked can look at the answer when the app resumes.
+/// </summary>
 public sealed class PermissionDialogView : Behaviour
 {
     public GameObject? dialog;
@@ -37,6 +41,7 @@ public sealed class PermissionDialogView : Behaviour
         }
 
         dialog?.SetActive(true);
+        World.SetPaused(true);
     }
 
     private void Answer(PermissionState state)
@@ -44,6 +49,13 @@ public sealed class PermissionDialogView : Behaviour
         dialog?.SetActive(false);
         var request = _request;
         _request = null;
-        request?.Answer(state);
+        if (request is null)
+        {
+            return;
+        }
+
+        // answered first, so the resume already sees the new state
+        request.Answer(state);
+        World.SetPaused(false);
     }
 }
