@@ -15,7 +15,8 @@ public sealed class HeadlessApp : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly bool _ownsDataDirectory;
 
-    public HeadlessApp(Action<World>? configure = null, Installer? projectInstaller = null, string? dataDirectory = null, string? contentRoot = null)
+    /// <param name="picturesDirectory">The photo gallery's folder; by default a "Pictures" folder inside the data folder, so tests never write to the user's pictures.</param>
+    public HeadlessApp(Action<World>? configure = null, Installer? projectInstaller = null, string? dataDirectory = null, string? contentRoot = null, string? picturesDirectory = null)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kavrin-test-" + Guid.NewGuid().ToString("N"));
@@ -24,6 +25,7 @@ public sealed class HeadlessApp : IDisposable
         {
             DataDirectory = DataDirectory,
             ContentRoot = contentRoot ?? Storage.PackagedResources.DefaultContentRoot(),
+            PicturesDirectory = picturesDirectory ?? Path.Combine(DataDirectory, "Pictures"),
             LogToConsole = false,
         });
         World.Logger.AddSink(Log);

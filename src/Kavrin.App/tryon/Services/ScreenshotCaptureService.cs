@@ -4,6 +4,7 @@ using Kavrin.Engine.Device;
 using Kavrin.Engine.Imaging;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Routines;
 using Kavrin.Engine.UI;
 
 namespace Services;
@@ -16,6 +17,9 @@ public sealed class ScreenshotCaptureService : Behaviour
     public PanelGroup? mainView;
 
     private ScreenSnapshot? _snapShot;
+
+    // captures asked for and not yet answered
+    private int _awaitedCaptures;
 
     public void TakeScreenshot()
     {
@@ -41,14 +45,29 @@ public sealed class ScreenshotCaptureService : Behaviour
     public IEnumerator ScreenshotProcess()
     {
         Log.Info("Start screenshot");
-        _snapShot!.ScreenshotTaken += OnScreenshotCaptured;
-        _snapShot.RequestFullScreenCapture();
-        yield return null;
+        var snapShot = _snapShot!;
+        if (_awaitedCaptures++ == 0)
+        {
+            // one subscription however many are awaited: each capture raises the event once
+            snapShot.ScreenshotTaken += OnScreenshotCaptured;
+        }
+
+        snapShot.RequestFullScreenCapture();
+
+        // the capture is answered right after the frame is drawn; past that, it was dropped (no window, a failed
+        // read-back) and must not leave the controls hidden for good
+        yield return WaitForEndOfFrame.Instance;
+        if (_awaitedCaptures > 0 && --_awaitedCaptures == 0)
+        {
+            snapShot.ScreenshotTaken -= OnScreenshotCaptured;
+            Log.Warning("The screenshot was not taken");
+            ShowControls();
+        }
     }
 
     public void OnScreenshotCaptured(Texture2D image)
     {
-        if (_snapShot != null)
+        if (_awaitedCaptures > 0 && --_awaitedCaptures == 0 && _snapShot != null)
         {
             _snapShot.ScreenshotTaken -= OnScreenshotCaptured;
         }
@@ -57,11 +76,16 @@ public sealed class ScreenshotCaptureService : Behaviour
         var png = PngEncoder.Encode(image);
         var permission = World.Gallery.SaveImage(png, AlbumName, name, (success, path) => Log.Info("Media save result: " + success + " " + path));
         Log.Info("Permission result: " + permission);
+        ShowControls();
+    }
+
+    protected override void Awake() => _snapShot = GetComponent<ScreenSnapshot>();
+
+    private void ShowControls()
+    {
         if (mainView != null)
         {
             Tools.Extensions.SetActive(mainView, true);
         }
     }
-
-    protected override void Awake() => _snapShot = GetComponent<ScreenSnapshot>();
 }
