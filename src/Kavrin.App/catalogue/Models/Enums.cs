@@ -1,0 +1,21 @@
+namespace Models;
+
+/// <summary>The catalogue's enumerations; the numbers are the ones the catalogue data uses.</summary>
+public static class Enums
+{
+    public enum FurnitureCategory
+    {
+        Bed = 0,
+        Chairs = 1,
+        Sofa = 2,
+        Nightstand = 3,
+        Tables = 4,
+    }
+
+    public enum FurnitureTextureType
+    {
+        Diffuse = 0,
+        Normal = 1,
+        MetallicSmoothness = 2,
+    }
+}
