@@ -18,6 +18,7 @@ public sealed class Material
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _textureTransforms = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     private int _renderQueue = -1;
 
     public Material(Shader shader)
@@ -37,6 +38,7 @@ public sealed class Material
         _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
         _textureTransforms = new Dictionary<string, Vector4>(source._textureTransforms, StringComparer.Ordinal);
         _keywords = new HashSet<string>(source._keywords, StringComparer.Ordinal);
+        _tags = new Dictionary<string, string>(source._tags, StringComparer.Ordinal);
         _renderQueue = source._renderQueue;
     }
 
@@ -131,6 +133,22 @@ public sealed class Material
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    /// <summary>Overrides a tag such as "RenderType" for this material; an empty value drops the override.</summary>
+    public void SetOverrideTag(string tag, string value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            _tags.Remove(tag);
+        }
+        else
+        {
+            _tags[tag] = value;
+        }
+    }
+
+    /// <summary>The overridden value of a tag, or "" when none is set (the built-in shaders declare no tags).</summary>
+    public string GetTag(string tag) => _tags.GetValueOrDefault(tag, "");
 
     public override string ToString() => $"{Name} ({Shader.Name})";
 }
