@@ -24,6 +24,9 @@ public sealed class GestureTipAnimation : Behaviour
     private PanelGroup? _canvasGroup;
     private bool _isHiding;
 
+    // the wait of the current showing; a wait left over from an earlier one must not start the sequence
+    private object? _wait;
+
     public static GestureTipAnimation? Instance { get; private set; }
 
     public void HideTip()
@@ -34,6 +37,7 @@ public sealed class GestureTipAnimation : Behaviour
         }
 
         _isHiding = true;
+        _wait = null;
         // the sequence stops where it is, so the fade-out starts from what is on screen
         if (rect != null)
         {
@@ -63,7 +67,28 @@ public sealed class GestureTipAnimation : Behaviour
             _canvasGroup.Alpha = 0f;
         }
 
-        _coroutineService.WaitForTime(1.5f).Then(Play);
+        var wait = _coroutineService.WaitForTime(1.5f);
+        _wait = wait;
+        wait.Then(() =>
+        {
+            if (ReferenceEquals(_wait, wait))
+            {
+                Play();
+            }
+        });
+    }
+
+    protected override void OnDisable()
+    {
+        // once switched off, nothing left from this showing may run on into the next
+        _wait = null;
+        _isHiding = false;
+        if (rect != null)
+        {
+            rect.Transform.KillTweens();
+        }
+
+        _canvasGroup?.KillTweens();
     }
 
     protected override void OnDestroy()
