@@ -28,6 +28,7 @@ public sealed class World : IDisposable
     private Device.PermissionStore? _permissions;
     private Device.PhotoGallery? _gallery;
     private Device.Android.JavaBridge? _android;
+    private RemoteConfig.RemoteConfigService? _remoteConfig;
     private bool _paused;
 
     public World(WorldOptions options)
@@ -104,6 +105,9 @@ public sealed class World : IDisposable
     public Device.PhotoGallery Gallery => _gallery ??= new Device.PhotoGallery(Options.PicturesDirectory ?? Device.PhotoGallery.DefaultRoot(Environment.GetEnvironmentVariable));
 
     public Device.ScreenCapture ScreenCapture { get; }
+
+    /// <summary>Config values fetched per environment, with the last good fetch kept in the data folder.</summary>
+    public RemoteConfig.RemoteConfigService RemoteConfig => _remoteConfig ??= new(DataDirectory, Options.ContentRoot, Logger, SynchronizationContext);
 
     public Device.Android.JavaBridge Android => _android ??= new Device.Android.JavaBridge(Options.PackageName);
 
