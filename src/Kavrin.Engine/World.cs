@@ -28,6 +28,7 @@ public sealed class World : IDisposable
     private Device.PermissionStore? _permissions;
     private Device.PhotoGallery? _gallery;
     private Device.Android.JavaBridge? _android;
+    private Assets.AssetAddressSystem? _assets;
     private RemoteConfig.RemoteConfigService? _remoteConfig;
     private bool _paused;
 
@@ -105,6 +106,9 @@ public sealed class World : IDisposable
     public Device.PhotoGallery Gallery => _gallery ??= new Device.PhotoGallery(Options.PicturesDirectory ?? Device.PhotoGallery.DefaultRoot(Environment.GetEnvironmentVariable));
 
     public Device.ScreenCapture ScreenCapture { get; }
+
+    /// <summary>Textures and models loaded by address from the packaged content or a content store.</summary>
+    public Assets.AssetAddressSystem Assets => _assets ??= new(this);
 
     /// <summary>Config values fetched per environment, with the last good fetch kept in the data folder.</summary>
     public RemoteConfig.RemoteConfigService RemoteConfig => _remoteConfig ??= new(DataDirectory, Options.ContentRoot, Logger, SynchronizationContext);

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Kavrin.Engine.Logging;
+
+namespace Kavrin.Engine.Assets;
+
+/// <summary>
+/// catalog.json: for each section ("models", "textures") a map from address to a file relative to the
+/// content folder, e.g. <c>{"models": {"Sofa01_Black": "Models/Sofa01.glb"}}</c>. Several addresses may
+/// share a file. Entries are only read here; whether a file entry is safe is checked when it is used.
+/// </summary>
+internal sealed class AssetCatalog
+{
+    public const string FileName = "catalog.json";
+
+    /// <summary>A catalog larger than this is refused rather than read into memory.</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, Dictionary<string, string>> _sections;
+
+    private AssetCatalog(Dictionary<string, Dictionary<string, string>> sections) => _sections = sections;
+
+    public static AssetCatalog Empty { get; } = new([]);
+
+    public int Count => _sections.Values.Sum(s => s.Count);
+
+    /// <summary>The file entry for <paramref name="address"/>, or null when the catalog has none.</summary>
+    public string? Find(AssetKind kind, string address) =>
+        _sections.TryGetValue(kind.Section, out var entries) && entries.TryGetValue(address, out var file) ? file : null;
+
+    /// <summary>
+    /// The path segments of <paramref name="address"/>'s file: its catalog entry, or <c>Folder/ADDRESS.ext</c>
+    /// when the catalog has none. Null with <paramref name="refusal"/> set when the entry is not a plain relative path.
+    /// </summary>
+    public string[]? FileOf(AssetKind kind, string address, out string? refusal)
+    {
+        refusal = null;
+        var entry = Find(kind, address);
+        if (entry is null)
+        {
+            return [kind.Folder, address + kind.Extension];
+        }
+
+        var segments = AssetPaths.SplitEntry(entry, out var error);
+        if (segments is null)
+        {
+            refusal = $"{kind.Noun} \"{address}\" is refused: {error}";
+        }
+
+        return segments;
+    }
+
+    /// <summary>Reads catalog text; problems with single entries are added to <paramref name="issues"/> and the entry skipped.</summary>
+    /// <exception cref="InvalidDataException">The text is not a JSON object.</exception>
+    public static AssetCatalog Parse(ReadOnlySpan<byte> utf8, string source, List<LogEntry> issues)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(utf8.ToArray(), Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"The asset catalog {source} is not valid JSON: {e.Message}", e);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"The asset catalog {source} must be a JSON object of sections, not {document.RootElement.ValueKind}");
+            }
+
+            var sections = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+            foreach (var section in document.RootElement.EnumerateObject())
+            {
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: section \"{section.Name}\" is not an object and is skipped"));
+                    continue;
+                }
+
+                var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    if (entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString() is { } file)
+                    {
+                        entries[entry.Name] = file;
+                    }
+                    else
+                    {
+                        issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: \"{section.Name}.{entry.Name}\" is not a file name and is skipped"));
+                    }
+                }
+
+                sections[section.Name] = entries;
+            }
+
+            return new AssetCatalog(sections);
+        }
+    }
+}

@@ -1,0 +1,296 @@
+using System.Buffers;
+using System.Net;
+using Kavrin.Engine.Logging;
+
+namespace Kavrin.Engine.Assets;
+
+/// <summary>
+/// A content store serving the packaged layout over HTTP: <c>&lt;base&gt;/catalog.json</c> and the files it
+/// names. Downloads are kept in the data folder (<c>Models/&lt;file name&gt;</c>, <c>Textures/&lt;file name&gt;</c>),
+/// written under a temporary name and renamed only once complete; a cached file is used without asking
+/// the store again. Whether the store really has a file is only known when it is asked, so
+/// <see cref="Locate"/> answers for every safe address.
+/// </summary>
+public sealed class RemoteAssetLocator : IResourceLocator
+{
+    public const string Id = "Remote";
+    public const string PartialSuffix = ".part";
+
+    // one client for the process: sockets are pooled, and a lifetime makes it notice address changes
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly AssetCatalog _catalog;
+    private readonly TimeSpan _timeout;
+
+    internal RemoteAssetLocator(Uri baseUrl, AssetCatalog? catalog, string dataDirectory, TimeSpan timeout)
+    {
+        BaseUrl = baseUrl;
+        HasCatalog = catalog is not null;
+        _catalog = catalog ?? AssetCatalog.Empty;
+        CacheRoot = Path.GetFullPath(dataDirectory);
+        _timeout = timeout;
+    }
+
+    public string LocatorId => Id;
+
+    public Uri BaseUrl { get; }
+
+    /// <summary>Whether the store's catalog was read; without it only the fallback file names are asked for.</summary>
+    public bool HasCatalog { get; }
+
+    /// <summary>The data folder holding the Models and Textures cache folders.</summary>
+    public string CacheRoot { get; }
+
+    public bool Locate(string key, Type assetType) =>
+        AssetKind.For(assetType) is { } kind && AssetPaths.CheckAddress(key) is null && Resolve(kind, key, out _, out _, out _);
+
+    /// <summary>The cache file a download of <paramref name="key"/> goes to, or null when the key is refused.</summary>
+    public string? CachePathOf(string key, Type assetType) =>
+        AssetKind.For(assetType) is { } kind && AssetPaths.CheckAddress(key) is null && Resolve(kind, key, out _, out var cache, out _) ? cache : null;
+
+    /// <summary>Reads <c>&lt;base&gt;/catalog.json</c>; null with the reason in <paramref name="issues"/> when it cannot be had.</summary>
+    internal static async Task<AssetCatalog?> FetchCatalogAsync(Uri baseUrl, TimeSpan timeout, List<LogEntry> issues)
+    {
+        var url = AssetPaths.UrlInside(baseUrl, [AssetCatalog.FileName])!;
+        try
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.NotFound)
+            {
+                issues.Add(new LogEntry(LogLevel.Warning, $"The content store has no catalog ({url} answered 404); addresses are asked for by their own file names"));
+                return AssetCatalog.Empty;
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog could not be read: {url} answered {(int)response.StatusCode} ({response.ReasonPhrase}); only cached files and file names are used"));
+                return null;
+            }
+
+            if (response.Content.Headers.ContentLength > AssetCatalog.MaxBytes)
+            {
+                issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog at {url} is refused: it is larger than {AssetCatalog.MaxBytes:N0} bytes"));
+                return null;
+            }
+
+            var bytes = await ReadLimitedAsync(response.Content, AssetCatalog.MaxBytes, cts.Token).ConfigureAwait(false);
+            if (bytes is null)
+            {
+                issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog at {url} is refused: it is larger than {AssetCatalog.MaxBytes:N0} bytes"));
+                return null;
+            }
+
+            return AssetCatalog.Parse(bytes, url.ToString(), issues);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidDataException)
+        {
+            var reason = e is OperationCanceledException ? $"no answer within {timeout.TotalSeconds:0.#} s" : e.Message;
+            issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog could not be read from {url}: {reason}; only cached files and file names are used"));
+            return null;
+        }
+    }
+
+    /// <summary>The bytes of the asset: from the cache when it is there, else downloaded into it.</summary>
+    internal async Task<byte[]> FetchAsync(AssetKind kind, string address, DownloadProgress progress, long maxBytes, CancellationToken cancel)
+    {
+        var what = $"{kind.Noun} \"{address}\"";
+        if (!Resolve(kind, address, out var url, out var cachePath, out var refusal))
+        {
+            throw new InvalidDataException(refusal);
+        }
+
+        if (File.Exists(cachePath))
+        {
+            var cached = AssetFiles.Read(cachePath, maxBytes, what);
+            progress.Complete(cached.Length);
+            return cached;
+        }
+
+        var folder = Path.GetDirectoryName(cachePath)!;
+        var partial = $"{cachePath}.{Guid.NewGuid():N}{PartialSuffix}";
+        try
+        {
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            cts.CancelAfter(_timeout);
+            HttpResponseMessage response;
+            try
+            {
+                response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            }
+            catch (HttpRequestException e)
+            {
+                throw new HttpRequestException($"{what} could not be downloaded from {url}: {e.Message}", e, e.StatusCode);
+            }
+
+            using (response)
+            {
+                if (response.StatusCode == HttpStatusCode.NotFound)
+                {
+                    throw new FileNotFoundException($"{what} is not on the content store: {url} answered 404 (Not Found)");
+                }
+
+                if (!response.IsSuccessStatusCode)
+                {
+                    throw new HttpRequestException($"{what} could not be downloaded: {url} answered {(int)response.StatusCode} ({response.ReasonPhrase})", null, response.StatusCode);
+                }
+
+                var total = response.Content.Headers.ContentLength;
+                if (total > maxBytes)
+                {
+                    throw new InvalidDataException($"{what} is refused: {url} is {total:N0} bytes, more than the {maxBytes:N0} allowed");
+                }
+
+                progress.Start(total ?? 0);
+                var bytes = await DownloadAsync(response.Content, partial, folder, total, maxBytes, progress, what, url, cts).ConfigureAwait(false);
+                try
+                {
+                    File.Move(partial, cachePath, overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException($"{what} could not be stored in the content cache at {cachePath}: {e.Message}", e);
+                }
+
+                progress.MarkDone();
+                return bytes;
+            }
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new TimeoutException($"{what} could not be downloaded from {url}: the content store was silent for {_timeout.TotalSeconds:0.#} s");
+        }
+        finally
+        {
+            // the partial file is still there only when the download did not finish
+            AssetFiles.TryDelete(partial);
+        }
+    }
+
+    private async Task<byte[]> DownloadAsync(
+        HttpContent content, string partial, string folder, long? total, long maxBytes, DownloadProgress progress, string what, Uri url, CancellationTokenSource cts)
+    {
+        FileStream file;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            file = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{what} cannot be downloaded: the content cache folder {folder} cannot be written ({e.Message})", e);
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            await using (file.ConfigureAwait(false))
+            {
+                using var memory = new MemoryStream(total is > 0 ? (int)total.Value : 0);
+                var body = await content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                await using (body.ConfigureAwait(false))
+                {
+                    while (true)
+                    {
+                        int read;
+                        try
+                        {
+                            // the limit is on silence, not on the whole download: restart it for every read
+                            cts.CancelAfter(_timeout);
+                            read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
+                        }
+                        catch (Exception e) when (e is IOException or HttpRequestException)
+                        {
+                            throw new EndOfStreamException($"{what}: the download from {url} broke off after {memory.Length:N0} of {Describe(total)} bytes ({e.Message})", e);
+                        }
+
+                        if (read == 0)
+                        {
+                            break;
+                        }
+
+                        if (memory.Length + read > (total ?? maxBytes))
+                        {
+                            throw new InvalidDataException($"{what} is refused: {url} sent more than {Describe(total ?? maxBytes)} bytes");
+                        }
+
+                        memory.Write(buffer, 0, read);
+                        try
+                        {
+                            await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            throw new IOException($"{what} could not be stored in the content cache at {partial}: {e.Message}", e);
+                        }
+
+                        progress.Add(read);
+                    }
+                }
+
+                if (total is { } expected && memory.Length != expected)
+                {
+                    throw new EndOfStreamException($"{what}: the download from {url} is truncated, {memory.Length:N0} of {expected:N0} bytes arrived");
+                }
+
+                await file.FlushAsync(cts.Token).ConfigureAwait(false);
+                return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private bool Resolve(AssetKind kind, string address, out Uri url, out string cachePath, out string? refusal)
+    {
+        url = null!;
+        cachePath = "";
+        var segments = _catalog.FileOf(kind, address, out refusal);
+        if (segments is null)
+        {
+            return false;
+        }
+
+        // cached by file name alone, in the kind's own folder
+        var cache = AssetPaths.Inside(Path.Combine(CacheRoot, kind.Folder), [segments[^1]]);
+        var remote = AssetPaths.UrlInside(BaseUrl, segments);
+        if (cache is null || remote is null)
+        {
+            refusal = $"{kind.Noun} \"{address}\" is refused: its file \"{string.Join('/', segments)}\" would be outside the content store or the cache";
+            return false;
+        }
+
+        url = remote;
+        cachePath = cache;
+        return true;
+    }
+
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, int maxBytes, CancellationToken cancel)
+    {
+        var body = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        await using (body.ConfigureAwait(false))
+        {
+            using var memory = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (memory.Length + read > maxBytes)
+                {
+                    return null;
+                }
+
+                memory.Write(buffer, 0, read);
+            }
+
+            return memory.ToArray();
+        }
+    }
+
+    private static string Describe(long? bytes) => bytes is { } b ? b.ToString("N0") : "an unknown number of";
+}

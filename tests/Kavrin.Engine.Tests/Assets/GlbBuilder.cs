@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Memory;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+
+namespace Kavrin.Engine.Tests.Assets;
+
+/// <summary>glTF binaries written with the schema API, in glTF's own right-handed terms.</summary>
+internal sealed class GlbBuilder
+{
+    public GlbBuilder()
+    {
+        Model = ModelRoot.CreateModel();
+        Scene = Model.UseScene("Scene");
+    }
+
+    public ModelRoot Model { get; }
+
+    public Scene Scene { get; }
+
+    public static Node Place(Node node, Vector3? translation = null, Quaternion? rotation = null, Vector3? scale = null)
+    {
+        node.LocalTransform = new AffineTransform(scale, rotation, translation);
+        return node;
+    }
+
+    public Mesh AddMesh(
+        string name,
+        Vector3[] positions,
+        int[] indices,
+        Vector3[]? normals = null,
+        Vector2[]? uvs = null,
+        Vector4[]? tangents = null,
+        Vector4? baseColor = null,
+        AlphaMode alpha = AlphaMode.OPAQUE)
+    {
+        var mesh = Model.CreateMesh(name);
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vertices(positions, DimensionType.VEC3));
+        if (normals is not null)
+        {
+            primitive.SetVertexAccessor("NORMAL", Vertices(normals, DimensionType.VEC3));
+        }
+
+        if (uvs is not null)
+        {
+            primitive.SetVertexAccessor("TEXCOORD_0", Vertices(uvs, DimensionType.VEC2));
+        }
+
+        if (tangents is not null)
+        {
+            primitive.SetVertexAccessor("TANGENT", Vertices(tangents, DimensionType.VEC4));
+        }
+
+        var indexView = Model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var indexAccessor = Model.CreateAccessor();
+        indexAccessor.SetIndexData(indexView, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
+        primitive.SetIndexAccessor(indexAccessor);
+
+        var material = Model.CreateMaterial(name + "Material");
+        material.InitializePBRMetallicRoughness();
+        var channel = material.FindChannel("BaseColor")!.Value;
+        channel.Color = baseColor ?? Vector4.One;
+        material.Alpha = alpha;
+        primitive.Material = material;
+        return mesh;
+    }
+
+    /// <summary>One mesh whose primitives all draw the same <paramref name="verticesEach"/> points: a large count from a small file.</summary>
+    public Mesh AddRepeatedMesh(string name, int verticesEach, int primitives)
+    {
+        var positions = new Vector3[verticesEach];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            positions[i] = new Vector3(i % 100, i / 100 % 100, i / 10_000);
+        }
+
+        var accessor = Vertices(positions, DimensionType.VEC3);
+        var mesh = Model.CreateMesh(name);
+        for (var p = 0; p < primitives; p++)
+        {
+            var primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", accessor);
+        }
+
+        return mesh;
+    }
+
+    public byte[] ToGlb() => Model.WriteGLB().ToArray();
+
+    /// <summary>A box of the given size around the origin, faces wound counter-clockwise seen from outside.</summary>
+    public static (Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, int[] Indices) Box(Vector3 size)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var indices = new List<int>();
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            // u x v = n in glTF's right-handed terms, so corners in u-then-v order go round counter-clockwise from outside
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX * MathF.Sign(n.Y) : Vector3.Cross(Vector3.UnitY, n);
+            var v = Vector3.Cross(n, u);
+            var start = positions.Count;
+            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add((n + su * u + sv * v) * 0.5f * size);
+                normals.Add(n);
+                uvs.Add(new Vector2((su + 1f) / 2f, (1f - sv) / 2f));
+            }
+
+            indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+        }
+
+        return ([.. positions], [.. normals], [.. uvs], [.. indices]);
+    }
+
+    private Accessor Vertices<T>(T[] data, DimensionType dimensions)
+        where T : unmanaged
+    {
+        var view = Model.UseBufferView(MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = Model.CreateAccessor();
+        accessor.SetVertexData(view, 0, data.Length, new AttributeFormat(dimensions));
+        accessor.UpdateBounds();
+        return accessor;
+    }
+}
