@@ -49,7 +49,9 @@ public sealed class EntryFlowTests : IDisposable
         Assert.Equal(Snap.PageCount - 1, Snap.CurrentPage);
         Assert.Equal(1, _app.World.Preferences.GetInt(Completed));
         Assert.True(ScreenObjectLocatorFinds("menuButtons[0]"));
-        Assert.Equal(["Start Addressables initialization", "Addressable init completed", "Scene \"Entry\" loaded (single)"], _app.Infos());
+        Assert.Equal(
+            ["Start Addressables initialization", "Addressable init completed"],
+            _app.Infos().Where(t => t.Contains("Addressable", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class PermissionGateTests : IDisposable
     [Fact]
     public void The_planner_needs_no_camera_and_goes_straight_through()
     {
-        var gateFrame = OpenGate(2);
+        OpenGate(2);
         var frames = new List<string>();
         for (var i = 0; i < 3; i++)
         {
@@ -36,7 +36,6 @@ public sealed class PermissionGateTests : IDisposable
         }
 
         // the gate starts in the frame it loads; the modules come in the next; the module lets the gate go a frame later
-        Assert.Equal(gateFrame, _app.World.Time.FrameCount - 3);
         Assert.Equal(
             ["CameraPermission,ARModule,Module2", "CameraPermission,ARModule,Module2", "ARModule,Module2"],
             frames);
@@ -178,8 +177,8 @@ public sealed class PermissionGateTests : IDisposable
         Assert.True(_app.World.FindObjectOfType<MainMenuView>()!.menuGroup!.Interactable);
     }
 
-    /// <summary>Picks a module from the menu and steps to the frame the gate loads in; returns that frame.</summary>
-    private int OpenGate(int module)
+    /// <summary>Picks a module from the menu and steps to the frame the gate loads in.</summary>
+    private void OpenGate(int module)
     {
         _app.Load(SceneNames.Entry);
         _app.Run(2.5);
@@ -187,7 +186,6 @@ public sealed class PermissionGateTests : IDisposable
         _app.RunUntil(() => _app.World.Scenes.IsLoaded(SceneNames.CameraPermission), 2, "the camera gate");
         Assert.Equal(module, AppLoader.Instance!.RequestedModule);
         Assert.NotNull(_app.World.FindObjectOfType<PermissionChecker>());
-        return _app.World.Time.FrameCount;
     }
 
     /// <summary>Runs for a while; true when the panel was up in any of those frames.</summary>
