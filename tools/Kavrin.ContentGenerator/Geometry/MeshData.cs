@@ -1,0 +1,72 @@
+using System.Numerics;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Rendering;
+
+namespace Kavrin.ContentGenerator.Geometry;
+
+/// <summary>
+/// Finished triangle geometry in the engine's own space: left-handed, +Y up, metres, the front of a
+/// piece facing -Z, front faces wound clockwise, texture v growing upwards (bottom-up images).
+/// </summary>
+internal sealed class MeshData
+{
+    public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        UVs = uvs;
+        Colors = colors;
+        Indices = indices;
+        // the engine's own tangent pass, so the model files and the previews agree on the frame
+        var mesh = ToEngineMesh("tangents");
+        Tangents = mesh.Tangents;
+    }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public Vector2[] UVs { get; }
+
+    /// <summary>xyz the tangent, w the sign that makes cross(normal, tangent) * w point along +v.</summary>
+    public Vector4[] Tangents { get; }
+
+    public Color[] Colors { get; }
+
+    public int[] Indices { get; }
+
+    public int VertexCount => Positions.Length;
+
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>A copy with every position multiplied (units other than metres).</summary>
+    public MeshData Scaled(float factor) =>
+        new([.. Positions.Select(p => p * factor)], Normals, UVs, Colors, Indices);
+
+    public Mesh ToEngineMesh(string name)
+    {
+        var mesh = new Mesh
+        {
+            Name = name,
+            Vertices = Positions,
+            Normals = Normals,
+            UV = UVs,
+            Colors = Colors,
+            Triangles = Indices,
+        };
+        mesh.RecalculateBounds();
+        mesh.RecalculateTangents();
+        return mesh;
+    }
+}
