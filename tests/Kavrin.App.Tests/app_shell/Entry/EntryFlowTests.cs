@@ -1,6 +1,7 @@
 using System.Numerics;
 using Entry;
 using Kavrin.App.Scenes;
+using Kavrin.Engine.Storage;
 using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
 
@@ -47,7 +48,7 @@ public sealed class EntryFlowTests : IDisposable
             pages);
         _app.RunUntil(() => !Snap.IsMoving, 2, "the move to the menu");
         Assert.Equal(Snap.PageCount - 1, Snap.CurrentPage);
-        Assert.Equal(1, _app.World.Preferences.GetInt(Completed));
+        Assert.Equal(1, new Preferences(_app.DataDirectory).GetInt(Completed));
         Assert.True(ScreenObjectLocatorFinds("menuButtons[0]"));
         Assert.Equal(
             ["Start Addressables initialization", "Addressable init completed"],
