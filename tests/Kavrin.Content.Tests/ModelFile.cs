@@ -31,8 +31,9 @@ public sealed class ModelFile
 
     public Node? Glass { get; }
 
+    /// <summary>Reads with full validation, as the app's loader does.</summary>
     public static ModelFile Read(string relativePath) =>
-        new(relativePath, ModelRoot.ParseGLB(File.ReadAllBytes(ContentFolder.AssetPath(relativePath))));
+        new(relativePath, ModelRoot.ParseGLB(File.ReadAllBytes(ContentFolder.AssetPath(relativePath)), new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict }));
 
     public static (Vector3 Min, Vector3 Max) Bounds(Node node)
     {
