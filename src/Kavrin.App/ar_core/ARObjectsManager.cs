@@ -1,0 +1,79 @@
+using AR.Models;
+using Kavrin.Engine.Core;
+
+namespace AR;
+
+/// <summary>
+/// The registry of placed objects. Additions and removals are queued as they happen and applied once per
+/// frame by the scene's manager, removals first; each applied batch is announced through
+/// <see cref="ARObjectsChanged"/>. The state is static: it belongs to the process and outlives the AR scene.
+/// </summary>
+public sealed class ARObjectsManager : Behaviour
+{
+    private static readonly List<ARObjectModel> _current = [];
+
+    // the frame's queues; while a batch is announced its lists are out on loan to the event and the
+    // spares take what is queued meanwhile, so nothing queued by a subscriber is emptied unseen
+    private static List<ARObjectModel> _added = [];
+    private static List<ARObjectModel> _updated = [];
+    private static List<ARObjectModel> _removed = [];
+    private static List<ARObjectModel> _spareAdded = [];
+    private static List<ARObjectModel> _spareUpdated = [];
+    private static List<ARObjectModel> _spareRemoved = [];
+
+    /// <summary>Raised once per applied batch with that frame's queues, which are emptied when the event returns.</summary>
+    public static event Action<ARObjectsChangedEventArgs>? ARObjectsChanged;
+
+    /// <summary>The registered objects in registration order; emptying it empties the registry once a batch has been applied.</summary>
+    public static List<ARObjectModel> ARModelTrackables { get; private set; } = [];
+
+    /// <summary>A new list of the registered objects whose model is active in the scene; destroyed ones are left out.</summary>
+    public static List<ARObjectModel>? ARModelTrackablesActive =>
+        ARModelTrackables?.Where(m => m != null && m.InstantiatedObject is { } shown && shown != null && shown.ActiveInHierarchy).ToList();
+
+    public static void AddARObject(ARObjectModel placedObject) => _added.Add(placedObject);
+
+    public static void RemoveARObject(ARObjectModel objectForDestroy) => _removed.Add(objectForDestroy);
+
+    protected override void Update() => ApplyQueuedChanges();
+
+    private static void ApplyQueuedChanges()
+    {
+        if (_added.Count == 0 && _updated.Count == 0 && _removed.Count == 0)
+        {
+            return;
+        }
+
+        var added = _added;
+        var updated = _updated;
+        var removed = _removed;
+        (_added, _spareAdded) = (_spareAdded, _added);
+        (_updated, _spareUpdated) = (_spareUpdated, _updated);
+        (_removed, _spareRemoved) = (_spareRemoved, _removed);
+        try
+        {
+            foreach (var model in removed)
+            {
+                _current.Remove(model);
+            }
+
+            foreach (var model in added)
+            {
+                if (!_current.Contains(model))
+                {
+                    _current.Add(model);
+                }
+            }
+
+            ARModelTrackables = _current;
+            ARObjectsChanged?.Invoke(new ARObjectsChangedEventArgs(added, updated, removed));
+        }
+        finally
+        {
+            // a subscriber that throws still sees its batch applied once, not again every frame
+            added.Clear();
+            updated.Clear();
+            removed.Clear();
+        }
+    }
+}
