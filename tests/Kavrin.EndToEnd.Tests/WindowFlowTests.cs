@@ -70,6 +70,39 @@ public sealed class WindowFlowTests : IDisposable
         Assert.True(page.DistinctColours(200, 220, 340, 300) > 8, "the app's name is written on the page");
     }
 
+    [Fact]
+    public void The_try_on_shows_the_simulated_room_through_the_camera_and_the_keys_move_it()
+    {
+        MarkOnboardingDone();
+        var before = Path.Combine(_app.DataDirectory, "room-before.png");
+        var after = Path.Combine(_app.DataDirectory, "room-after.png");
+        var run = _app.Run(window: true, 120, "--camera-permission", "granted", "--input", _app.Script($"""
+            3.0 tap-ui menuButtons[0]
+            5.5 capture {before}
+            5.7 key RightArrow 0.8
+            7.0 capture {after}
+            7.4 quit
+            """));
+
+        Assert.True(run.IndexOf("Scene \"ARModule\" loaded (additive)") >= 0, run.Log);
+        var first = Screenshot.Load(before);
+        var second = Screenshot.Load(after);
+        // the camera image is a textured room, not a flat clear colour
+        Assert.True(first.DistinctColours(40, 300, 500, 800) > 200, "the room is drawn behind the module");
+        var changed = 0;
+        for (var y = 300; y < 800; y += 10)
+        {
+            for (var x = 40; x < 500; x += 10)
+            {
+                var (r1, g1, b1) = first.At(x, y);
+                var (r2, g2, b2) = second.At(x, y);
+                changed += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60 ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > 200, $"turning the device changed only {changed} sampled pixels");
+    }
+
     private void MarkOnboardingDone() =>
         File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Rendering;
+using Kavrin.Engine.AR;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
 
@@ -13,13 +13,10 @@ namespace Kavrin.App.Scenes;
 /// </summary>
 public static class ModuleScene
 {
-    public static void BuildARModule(SceneBuildContext context)
-    {
-        var cameraObject = context.CreateObject("ARCamera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Ink;
-    }
+    /// <summary>The room seen through the simulated phone camera; the same room on every visit.</summary>
+    public const int RoomSeed = 7;
+
+    public static void BuildARModule(SceneBuildContext context) => ArRigBuilder.Build(context, RoomSeed);
 
     public static Action<SceneBuildContext> BuildModule(string title, string subtitle) => context =>
     {
