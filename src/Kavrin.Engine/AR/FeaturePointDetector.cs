@@ -152,7 +152,7 @@ public sealed class FeaturePointDetector : Behaviour
             }
         }
 
-        _visual.SetActive(true);
+        _visual.SetActive(_points.Count > 0);
         // the cloud's object stays at the world origin so its vertices are world positions
         _visual.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var half = ArVisuals.PointSize / 2;
