@@ -1,23 +1,17 @@
 using System.Numerics;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.AR;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
 
 namespace Kavrin.App.Scenes;
 
 /// <summary>
-/// The AR scene and the two module scenes until their subsystems arrive: a camera, a title and a way
+/// The two module scenes until their controllers arrive: a camera, a title and a way
 /// back, so the flow from the menu through the permission gate can be walked.
 /// </summary>
 public static class ModuleScene
 {
-    /// <summary>The room seen through the simulated phone camera; the same room on every visit.</summary>
-    public const int RoomSeed = 7;
-
-    public static void BuildARModule(SceneBuildContext context) => ArRigBuilder.Build(context, RoomSeed);
-
     public static Action<SceneBuildContext> BuildModule(string title, string subtitle) => context =>
     {
         var canvas = UIFactory.CreateCanvas(context, "ModuleCanvas");
