@@ -32,7 +32,7 @@ internal static class ContentFiles
         var pattern = TextureFactory.Pattern(piece);
         foreach (var colour in piece.Colours)
         {
-            yield return (DiffusePath(piece, colour), PngWriter.Encode(TextureFactory.Diffuse(pattern, colour), 3));
+            yield return (DiffusePath(piece, colour), PngWriter.Encode(TextureFactory.Diffuse(pattern, colour), TextureFactory.DiffuseChannels(pattern)));
         }
 
         yield return (NormalPath(piece), PngWriter.Encode(TextureFactory.Normal(pattern), 3));

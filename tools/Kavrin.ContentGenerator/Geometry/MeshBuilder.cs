@@ -18,6 +18,7 @@ internal sealed class MeshBuilder
     private readonly List<Vector2> _uvs = [];
     private readonly List<Color> _colors = [];
     private readonly List<int> _indices = [];
+    private readonly List<(int Start, int Count)> _patches = [];
     private int _parts;
 
     public int VertexCount => _positions.Count;
@@ -73,6 +74,7 @@ internal sealed class MeshBuilder
             }
         }
 
+        EndPatch(start);
         var stride = segments + 1;
         for (var s = 0; s < segments; s++)
         {
@@ -92,10 +94,11 @@ internal sealed class MeshBuilder
         _uvs.AddRange(other._uvs);
         _colors.AddRange(other._colors);
         _indices.AddRange(other._indices.Select(i => i + offset));
+        _patches.AddRange(other._patches.Select(p => (p.Start + offset, p.Count)));
     }
 
     public MeshData Build() =>
-        new([.. _positions], [.. _normals], [.. _uvs], [.. _colors], [.. _indices]);
+        new([.. _positions], [.. _normals], [.. _uvs], [.. _colors], [.. _indices], [.. _patches]);
 
     private void Cap(Matrix4x4 transform, Quaternion rotation, float y, float radius, Vector3 normal, int segments, Color tint, Vector2 part)
     {
@@ -113,6 +116,7 @@ internal sealed class MeshBuilder
             AddVertex(transform, rotation, local, normal, new Vector2(local.X, local.Z) / TileSize + part, tint);
         }
 
+        EndPatch(centre);
         for (var s = 0; s < segments; s++)
         {
             Triangle(centre, centre + 1 + s, centre + 2 + s);
@@ -169,6 +173,7 @@ internal sealed class MeshBuilder
             }
         }
 
+        EndPatch(start);
         var row = bs.Count;
         for (var j = 0; j + 1 < cs.Count; j++)
         {
@@ -230,6 +235,9 @@ internal sealed class MeshBuilder
         _uvs.Add(uv);
         _colors.Add(tint);
     }
+
+    /// <summary>Marks the vertices added since <paramref name="start"/> as one texture projection.</summary>
+    private void EndPatch(int start) => _patches.Add((start, _positions.Count - start));
 
     private void Quad(int a, int b, int c, int d)
     {

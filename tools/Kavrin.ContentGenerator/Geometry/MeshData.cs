@@ -10,16 +10,21 @@ namespace Kavrin.ContentGenerator.Geometry;
 /// </summary>
 internal sealed class MeshData
 {
-    public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] indices)
+    public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] indices, (int Start, int Count)[] patches)
+        : this(positions, normals, uvs, colors, indices, patches, null)
+    {
+    }
+
+    private MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] indices, (int Start, int Count)[] patches, Vector4[]? tangents)
     {
         Positions = positions;
         Normals = normals;
         UVs = uvs;
         Colors = colors;
         Indices = indices;
+        Patches = patches;
         // the engine's own tangent pass, so the model files and the previews agree on the frame
-        var mesh = ToEngineMesh("tangents");
-        Tangents = mesh.Tangents;
+        Tangents = tangents ?? ToEngineMesh("tangents").Tangents;
     }
 
     public Vector3[] Positions { get; }
@@ -34,6 +39,12 @@ internal sealed class MeshData
     public Color[] Colors { get; }
 
     public int[] Indices { get; }
+
+    /// <summary>
+    /// Vertex ranges whose texture coordinates come from one flat projection (a face of a box, the side
+    /// or a cap of a cylinder): each can be moved or squeezed on its own without tearing the texture.
+    /// </summary>
+    public (int Start, int Count)[] Patches { get; }
 
     public int VertexCount => Positions.Length;
 
@@ -52,7 +63,17 @@ internal sealed class MeshData
 
     /// <summary>A copy with every position multiplied (units other than metres).</summary>
     public MeshData Scaled(float factor) =>
-        new([.. Positions.Select(p => p * factor)], Normals, UVs, Colors, Indices);
+        new([.. Positions.Select(p => p * factor)], Normals, UVs, Colors, Indices, Patches);
+
+    /// <summary>A copy with other texture coordinates; the tangents follow them.</summary>
+    public MeshData WithUVs(Vector2[] uvs) => new(Positions, Normals, uvs, Colors, Indices, Patches);
+
+    /// <summary>
+    /// A copy whose every vertex samples the same point. It keeps the tangents of its projection, as
+    /// none can be derived from a single point and the file still needs a frame per vertex.
+    /// </summary>
+    public MeshData WithSingleUV(Vector2 uv) =>
+        new(Positions, Normals, [.. Enumerable.Repeat(uv, VertexCount)], Colors, Indices, [(0, VertexCount)], Tangents);
 
     public Mesh ToEngineMesh(string name)
     {

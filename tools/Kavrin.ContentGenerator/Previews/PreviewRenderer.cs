@@ -107,11 +107,10 @@ internal static class PreviewRenderer
         body.Transform.SetParent(root.Transform, false);
         var bodyMesh = model.Body.ToEngineMesh(piece.Id + " Body");
         body.AddComponent<MeshFilter>().Mesh = bodyMesh;
-        var material = new Material(Shader.Find(Shader.StandardName)!) { Name = piece.ItemId(colour) };
-        material.SetTexture("_MainTex", TextureFactory.Diffuse(pattern, colour).ToTexture(piece.ItemId(colour) + "_Diffuse"));
-        material.SetTexture("_BumpMap", TextureFactory.Normal(pattern).ToTexture(piece.Id + "_Normal"));
-        material.SetTexture("_MetallicGlossMap", TextureFactory.MetallicSmoothness(pattern).ToTexture(piece.Id + "_MetallicSmoothness"));
-        body.AddComponent<MeshRenderer>().Material = material;
+        var diffuse = TextureFactory.Diffuse(pattern, colour).ToTexture(piece.ItemId(colour) + "_Diffuse");
+        var normal = TextureFactory.Normal(pattern).ToTexture(piece.Id + "_Normal");
+        var gloss = TextureFactory.MetallicSmoothness(pattern).ToTexture(piece.Id + "_MetallicSmoothness");
+        body.AddComponent<MeshRenderer>().Material = Dressed(piece.ItemId(colour), diffuse, normal, gloss);
         var bounds = bodyMesh.Bounds;
 
         if (model.Glass is { } glassData)
@@ -120,9 +119,9 @@ internal static class PreviewRenderer
             glass.Transform.SetParent(root.Transform, false);
             var glassMesh = glassData.ToEngineMesh(piece.Id + " Glass");
             glass.AddComponent<MeshFilter>().Mesh = glassMesh;
-            var glassMaterial = new Material(Shader.Find(Shader.StandardName)!) { Name = "Glass", Color = new EngineColor(0.80f, 0.90f, 0.90f, 0.25f) };
-            MaterialPresets.Apply(glassMaterial, MaterialMode.Transparent);
-            glassMaterial.SetFloat("_Glossiness", 0.95f);
+            // as the app draws it: the body's maps, faded by their alpha, so the preview shows what the content gives
+            var glassMaterial = Dressed("Glass", diffuse, normal, gloss);
+            MaterialPresets.Apply(glassMaterial, MaterialMode.Fade);
             var glassRenderer = glass.AddComponent<MeshRenderer>();
             glassRenderer.Material = glassMaterial;
             glassRenderer.CastShadows = false;
@@ -131,6 +130,15 @@ internal static class PreviewRenderer
         }
 
         return (root, bounds);
+    }
+
+    private static Material Dressed(string name, Texture2D diffuse, Texture2D normal, Texture2D gloss)
+    {
+        var material = new Material(Shader.Find(Shader.StandardName)!) { Name = name };
+        material.SetTexture("_MainTex", diffuse);
+        material.SetTexture("_BumpMap", normal);
+        material.SetTexture("_MetallicGlossMap", gloss);
+        return material;
     }
 
     /// <summary>Places the camera front right and above, as near as it can be with every corner of the bounds in view.</summary>

@@ -6,14 +6,15 @@ namespace Kavrin.ContentGenerator.Textures;
 /// The relief of one piece's surface, shared by all its colour variants so that grain or weave in the
 /// colour map lines up with the normal and gloss maps. Per pixel: <see cref="Height"/> (raised is 1),
 /// <see cref="Figure"/> (dark figure: grain lines, thread shading) and <see cref="Cloud"/> (slow blotches).
-/// Every field tiles; u runs along the grain.
+/// Every field tiles; u runs along the grain. <see cref="HasGlass"/>: the maps keep a <see cref="GlassTile"/>.
 /// </summary>
 internal sealed class SurfacePattern
 {
-    private SurfacePattern(int size, SurfaceKind kind)
+    private SurfacePattern(int size, SurfaceKind kind, bool hasGlass)
     {
         Size = size;
         Kind = kind;
+        HasGlass = hasGlass;
         Height = new float[size * size];
         Figure = new float[size * size];
         Cloud = new float[size * size];
@@ -23,15 +24,17 @@ internal sealed class SurfacePattern
 
     public SurfaceKind Kind { get; }
 
+    public bool HasGlass { get; }
+
     public float[] Height { get; }
 
     public float[] Figure { get; }
 
     public float[] Cloud { get; }
 
-    public static SurfacePattern Create(SurfaceKind kind, int size, uint seed)
+    public static SurfacePattern Create(SurfaceKind kind, int size, uint seed, bool hasGlass)
     {
-        var pattern = new SurfacePattern(size, kind);
+        var pattern = new SurfacePattern(size, kind, hasGlass);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)

@@ -13,12 +13,17 @@ namespace Kavrin.ContentGenerator.Textures;
 /// +v, the top of the image; flat is (128, 128, 255);</item>
 /// <item>metallic-smoothness (per piece): R metallic, A smoothness, G and B unused (0).</item>
 /// </list>
+/// A piece with glass gets its <see cref="GlassTile"/> in all three, and its colour maps carry alpha.
 /// </summary>
 internal static class TextureFactory
 {
     public const int Size = 256;
 
-    public static SurfacePattern Pattern(Piece piece) => SurfacePattern.Create(piece.Surface, Size, Noise.Seed(piece.Id));
+    public static SurfacePattern Pattern(Piece piece) =>
+        SurfacePattern.Create(piece.Surface, Size, Noise.Seed(piece.Id), piece.Build().Glass is not null);
+
+    /// <summary>Channels of a colour map in its file: alpha only where there is glass to fade.</summary>
+    public static int DiffuseChannels(SurfacePattern pattern) => pattern.HasGlass ? 4 : 3;
 
     public static Image Diffuse(SurfacePattern pattern, string colour)
     {
@@ -58,6 +63,7 @@ internal static class TextureFactory
             }
         }
 
+        PaintGlass(pattern, image, GlassTile.Colour);
         return image;
     }
 
@@ -84,6 +90,7 @@ internal static class TextureFactory
             }
         }
 
+        PaintGlass(pattern, image, new Vector4(0.5f, 0.5f, 1f, 1f));
         return image;
     }
 
@@ -105,7 +112,16 @@ internal static class TextureFactory
             image[i % size, i / size] = new Vector4(metallic, 0f, 0f, smoothness);
         }
 
+        PaintGlass(pattern, image, new Vector4(0f, 0f, 0f, GlassTile.Smoothness));
         return image;
+    }
+
+    private static void PaintGlass(SurfacePattern pattern, Image image, Vector4 value)
+    {
+        if (pattern.HasGlass)
+        {
+            GlassTile.Paint(image, value);
+        }
     }
 
     /// <summary>Metal in a palette colour: white is polished steel, yellow is brass.</summary>
