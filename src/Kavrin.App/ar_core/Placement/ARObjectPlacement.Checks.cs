@@ -1,0 +1,119 @@
+using System.Numerics;
+using AR.Submodules;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Physics;
+
+namespace AR;
+
+public sealed partial class ARObjectPlacement
+{
+    public const string WallTag = "3DWall";
+
+    /// <summary>
+    /// Whether the object may stand where it is: far enough from the user (in AR), clear of the other placed
+    /// objects and of the walls, and, in AR, with enough free surface around it. Sets the state and quality.
+    /// </summary>
+    private void CheckPositioning(bool wallsIntersection)
+    {
+        var target = _currentARObject!;
+        var size = _objectSizeWithSafeArea ?? target.SizeWithSafeArea
+            ?? throw new InvalidOperationException($"{target.Name} has not been measured");
+        size.UpdateBounds(target.InstanceTransform!, target.Collider!);
+
+        var distance = HorizontalDistance(_arCamera != null ? _arCamera.Transform.Position : Vector3.Zero, target.WorldPosition);
+        var overlaps = CountOverlaps(size.Bounds);
+        var tooClose = distance < allowedDistanceToUser;
+
+        State state;
+        SurfaceQuality quality;
+        if (overlaps > 0 || wallsIntersection || (IsAR && tooClose))
+        {
+            if (tooClose)
+            {
+                Log.Info("Too close to the user");
+            }
+
+            if (overlaps > 0)
+            {
+                Log.Info("Intersection with another object");
+            }
+
+            if (wallsIntersection)
+            {
+                Log.Info("Intersects with a wall");
+            }
+
+            state = State.SmallArea;
+            quality = SurfaceQuality.Bad;
+        }
+        else if (IsAR)
+        {
+            var freeDistances = SurfaceEdgeRecognizer.CalculateFreeDistance(target, _targetPlane!);
+            var grade = AROptKAlgo.AnalyzeSurface(_areaSize, size, freeDistances);
+            quality = (SurfaceQuality)(int)grade;
+            state = grade == AROptKAlgo.SpaceGrade.NotAcceptable ? State.SmallArea : State.Ok;
+        }
+        else
+        {
+            state = State.Ok;
+            quality = SurfaceQuality.Excellent;
+        }
+
+        CurrentState = state;
+        _currentSurfaceQuality = quality;
+        SurfaceChecked?.Invoke(quality);
+    }
+
+    /// <summary>The distance on the floor plane; the height does not count.</summary>
+    internal static float HorizontalDistance(Vector3 from, Vector3 to)
+    {
+        var dx = to.X - from.X;
+        var dz = to.Z - from.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // the object being placed is left out: lifted from the registry, it stays listed until the next batch
+    private int CountOverlaps(Bounds bounds)
+    {
+        var count = 0;
+        foreach (var other in ARObjectsManager.ARModelTrackablesActive ?? [])
+        {
+            if (!ReferenceEquals(other, _currentARObject) && other.SizeWithSafeArea is { } otherSize && otherSize.Bounds.Intersects(bounds))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Whether the object's safe-area box meets the box collider of any wall of the room planner.</summary>
+    private bool WallsIntersection()
+    {
+        var target = _currentARObject!;
+        var size = target.SizeWithSafeArea!;
+
+        // measured now, so a move made by gesture since the last check counts
+        size.UpdateBounds(target.InstanceTransform!, target.Collider!);
+        foreach (var wall in World.FindGameObjectsWithTag(WallTag))
+        {
+            if (wall.GetComponent<BoxCollider>() is { } collider && collider.Bounds.Intersects(size.Bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The rotation that turns the object from the AR Root towards the camera, level.</summary>
+    private Quaternion LookAtPlayerDirection()
+    {
+        var root = _rootedArObject!.Transform.Position;
+        var eye = _arCamera != null ? _arCamera.Transform.Position : root;
+        var toUser = eye - root;
+        toUser.Y = 0f;
+        return EulerAngles.LookRotation(toUser, Vector3.UnitY);
+    }
+}
