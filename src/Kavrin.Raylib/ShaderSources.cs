@@ -182,6 +182,7 @@ internal static class ShaderSources
             fragColor = vec4(uColor.rgb, uColor.a * shade);
             return;
         #else
+            // vertex colours tint every variant; a mesh without any uploads white (GpuMesh)
             vec4 base = vColor;
         #ifdef TEXTURED
             base *= texture(uMainTex, vUv);

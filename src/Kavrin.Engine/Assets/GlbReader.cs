@@ -13,7 +13,8 @@ namespace Kavrin.Engine.Assets;
 /// handedness, its sign), node rotations (x, y, z, w) become
 /// (-x, -y, z, w), and each triangle's last two indices swap so the front faces wind clockwise as this
 /// world expects. Texture v is turned over (1 - v) because glTF puts uv (0, 0) at the image's top-left
-/// and textures here put it bottom-left.
+/// and textures here put it bottom-left. Vertex colours (COLOR_0) stay with their vertices; glTF keeps
+/// them linear and this engine gamma-encoded, so they are encoded on the way in.
 /// </summary>
 internal sealed class GlbReader
 {
@@ -179,6 +180,8 @@ internal sealed class GlbReader
         var normals = new List<Vector3>();
         var tangents = new List<Vector4>();
         var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var hasColors = false;
         var subMeshes = new List<int[]>();
         var materials = new List<MaterialData>();
         var ranges = new List<(int Start, int Count, bool HasNormals, bool HasTangents)>();
@@ -219,6 +222,14 @@ internal sealed class GlbReader
                 uvs.Add(uvData is null ? uv : new Vector2(uv.X, 1f - uv.Y));
             }
 
+            // normalised integers or floats, three or four channels; a primitive without any draws white
+            var colorData = Attribute(primitive, "COLOR_0", count)?.AsColorArray(1f);
+            hasColors |= colorData is not null;
+            foreach (var c in colorData ?? (IEnumerable<Vector4>)Enumerable.Repeat(Vector4.One, count))
+            {
+                colors.Add(FromLinear(c));
+            }
+
             var triangles = new List<int>();
             foreach (var (a, b, c) in primitive.GetTriangleIndices())
             {
@@ -249,6 +260,7 @@ internal sealed class GlbReader
             Normals = [.. normals],
             Tangents = [.. tangents],
             UV = [.. uvs],
+            Colors = hasColors ? [.. colors] : [],
         };
         mesh.SetSubMeshes([.. subMeshes]);
         if (ranges.Any(r => !r.HasNormals))
@@ -287,6 +299,15 @@ internal sealed class GlbReader
             Array.Copy(given, start, computed, start, count);
         }
     }
+
+    /// <summary>
+    /// A linear glTF colour in this engine's terms: its shaders decode colours with a 2.2 power, so the
+    /// inverse here makes a vertex colour multiply the lit surface by exactly what the file says. Alpha
+    /// is not gamma-encoded in either.
+    /// </summary>
+    private static Color FromLinear(Vector4 c) => new(Encode(c.X), Encode(c.Y), Encode(c.Z), Math.Clamp(c.W, 0f, 1f));
+
+    private static float Encode(float linear) => MathF.Pow(Math.Clamp(linear, 0f, 1f), 1f / 2.2f);
 
     private static MaterialData MaterialOf(Material? material)
     {

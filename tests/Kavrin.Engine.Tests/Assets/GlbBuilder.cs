@@ -36,8 +36,7 @@ internal sealed class GlbBuilder
         AlphaMode alpha = AlphaMode.OPAQUE)
     {
         var mesh = Model.CreateMesh(name);
-        var primitive = mesh.CreatePrimitive();
-        primitive.SetVertexAccessor("POSITION", Vertices(positions, DimensionType.VEC3));
+        var primitive = AddPrimitive(mesh, positions, indices);
         if (normals is not null)
         {
             primitive.SetVertexAccessor("NORMAL", Vertices(normals, DimensionType.VEC3));
@@ -53,11 +52,6 @@ internal sealed class GlbBuilder
             primitive.SetVertexAccessor("TANGENT", Vertices(tangents, DimensionType.VEC4));
         }
 
-        var indexView = Model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
-        var indexAccessor = Model.CreateAccessor();
-        indexAccessor.SetIndexData(indexView, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
-        primitive.SetIndexAccessor(indexAccessor);
-
         var material = Model.CreateMaterial(name + "Material");
         material.InitializePBRMetallicRoughness();
         var channel = material.FindChannel("BaseColor")!.Value;
@@ -65,6 +59,39 @@ internal sealed class GlbBuilder
         material.Alpha = alpha;
         primitive.Material = material;
         return mesh;
+    }
+
+    /// <summary>Another triangle primitive of <paramref name="mesh"/>, with positions only and no material.</summary>
+    public MeshPrimitive AddPrimitive(Mesh mesh, Vector3[] positions, int[] indices)
+    {
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vertices(positions, DimensionType.VEC3));
+        var indexView = Model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var indexAccessor = Model.CreateAccessor();
+        indexAccessor.SetIndexData(indexView, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
+        primitive.SetIndexAccessor(indexAccessor);
+        return primitive;
+    }
+
+    /// <summary>
+    /// COLOR_0 for <paramref name="primitive"/>: RGB or RGBA (by <paramref name="dimensions"/>) as floats or
+    /// as normalised unsigned bytes or shorts, the encodings glTF allows.
+    /// </summary>
+    public void AddColors(MeshPrimitive primitive, Vector4[] colors, DimensionType dimensions, EncodingType encoding)
+    {
+        var channels = dimensions == DimensionType.VEC3 ? 3 : 4;
+        var values = colors.SelectMany(c => new[] { c.X, c.Y, c.Z, c.W }.Take(channels)).ToArray();
+        byte[] bytes = encoding switch
+        {
+            EncodingType.FLOAT => MemoryMarshal.AsBytes(values.AsSpan()).ToArray(),
+            EncodingType.UNSIGNED_SHORT => MemoryMarshal.AsBytes(values.Select(v => (ushort)MathF.Round(v * 65535f)).ToArray().AsSpan()).ToArray(),
+            EncodingType.UNSIGNED_BYTE => [.. values.Select(v => (byte)MathF.Round(v * 255f))],
+            _ => throw new ArgumentOutOfRangeException(nameof(encoding), encoding, "glTF has no such colour encoding"),
+        };
+        var view = Model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = Model.CreateAccessor();
+        accessor.SetVertexData(view, 0, colors.Length, new AttributeFormat(dimensions, encoding, encoding != EncodingType.FLOAT));
+        primitive.SetVertexAccessor("COLOR_0", accessor);
     }
 
     /// <summary>One mesh whose primitives all draw the same <paramref name="verticesEach"/> points: a large count from a small file.</summary>

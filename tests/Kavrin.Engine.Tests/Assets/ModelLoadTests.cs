@@ -117,6 +117,8 @@ public sealed class ModelLoadTests : IDisposable
 
         // the box has none in the file: they are derived, unit length and across the normal
         var bodyMesh = instance.Transform.GetChild(0).GameObject.GetComponent<MeshFilter>()!.Mesh!;
+        // nor vertex colours, which leaves it white rather than black
+        Assert.Empty(bodyMesh.Colors);
         Assert.Equal(bodyMesh.Vertices.Length, bodyMesh.Tangents.Length);
         for (var i = 0; i < bodyMesh.Tangents.Length; i++)
         {
@@ -124,6 +126,45 @@ public sealed class ModelLoadTests : IDisposable
             Assert.Equal(1f, new Vector3(tangent.X, tangent.Y, tangent.Z).Length(), 3);
             Assert.Equal(0f, Vector3.Dot(new Vector3(tangent.X, tangent.Y, tangent.Z), bodyMesh.Normals[i]), 3);
         }
+    }
+
+    [Theory]
+    [InlineData(DimensionType.VEC4, EncodingType.UNSIGNED_BYTE)]
+    [InlineData(DimensionType.VEC4, EncodingType.UNSIGNED_SHORT)]
+    [InlineData(DimensionType.VEC3, EncodingType.FLOAT)]
+    public void Vertex_colours_stay_on_their_mirrored_vertices_and_shade_as_the_linear_values_in_the_file(DimensionType dimensions, EncodingType encoding)
+    {
+        // a quad in the z = 1 plane with a colour per corner and, in the same mesh, a triangle without colours
+        Vector3[] quad = [new(-0.5f, 0f, 1f), new(0.5f, 0f, 1f), new(0.5f, 1f, 1f), new(-0.5f, 1f, 1f)];
+        Vector4[] linear = [new(0.07f, 0.05f, 0.04f, 1f), new(1f, 0f, 0f, 0.5f), new(0.22f, 0.22f, 0.22f, 0.25f), new(0f, 0.5f, 1f, 0f)];
+        var glb = new GlbBuilder();
+        var mesh = glb.AddMesh("Tinted", quad, [0, 1, 2, 0, 2, 3]);
+        glb.AddColors(mesh.Primitives[0], linear, dimensions, encoding);
+        glb.AddPrimitive(mesh, [new(2f, 0f, 3f), new(3f, 0f, 3f), new(3f, 1f, 3f)], [0, 1, 2]);
+        glb.Scene.CreateNode("Tinted").Mesh = mesh;
+        _content.Write("Models/Tinted.glb", glb.ToGlb());
+        var world = _content.Start().World;
+
+        var loaded = _content.Loaded(_content.Assets.LoadModel("Tinted")).Instantiate(world, "Tinted").GetComponent<MeshFilter>()!.Mesh!;
+
+        Assert.Equal(7, loaded.Vertices.Length);
+        Assert.Equal(loaded.Vertices.Length, loaded.Colors.Length);
+        var tolerance = encoding == EncodingType.UNSIGNED_BYTE ? 0.51 / 255 : 1e-4;
+        for (var i = 0; i < quad.Length; i++)
+        {
+            // found by its mirrored position, so the colour is known to have moved with its vertex
+            var at = Array.IndexOf(loaded.Vertices, Mirror(quad[i]));
+            Assert.True(at >= 0, $"corner {i} is missing");
+            var colour = loaded.Colors[at];
+
+            // the shaders decode colours with a 2.2 power; decoded, the colour must be what the file holds
+            Assert.Equal(linear[i].X, Math.Pow(colour.R, 2.2), tolerance);
+            Assert.Equal(linear[i].Y, Math.Pow(colour.G, 2.2), tolerance);
+            Assert.Equal(linear[i].Z, Math.Pow(colour.B, 2.2), tolerance);
+            Assert.Equal(dimensions == DimensionType.VEC3 ? 1f : linear[i].W, colour.A, tolerance);
+        }
+
+        Assert.All(loaded.Colors[quad.Length..], c => Assert.Equal(Color.White, c));
     }
 
     [Fact]

@@ -20,7 +20,9 @@ namespace Kavrin.ContentGenerator.Export;
 /// <para>
 /// TANGENT w is set so that cross(NORMAL, TANGENT.xyz) * w points towards the top of the image
 /// (decreasing glTF v), the direction the normal maps' green channel encodes. COLOR_0 carries the
-/// per-part tints that multiply the base colour.
+/// per-part tints that multiply the base colour, stored linear as glTF defines it: the tints are
+/// given in the engine's gamma-encoded terms (like every colour there), so they are decoded with the
+/// engine's own 2.2 on the way out, and the runtime loader encodes them again.
 /// </para>
 /// </summary>
 internal static class GlbExporter
@@ -82,9 +84,9 @@ internal static class GlbExporter
             tangents[i] = new Vector4(t.X, t.Y, -t.Z, -t.W);
             uvs[i] = new Vector2(data.UVs[i].X, 1f - data.UVs[i].Y);
             var c = data.Colors[i];
-            colors[i * 4] = ToByte(c.R);
-            colors[i * 4 + 1] = ToByte(c.G);
-            colors[i * 4 + 2] = ToByte(c.B);
+            colors[i * 4] = ToByte(ToLinear(c.R));
+            colors[i * 4 + 1] = ToByte(ToLinear(c.G));
+            colors[i * 4 + 2] = ToByte(ToLinear(c.B));
             colors[i * 4 + 3] = ToByte(c.A);
         }
 
@@ -140,6 +142,9 @@ internal static class GlbExporter
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>The engine's shaders decode colours with a plain 2.2 power; the loader's inverse matches it.</summary>
+    private static float ToLinear(float v) => MathF.Pow(Math.Clamp(v, 0f, 1f), 2.2f);
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }
