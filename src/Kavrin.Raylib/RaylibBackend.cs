@@ -188,6 +188,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             MousePosition = Raylib_cs.Raylib.GetMousePosition(),
             LeftButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
             RightButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
+            MiddleButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle),
             Control = _held.Contains(Key.LeftControl),
             Shift = _held.Contains(Key.LeftShift),
             WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove(),

@@ -26,6 +26,9 @@ public sealed class SimulatedDevice : Behaviour
     /// <summary>Degrees a second for the arrow keys.</summary>
     public const float TurnSpeed = 75f;
 
+    /// <summary>Degrees the view turns per pixel of mouse travel while the middle button is held.</summary>
+    public const float MouseLookDegreesPerPixel = 0.25f;
+
     /// <summary>What Shift multiplies both speeds by.</summary>
     public const float FastFactor = 2f;
 
@@ -145,15 +148,17 @@ public sealed class SimulatedDevice : Behaviour
         var forward = Axis(input, Key.S, Key.W);
         var strafe = Axis(input, Key.A, Key.D);
         var lift = Axis(input, Key.Q, Key.E);
-        if ((turn == 0f && tilt == 0f && forward == 0f && strafe == 0f && lift == 0f) || dt <= 0f)
+        // dragging with the middle button looks around: right turns right, up looks up
+        var look = input.MiddleButton ? input.MouseDelta * MouseLookDegreesPerPixel : Vector2.Zero;
+        if ((turn == 0f && tilt == 0f && forward == 0f && strafe == 0f && lift == 0f && look == Vector2.Zero) || dt <= 0f)
         {
             return;
         }
 
         var fast = input.GetKey(Key.LeftShift) ? FastFactor : 1f;
         var angles = EulerAngles.FromQuaternion(Transform.Rotation);
-        var yaw = angles.Y + turn * TurnSpeed * fast * dt;
-        var pitch = Math.Clamp(Signed(angles.X) + tilt * TurnSpeed * fast * dt, -MaxPitch, MaxPitch);
+        var yaw = angles.Y + turn * TurnSpeed * fast * dt + look.X;
+        var pitch = Math.Clamp(Signed(angles.X) + tilt * TurnSpeed * fast * dt - look.Y, -MaxPitch, MaxPitch);
 
         // walking stays level whatever the tilt, as a person carrying a phone walks
         var yawRadians = yaw * MathF.PI / 180f;

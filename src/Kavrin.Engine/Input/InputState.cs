@@ -39,6 +39,14 @@ public sealed class InputState
     /// <summary>Mouse pointer, screen pixels, origin bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>How far the mouse moved since the last frame, screen pixels (y up).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    private bool _mouseSeen;
+
+    /// <summary>The middle button is held (and the window has the focus).</summary>
+    public bool MiddleButton { get; private set; }
+
     /// <summary>Wheel notches this frame (0 while the window is out of focus).</summary>
     public float WheelDelta { get; private set; }
 
@@ -115,7 +123,12 @@ public sealed class InputState
 
         WheelDelta = focused ? wheel : 0f;
         TypedText = focused ? typed : "";
-        MousePosition = ToScreen(frame.MousePosition, screen.Height);
+        var mouse = ToScreen(frame.MousePosition, screen.Height);
+        // the first report has nothing to move from
+        MouseDelta = focused && _mouseSeen ? mouse - MousePosition : Vector2.Zero;
+        _mouseSeen = true;
+        MousePosition = mouse;
+        MiddleButton = focused && frame.MiddleButton;
         EmitTouches(frame, focused, WheelDelta, screen);
 
         if (focused != Focused)

@@ -17,6 +17,9 @@ public sealed record PointerFrame
 
     public bool RightButton { get; init; }
 
+    /// <summary>The middle button (or wheel press): the simulated camera looks around while it is held.</summary>
+    public bool MiddleButton { get; init; }
+
     /// <summary>Either Ctrl key; also reads as <see cref="Key.LeftControl"/> held.</summary>
     public bool Control { get; init; }
 

@@ -56,6 +56,8 @@ public sealed class ArScene : IDisposable
 
     public void Run(double seconds) => _app.Run(seconds);
 
+    public void Step(int frames = 1) => _app.Step(frames);
+
     /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="maxFrames"/> have run; returns the frames it took.</summary>
     public int RunUntil(Func<bool> done, int maxFrames)
     {

@@ -82,4 +82,25 @@ public sealed class SimulatedDeviceTests
         // no roll creeps in
         Assert.Equal(0f, pose.Right.Y, Precision);
     }
+
+    [Theory]
+    [InlineData(true, 40f, 20f, 100f, 25f)]
+    [InlineData(false, 40f, 20f, 90f, 30f)]
+    public void Dragging_with_the_middle_button_looks_around(bool middle, float dx, float dy, float yaw, float pitch)
+    {
+        using var scene = new ArScene();
+        var start = new Vector3(0f, 1.45f, 0f);
+        scene.Rig.Device.SetPose(Pose.FromYawPitch(start, 90f, 30f));
+        var from = new Vector2(200f, 300f);
+        scene.World.Input.Submit(new PointerFrame { MousePosition = from, MiddleButton = middle });
+        scene.Step();
+
+        // window y grows downwards, so moving up the window is a negative window dy
+        scene.World.Input.Submit(new PointerFrame { MousePosition = from + new Vector2(dx, -dy), MiddleButton = middle });
+        scene.Step();
+
+        var pose = scene.Rig.Device.Pose;
+        Near(start, pose.Position);
+        Near(Pose.FromYawPitch(start, yaw, pitch).Forward, pose.Forward);
+    }
 }
