@@ -1,4 +1,5 @@
 using System.Numerics;
+using AR.Core;
 using AR.Models;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
@@ -109,10 +110,12 @@ public sealed class TargetFXController : Behaviour
         Instance = this;
         _aim = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
         _aim?.SetActive(false);
+        ARModuleApi.ARPlacementStarted += ARPlacementStarted;
     }
 
     protected override void OnDestroy()
     {
+        ARModuleApi.ARPlacementStarted -= ARPlacementStarted;
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -125,29 +128,37 @@ public sealed class TargetFXController : Behaviour
         return marker != null ? marker : null;
     }
 
-    // the engine copies no objects, so the flat quad is rebuilt from its template: pose, mesh and renderer
-    private GameObject? CopyOutline(Transform parent)
-    {
-        if (selectionVisualization == null)
-        {
-            return null;
-        }
+    // the engine copies no objects, so the outline is rebuilt from its template: poses, meshes and renderers
+    private GameObject? CopyOutline(Transform parent) =>
+        selectionVisualization != null ? Copy(selectionVisualization, parent, active: true) : null;
 
-        var template = selectionVisualization;
-        var copy = new GameObject(World, template.Name) { Layer = template.Layer, Tag = template.Tag };
+    private static GameObject Copy(GameObject template, Transform parent, bool active)
+    {
+        var copy = new GameObject(parent.World, template.Name) { Layer = template.Layer, Tag = template.Tag };
         copy.Transform.SetParent(parent, worldPositionStays: false);
         copy.Transform.LocalPosition = template.Transform.LocalPosition;
         copy.Transform.LocalRotation = template.Transform.LocalRotation;
         copy.Transform.LocalScale = template.Transform.LocalScale;
-        copy.AddComponent<MeshFilter>().Mesh = template.GetComponent<MeshFilter>()?.Mesh;
-        var renderer = copy.AddComponent<MeshRenderer>();
+        if (template.GetComponent<MeshFilter>() is { } filter)
+        {
+            copy.AddComponent<MeshFilter>().Mesh = filter.Mesh;
+        }
+
         if (template.GetComponent<MeshRenderer>() is { } source)
         {
+            var renderer = copy.AddComponent<MeshRenderer>();
             renderer.SharedMaterials = source.SharedMaterials;
             renderer.CastShadows = source.CastShadows;
             renderer.ReceiveShadows = source.ReceiveShadows;
         }
 
+        foreach (var child in template.Transform.Children)
+        {
+            Copy(child.GameObject, copy.Transform, child.GameObject.ActiveSelf);
+        }
+
+        // the template itself is usually kept inactive; its copy is shown, its parts as they were
+        copy.SetActive(active);
         return copy;
     }
 }

@@ -19,7 +19,7 @@ public sealed class TargetFXControllerTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}");
 
-    /// <summary>The controller with its AR marker as first child, a virtual marker, an outline template lying flat 2 mm up, and the two outline materials.</summary>
+    /// <summary>The controller with its AR marker as first child, a virtual marker, an outline template lying flat 2 mm up (its quad a part of it), and the two outline materials.</summary>
     private static TargetFXController Controller(HeadlessApp app)
     {
         var world = app.World;
@@ -31,8 +31,10 @@ public sealed class TargetFXControllerTests
         var template = new GameObject(world, "Outline");
         template.Transform.LocalPosition = new Vector3(0f, 0.002f, 0f);
         template.Transform.LocalRotation = EulerAngles.ToQuaternion(90f, 0f, 0f);
-        template.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Quad(1f, 1f);
-        template.AddComponent<MeshRenderer>();
+        var quad = new GameObject(world, "Quad");
+        quad.Transform.SetParent(template.Transform, false);
+        quad.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Quad(1f, 1f);
+        quad.AddComponent<MeshRenderer>();
         template.SetActive(false);
         controller.selectionVisualization = template;
         var shader = Shader.Find(Shader.StandardName)!;
@@ -79,7 +81,9 @@ public sealed class TargetFXControllerTests
         Assert.NotNull(model.RotateInteractable);
         AssertNear(new Vector3(2.2f, 0.55f, 0f), outline.Transform.LocalScale);
         AssertNear(new Vector3(1f, 0.002f + 0.011f, 2f), outline.Transform.Position);
-        var renderer = outline.GetComponent<MeshRenderer>()!;
+        Assert.True(outline.ActiveSelf);
+        var renderer = Assert.Single(outline.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        Assert.Same(controller.selectionVisualization!.Transform.GetChild(0).GetComponent<MeshFilter>()!.Mesh, renderer.GetComponent<MeshFilter>()!.Mesh);
         Assert.Same(controller.arMaterial, renderer.SharedMaterial);
         Assert.False(renderer.Enabled);
 
