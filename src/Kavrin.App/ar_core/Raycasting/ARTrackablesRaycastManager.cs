@@ -28,7 +28,7 @@ public sealed class ARTrackablesRaycastManager : ITickable
 
     public void Tick()
     {
-        if (!TryGetTouchPosition(out var position) || _arRaycastManager == null)
+        if (_arRaycastManager == null || !TryGetTouchPosition(out var position))
         {
             return;
         }
