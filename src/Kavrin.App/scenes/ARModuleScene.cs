@@ -126,10 +126,10 @@ public static class ARModuleScene
     {
         var outline = new GameObject(parent.World, "SelectionOutline");
         outline.Transform.SetParent(parent, worldPositionStays: false);
+        // a quad lies in its own XY plane; the outline is scaled by (width, depth, 0), so the root is the one turned flat
+        outline.Transform.LocalRotation = EulerAngles.ToQuaternion(90f, 0f, 0f);
         var quad = new GameObject(parent.World, "Quad");
         quad.Transform.SetParent(outline.Transform, worldPositionStays: false);
-        // a quad lies in its own XY plane; turned to lie flat, its local Y becomes the object's depth
-        quad.Transform.LocalRotation = EulerAngles.ToQuaternion(90f, 0f, 0f);
         quad.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Quad(1f, 1f);
         var renderer = quad.AddComponent<MeshRenderer>();
         renderer.Material = Translucent(new Color(1f, 1f, 1f, 0.5f), "Outline");

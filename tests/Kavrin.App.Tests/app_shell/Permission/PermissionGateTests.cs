@@ -41,7 +41,7 @@ public sealed class PermissionGateTests : IDisposable
             frames);
         Assert.Equal(
             ["Scene \"CameraPermission\" loaded (single)", "Scene \"ARModule\" loaded (additive)", "Scene \"Module2\" loaded (additive)", "Scene \"CameraPermission\" unloaded"],
-            _app.Infos().SkipWhile(t => !t.StartsWith("Scene \"CameraPermission\"", StringComparison.Ordinal)));
+            _app.Infos().Where(t => t.StartsWith("Scene ", StringComparison.Ordinal)).SkipWhile(t => !t.StartsWith("Scene \"CameraPermission\"", StringComparison.Ordinal)));
         Assert.False(DialogShown);
         Assert.Equal(PermissionState.NotAsked, _app.World.Permissions.GetState(Camera));
     }
