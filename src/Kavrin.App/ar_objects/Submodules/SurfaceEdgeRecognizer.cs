@@ -56,12 +56,12 @@ public static class SurfaceEdgeRecognizer
                 }
 
                 var edge = end - start;
-                if (ClosestPointOnFirstLine(start, edge, center, lineX) is { } onX && IsStrictlyBetween(onX, start, end))
+                if (ClosestPointOnFirstLine(start, edge, center, lineX) is { } onX && IsOnEdge(onX, start, end))
                 {
                     distances[onX.X >= center.X ? 0 : 1] = Vector3.Distance(onX, center) - width;
                 }
 
-                if (ClosestPointOnFirstLine(start, edge, center, lineZ) is { } onZ && IsStrictlyBetween(onZ, start, end))
+                if (ClosestPointOnFirstLine(start, edge, center, lineZ) is { } onZ && IsOnEdge(onZ, start, end))
                 {
                     distances[onZ.Z >= center.Z ? 2 : 3] = Vector3.Distance(onZ, center) - depth;
                 }
@@ -92,6 +92,10 @@ public static class SurfaceEdgeRecognizer
     }
 
     /// <summary>Whether <paramref name="point"/> lies inside the segment, its two ends excluded.</summary>
+    // an outline corner lying exactly on a search line belongs to the edge that starts there, so it counts once, not never
+    private static bool IsOnEdge(Vector3 point, Vector3 a, Vector3 b) =>
+        (point - a).Length() <= NormalizeEpsilon || IsStrictlyBetween(point, a, b);
+
     private static bool IsStrictlyBetween(Vector3 point, Vector3 a, Vector3 b) =>
         Vector3.Dot(Normalize(b - a), Normalize(point - b)) < 0f
         && Vector3.Dot(Normalize(a - b), Normalize(point - a)) < 0f;

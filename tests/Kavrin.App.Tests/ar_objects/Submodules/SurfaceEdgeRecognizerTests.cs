@@ -45,6 +45,22 @@ public sealed class SurfaceEdgeRecognizerTests
         AssertSides(Free(3f - x, 1f), Free(x + 2f, 1f), Free(4f - z, 0.6f), Free(z + 1f, 0.6f), free);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_border_corner_right_on_a_search_line_still_ends_that_side(bool centreFan)
+    {
+        using var app = new HeadlessApp();
+        // a diamond around the origin: every corner lies on the X or Z line through the sofa's centre
+        Vector2[] diamond = [new(3f, 0f), new(0f, 3f), new(-3f, 0f), new(0f, -3f)];
+        var plane = Fixtures.Plane(app.World, Vector3.Zero, diamond, centreFan);
+        var sofa = Fixtures.Furniture(app.World, Vector3.Zero, Sofa);
+
+        var free = SurfaceEdgeRecognizer.CalculateFreeDistance(sofa, plane);
+
+        AssertSides(Free(3f, 1f), Free(3f, 1f), Free(3f, 0.6f), Free(3f, 0.6f), free);
+    }
+
     [Fact]
     public void Plane_vertices_are_taken_to_the_world_through_the_plane_transform()
     {
