@@ -57,7 +57,7 @@ public sealed class ObjectAppearanceTests
         using var app = new HeadlessApp();
         var appearance = Model(app, ("Body", 1f));
         var body = appearance.Transform.GetChild(0);
-        // two legs 3 m apart on either side make the part 7 m wide, though no single mesh is
+        // two legs 3 m apart on either side make the whole piece 7 m wide, though no single mesh is
         Part(body, "LegLeft", 1f).Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
         Part(body, "LegRight", 1f).Transform.LocalPosition = new Vector3(3f, 0f, 0f);
 
