@@ -102,6 +102,20 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Exact for rotated and scaled elements: the point is taken into the element's own space.</summary>
+    /// <summary>The first child of <paramref name="parent"/> that is laid out as a rectangle (a view's content).</summary>
+    public static RectTransform? FirstChildRect(Transform parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is { } rect)
+            {
+                return rect;
+            }
+        }
+
+        return null;
+    }
+
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
         var frame = ComputeFrame();

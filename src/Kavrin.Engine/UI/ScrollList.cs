@@ -261,21 +261,5 @@ public sealed class ScrollList : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return y + Padding;
     }
 
-    private RectTransform? FirstChildRect()
-    {
-        if (!IsAttached)
-        {
-            return null;
-        }
-
-        foreach (var child in Transform.Children)
-        {
-            if (child.GameObject.GetComponent<RectTransform>() is { } rect)
-            {
-                return rect;
-            }
-        }
-
-        return null;
-    }
+    private RectTransform? FirstChildRect() => IsAttached ? RectTransform.FirstChildRect(Transform) : null;
 }

@@ -234,21 +234,5 @@ public sealed class ScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return (eventData.Position.X - eventData.PressPosition.X) / scale;
     }
 
-    private RectTransform? FirstChildRect()
-    {
-        if (!IsAttached)
-        {
-            return null;
-        }
-
-        foreach (var child in Transform.Children)
-        {
-            if (child.GameObject.GetComponent<RectTransform>() is { } rect)
-            {
-                return rect;
-            }
-        }
-
-        return null;
-    }
+    private RectTransform? FirstChildRect() => IsAttached ? RectTransform.FirstChildRect(Transform) : null;
 }
