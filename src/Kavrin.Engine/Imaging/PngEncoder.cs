@@ -7,7 +7,8 @@ namespace Kavrin.Engine.Imaging;
 /// <summary>Writes 8-bit RGBA images as PNG (rows top to bottom), compressed with the framework's zlib.</summary>
 public static class PngEncoder
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    /// <summary>The eight bytes every PNG file starts with.</summary>
+    public static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>A texture as PNG; textures keep their rows bottom up, PNG top down.</summary>
@@ -60,7 +61,8 @@ public static class PngEncoder
         return output.ToArray();
     }
 
-    private static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> data)
+    /// <summary>Writes one chunk: length, type, data and its CRC (for encoders that filter their own rows).</summary>
+    public static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Text;
+using Kavrin.Engine.Imaging;
 
 namespace Kavrin.ContentGenerator.Textures;
 
@@ -10,8 +10,6 @@ namespace Kavrin.ContentGenerator.Textures;
 /// </summary>
 internal static class PngWriter
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <param name="pixels">Rows top first, <paramref name="channels"/> bytes a pixel (3 RGB, 4 RGBA).</param>
     public static byte[] Encode(byte[] pixels, int width, int height, int channels)
@@ -22,13 +20,13 @@ internal static class PngWriter
         }
 
         using var output = new MemoryStream();
-        output.Write(Signature);
+        output.Write(PngEncoder.Signature);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;
         header[9] = (byte)(channels == 4 ? 6 : 2);
-        WriteChunk(output, "IHDR", header);
+        PngEncoder.WriteChunk(output, "IHDR", header);
 
         var stride = width * channels;
         var filtered = new byte[height * (stride + 1)];
@@ -80,10 +78,10 @@ internal static class PngWriter
                 zlib.Write(filtered);
             }
 
-            WriteChunk(output, "IDAT", compressed.ToArray());
+            PngEncoder.WriteChunk(output, "IDAT", compressed.ToArray());
         }
 
-        WriteChunk(output, "IEND", []);
+        PngEncoder.WriteChunk(output, "IEND", []);
         return output.ToArray();
     }
 
@@ -96,45 +94,5 @@ internal static class PngWriter
         var pb = Math.Abs(p - b);
         var pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
-    }
-
-    private static void WriteChunk(Stream output, string type, byte[] data)
-    {
-        var word = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        output.Write(word);
-        var typeBytes = Encoding.ASCII.GetBytes(type);
-        output.Write(typeBytes);
-        output.Write(data);
-        var crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
-        output.Write(word);
-    }
-
-    private static uint Crc(uint crc, byte[] data)
-    {
-        foreach (var b in data)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }
