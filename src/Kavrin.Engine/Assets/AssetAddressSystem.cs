@@ -180,6 +180,12 @@ public sealed class AssetAddressSystem
 
         if (start)
         {
+            // nothing is downloaded for a file already on the device: decoding it is not a download
+            if (IsOnDevice(kind, address))
+            {
+                operation.Progress.MarkDone();
+            }
+
             _ = RunAsync(operation, decode, build);
         }
 
@@ -228,6 +234,9 @@ public sealed class AssetAddressSystem
 
         throw new FileNotFoundException($"{what} was not found: the packaged content has no {path} and no content store is set", path);
     }
+
+    private bool IsOnDevice(AssetKind kind, string address) =>
+        (_packaged is { } packaged && packaged.TryResolve(kind, address, out _, out _)) || (_remote?.IsCached(kind, address) ?? false);
 
     /// <summary>On the main loop: makes the asset, or records the failure, and ends the load's task.</summary>
     private void Finish<T, TData>(LoadOperation<T> operation, TData? data, Exception? failure, Func<TData, T> build)

@@ -246,6 +246,9 @@ public sealed class RemoteAssetLocator : IResourceLocator
         }
     }
 
+    /// <summary>Whether the asset's file is already in the download cache.</summary>
+    internal bool IsCached(AssetKind kind, string address) => Resolve(kind, address, out _, out var cachePath, out _) && File.Exists(cachePath);
+
     private bool Resolve(AssetKind kind, string address, out Uri url, out string cachePath, out string? refusal)
     {
         url = null!;

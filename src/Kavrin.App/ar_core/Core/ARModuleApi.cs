@@ -145,12 +145,7 @@ public sealed class ARModuleApi : Behaviour
 
     public void ArObjectPlacementOnPlacedObject(ARObjectModel arObject, TrackedPlane? plane)
     {
-        if (arPlaneManager != null)
-        {
-            arPlaneManager.Enabled = false;
-        }
-
-        _arGlobalSettingsManager.HidePlanes();
+        EndDetection();
         if (_arObjectPlacement != null)
         {
             _arObjectPlacement.PlacedObject -= ArObjectPlacementOnPlacedObject;
@@ -195,7 +190,10 @@ public sealed class ARModuleApi : Behaviour
         }
     }
 
-    /// <summary>Hides the current object behind the aim marker until <paramref name="promise"/> resolves (a recolour loading).</summary>
+    /// <summary>
+    /// Hides the current object behind the aim marker until <paramref name="promise"/> settles (a recolour
+    /// loading); a failed load shows the object again as it was.
+    /// </summary>
     public void ActivateLoader(IPromise promise)
     {
         var model = _currentARObject?.InstantiatedObject;
@@ -205,14 +203,69 @@ public sealed class ARModuleApi : Behaviour
             TargetFXController.Instance?.SetPosition(t.Position);
         }
 
-        promise.Then(() =>
+        void Restore()
         {
             TargetFXController.Instance?.HideLoading();
             if (model != null)
             {
                 model.SetActive(true);
             }
-        });
+        }
+
+        promise.Then(Restore, _ => Restore());
+    }
+
+    /// <summary>
+    /// Ends a placement that was prepared for a piece still loading: the aim marker goes and the planes
+    /// hide again, and the object placed before stays where it is.
+    /// </summary>
+    public void CancelPreparation()
+    {
+        if (_arObjectPlacement is { } placement && placement.CurrentState == ARObjectPlacement.State.Prepare)
+        {
+            placement.CancelPlacement();
+        }
+
+        TargetFXController.Instance?.HideLoading();
+        EndDetection();
+    }
+
+    /// <summary>
+    /// Stops moving a piece placed before and puts it back where it stood, registered and deselected, as it
+    /// was before it was tapped.
+    /// </summary>
+    public void CancelMove(ARObjectModel model, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        if (model.InstanceTransform is { } instance && instance != null)
+        {
+            // out of the AR Root first: cancelling destroys the root with what it carries
+            instance.SetParent(null, worldPositionStays: true);
+            instance.SetPositionAndRotation(position, rotation);
+        }
+
+        _arObjectPlacement?.CancelPlacement();
+        if (_arObjectPlacement != null)
+        {
+            _arObjectPlacement.PlacedObject -= ArObjectPlacementOnPlacedObject;
+        }
+
+        if (model.SelectInteractable is { } select)
+        {
+            select.InAir = false;
+            select.Deselect();
+        }
+
+        // the lift queued its removal; an addition after it in the same batch keeps the piece registered
+        ARObjectsManager.AddARObject(model);
+
+        if (model.Type == ARObjectModel.ARObjectType.Furniture && ARObjectPlacement.IsAR && shadowPlane != null && model.InstanceTransform is { } placed)
+        {
+            shadowPlane.Position = placed.Position - Vector3.UnitY * 0.001f;
+        }
+
+        TargetFXController.Instance?.HideLoading();
+        EndDetection();
     }
 
     public void SetPlanes(bool state)
@@ -277,6 +330,17 @@ public sealed class ARModuleApi : Behaviour
         }
 
         ConfirmReady();
+    }
+
+    // a placement is over: nothing more is detected and the planes hide
+    private void EndDetection()
+    {
+        if (arPlaneManager != null)
+        {
+            arPlaneManager.Enabled = false;
+        }
+
+        _arGlobalSettingsManager.HidePlanes();
     }
 
     private void SetSession(bool enabled)

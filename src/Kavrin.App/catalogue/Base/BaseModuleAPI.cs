@@ -1,0 +1,433 @@
+using System.Numerics;
+using AR.Core;
+using AR.Models;
+using AR.Signals;
+using AR.Visuals;
+using Kavrin.Engine.Assets;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Injection;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Promises;
+using Kavrin.Engine.RemoteConfig;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Signals;
+using Kavrin.Engine.Tweens;
+using Kavrin.Engine.UI;
+using Models;
+using Scriptables;
+using Services;
+using Tools;
+using WebFunctions;
+using static Models.Enums;
+
+namespace Base;
+
+/// <summary>
+/// What both module controllers share: the catalogue fetched into one process-wide list, the content cache
+/// cleared when the content version changes, and a catalogue piece loaded, dressed and handed to the AR
+/// module, moved again or recoloured. A placement that is cancelled only ever drops what it started.
+/// </summary>
+public abstract class BaseModuleAPI : Behaviour
+{
+    public const string CacheVersionKey = "CacheVersion";
+    public const string CataloguePart1Key = "ModelDB_part1";
+    public const string CataloguePart2Key = "ModelDB_part2";
+
+    public const float NoticeFadeSeconds = 0.5f;
+    public const float NoticeHoldSeconds = 3f;
+
+    private static List<Furniture>? _fetchedFurnitureList;
+
+    /// <summary>A fadeable notice shown when a load fails.</summary>
+    public PanelGroup? errorToast;
+
+    public ScreenshotCaptureService? screenshotCaptureService;
+
+    private ARObjectModel? _currentObject;
+    private RunningPlacement _running = RunningPlacement.None;
+    private int _pick;
+    private string? _colorWhileLoading;
+
+    [Inject]
+    public ARModuleApi ARModuleApi { get; set; } = null!;
+
+    [Inject]
+    public GlobalConfig GlobalConfig { get; set; } = null!;
+
+    [Inject]
+    public ICoroutineService CoroutineService { get; set; } = null!;
+
+    [Inject]
+    private SignalBus _signalBus = null!;
+
+    /// <summary>Raised when a model or texture load of a picked piece fails.</summary>
+    public event Action? LoadError;
+
+    /// <summary>Raised when the whole catalogue has been read.</summary>
+    public event Action? ConfigsReady;
+
+    /// <summary>Share (0..1) of a picked piece that has downloaded; only raised while bytes come from a content store.</summary>
+    public event Action<float>? DownloadProgress;
+
+    /// <summary>The catalogue in fetch order; null until the first append.</summary>
+    public static IReadOnlyList<Furniture>? FetchedFurnitureList => _fetchedFurnitureList;
+
+    /// <summary>The object most recently created by <see cref="PlaceObject(string)"/>.</summary>
+    public ARObjectModel? CurrentObject => _currentObject;
+
+    /// <summary>Whether a picked piece is still loading and has not reached the AR module yet.</summary>
+    public bool IsPickLoading => _running.Kind == PlacementKind.Loading;
+
+    /// <summary>The piece being placed or moved now, once it is in the AR module.</summary>
+    public ARObjectModel? PlacingObject => _running.Model;
+
+    public void PlaceObject(ARObjectModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        CancelPlacement();
+        var instance = model.InstanceTransform;
+        _running = instance != null
+            ? RunningPlacement.Moving(model, instance.Position, instance.Rotation)
+            : RunningPlacement.Moving(model, model.WorldPosition, model.WorldRotation);
+        ARModuleApi.SetupARObject(model);
+    }
+
+    /// <summary>
+    /// Loads the three textures and the model of the catalogue item <paramref name="id"/>, one after another,
+    /// and hands a new object to the AR module; completes with it, or with null when a load failed or the
+    /// pick was cancelled on the way.
+    /// </summary>
+    public async Task<ARObjectModel?> PlaceObject(string id)
+    {
+        CancelPlacement();
+        var pick = ++_pick;
+        _running = RunningPlacement.Loading;
+        _colorWhileLoading = null;
+        string geometryID = "", diffuseID = "", normalID = "", metalID = "";
+
+        ARModuleApi.ActivateModelPrepare();
+        var albedo = await LoadTextureTask(id, FurnitureTextureType.Diffuse, 0f, a => diffuseID = a, 0);
+        if (albedo is null || !StillPicking(pick))
+        {
+            EndPick(pick);
+            return null;
+        }
+
+        var normal = await LoadTextureTask(id, FurnitureTextureType.Normal, 0f, a => normalID = a, 1);
+        if (normal is null || !StillPicking(pick))
+        {
+            EndPick(pick);
+            return null;
+        }
+
+        var metal = await LoadTextureTask(id, FurnitureTextureType.MetallicSmoothness, 0f, a => metalID = a, 2);
+        if (metal is null || !StillPicking(pick))
+        {
+            EndPick(pick);
+            return null;
+        }
+
+        var model = await LoadModelTask(id, 0f, a => geometryID = a);
+        if (model is null || !StillPicking(pick))
+        {
+            EndPick(pick);
+            return null;
+        }
+
+        var copy = model.Instantiate(World, Guid.NewGuid().ToString("D"));
+        copy.Transform.LocalScale = Vector3.One;
+        var arObject = copy.AddComponent<ARObjectModel>();
+        _currentObject = arObject;
+        var appearance = copy.AddComponent<ObjectAppearance>();
+        appearance.SetupRenderers(albedo, normal, metal);
+        arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
+        arObject.AddressableAssets = new AddressableAssets(geometryID, diffuseID, normalID, metalID);
+
+        _running = RunningPlacement.NewPiece(arObject);
+        ARModuleApi.SetupARObject(arObject);
+
+        // a colour picked while the piece was loading is its colour now
+        if (_colorWhileLoading is { } color)
+        {
+            _colorWhileLoading = null;
+            RecolorCurrentObject(color);
+        }
+
+        return arObject;
+    }
+
+    /// <summary>
+    /// Gives the piece being placed (else the AR module's current object, else the last created one) the
+    /// textures of the catalogue item <paramref name="id"/>. A failed load leaves it as it was.
+    /// </summary>
+    public async void RecolorCurrentObject(string? id)
+    {
+        if (IsPickLoading)
+        {
+            _colorWhileLoading = id;
+            return;
+        }
+
+        var target = PlacingObject ?? ARModuleApi.CurrentARObject ?? _currentObject;
+        if (target == null)
+        {
+            return;
+        }
+
+        var promise = new Promise();
+        ARModuleApi.ActivateLoader(promise);
+        try
+        {
+            string diffuseID = "", normalID = "", metalID = "";
+            var albedo = await LoadTextureTask(id, FurnitureTextureType.Diffuse, 0f, a => diffuseID = a, -1);
+            var normal = albedo is null ? null : await LoadTextureTask(id, FurnitureTextureType.Normal, 0f, a => normalID = a, -1);
+            var metal = normal is null ? null : await LoadTextureTask(id, FurnitureTextureType.MetallicSmoothness, 0f, a => metalID = a, -1);
+            if (albedo is null || normal is null || metal is null || target == null || target.Appearance is not { } appearance)
+            {
+                return;
+            }
+
+            appearance.ChangeTextures(albedo, normal, metal);
+            target.UpdateTextures(diffuseID, normalID, metalID);
+        }
+        finally
+        {
+            // settled on every road, so the hidden object and the loading marker always come back
+            promise.Resolve();
+        }
+    }
+
+    /// <summary>
+    /// Cancels what the running placement started, and only that: a piece still loading never reaches the
+    /// AR module, a new piece is removed, and a piece placed before goes back where it stood.
+    /// </summary>
+    public void CancelPlacement()
+    {
+        var running = _running;
+        _running = RunningPlacement.None;
+        switch (running.Kind)
+        {
+            case PlacementKind.Loading:
+                _pick++;
+                ARModuleApi.CancelPreparation();
+                break;
+            case PlacementKind.NewPiece:
+                ARModuleApi.CancelPlacementAndDelete();
+                break;
+            case PlacementKind.Moving when running.Model != null:
+                ARModuleApi.CancelMove(running.Model, running.Position, running.Rotation);
+                break;
+        }
+    }
+
+    /// <summary>Deletes the piece being placed or moved; a piece still loading is only cancelled.</summary>
+    public void DeletePlacingObject()
+    {
+        if (_running.Kind == PlacementKind.Loading)
+        {
+            CancelPlacement();
+            return;
+        }
+
+        _running = RunningPlacement.None;
+        ARModuleApi.CancelPlacementAndDelete();
+    }
+
+    protected override void Awake()
+    {
+        ConfigsReady += OnConfigsReady;
+        var remoteConfig = World.RemoteConfig;
+        remoteConfig.FetchCompleted += ApplyRemoteConfig;
+        remoteConfig.SetEnvironmentID(GlobalConfig.RemoteConfigEnvDevelopmentID);
+        _ = remoteConfig.FetchConfigsAsync(new UserAttributes(), new AppAttributes());
+        _signalBus.Subscribe<ARModuleObjectPlacedSignal>(OnObjectPlaced);
+    }
+
+    protected override void OnEnable()
+    {
+    }
+
+    protected override void OnDisable()
+    {
+    }
+
+    protected override void OnDestroy()
+    {
+        World.RemoteConfig.FetchCompleted -= ApplyRemoteConfig;
+        _signalBus.TryUnsubscribe<ARModuleObjectPlacedSignal>(OnObjectPlaced);
+    }
+
+    protected virtual void OnConfigsReady()
+    {
+    }
+
+    private void OnObjectPlaced(ARModuleObjectPlacedSignal signal) => _running = RunningPlacement.None;
+
+    private bool StillPicking(int pick) => pick == _pick && !IsDestroyed;
+
+    private void EndPick(int pick)
+    {
+        if (pick == _pick && _running.Kind == PlacementKind.Loading)
+        {
+            _running = RunningPlacement.None;
+        }
+    }
+
+    private void ApplyRemoteConfig(ConfigResponse response)
+    {
+        var remoteConfig = World.RemoteConfig;
+        remoteConfig.FetchCompleted -= ApplyRemoteConfig;
+        switch (response.RequestOrigin)
+        {
+            case ConfigOrigin.Remote:
+                Log.Info("Remote Values changed");
+                break;
+            case ConfigOrigin.Cached:
+                Log.Info("Cached values loaded");
+                break;
+            default:
+                Log.Info("Default values will be returned");
+                break;
+        }
+
+        string cacheVersion;
+        try
+        {
+            cacheVersion = remoteConfig.AppConfig.GetString(CacheVersionKey, "");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Something wrong with fetched CacheVersion from RemoteConfig: " + e.Message);
+            return;
+        }
+
+        if (World.Preferences.GetString(CacheVersionKey, "") != cacheVersion)
+        {
+            try
+            {
+                var downloader = Downloader.Instance ?? throw new InvalidOperationException("no content cache is set up in this scene");
+                downloader.ClearCache();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Unhandled error while clearing the content cache: " + e.Message);
+                return;
+            }
+
+            World.Preferences.SetString(CacheVersionKey, cacheVersion);
+        }
+
+        try
+        {
+            AppendFetchedFurnitureList(remoteConfig.AppConfig.GetJson(CataloguePart1Key, "{}"));
+            AppendFetchedFurnitureList(remoteConfig.AppConfig.GetJson(CataloguePart2Key, "{}"));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Something wrong with fetched DB from RemoteConfig: " + e.Message);
+            return;
+        }
+
+        ConfigsReady?.Invoke();
+    }
+
+    private static void AppendFetchedFurnitureList(string json)
+    {
+        var entries = RemoteConfigModelDb.FromJson(json);
+        _fetchedFurnitureList ??= [];
+        foreach (var entry in entries)
+        {
+            // built before the duplicate test, so a duplicate with a category nobody knows still fails
+            var furniture = new Furniture(entry.ItemId, entry.ColorId, entry.CategoryId, entry.Name);
+            if (!_fetchedFurnitureList.Exists(f => string.Equals(f.ItemID, furniture.ItemID, StringComparison.Ordinal)))
+            {
+                _fetchedFurnitureList.Add(furniture);
+            }
+        }
+    }
+
+    private static Furniture? Find(string? id) =>
+        _fetchedFurnitureList?.Find(f => string.Equals(f.ItemID, id, StringComparison.Ordinal));
+
+    private async Task<ModelTemplate?> LoadModelTask(string? id, float currentProgress, Action<string>? addressableID)
+    {
+        if (Find(id) is not { } furniture)
+        {
+            return null;
+        }
+
+        addressableID?.Invoke(furniture.ModelSourceBase);
+        try
+        {
+            return await AddressablesLoader.GetGeometryById(furniture.ModelSourceBase, p => ReportDownload(3, p));
+        }
+        catch (Exception e)
+        {
+            FailLoad(e, raiseLoadError: true);
+            return null;
+        }
+    }
+
+    /// <param name="step">Which of the pick's four loads this is (0-2 textures, 3 the model), or -1 for a recolour.</param>
+    private async Task<Texture2D?> LoadTextureTask(string? id, FurnitureTextureType type, float currentProgress, Action<string>? addressableID, int step)
+    {
+        if (Find(id) is not { } furniture)
+        {
+            return null;
+        }
+
+        try
+        {
+            var address = furniture.TexturesSourceBase[(int)type];
+            addressableID?.Invoke(address);
+            return await AddressablesLoader.GetTextureById(address, step >= 0 ? p => ReportDownload(step, p) : null);
+        }
+        catch (Exception e)
+        {
+            // a recolour that fails leaves its object as it was: the notice shows, nothing is cancelled
+            FailLoad(e, raiseLoadError: step >= 0);
+            return null;
+        }
+    }
+
+    private void ReportDownload(int step, float share)
+    {
+        if (float.IsFinite(share))
+        {
+            DownloadProgress?.Invoke((step + Math.Clamp(share, 0f, 1f)) / 4f);
+        }
+    }
+
+    private void FailLoad(Exception error, bool raiseLoadError)
+    {
+        if (raiseLoadError)
+        {
+            LoadError?.Invoke();
+        }
+
+        ShowErrorNotice();
+        Log.Error(error.Message);
+    }
+
+    private void ShowErrorNotice()
+    {
+        if (errorToast is not { } toast || toast == null)
+        {
+            return;
+        }
+
+        toast.KillTweens();
+        toast.TweenOpacity(1f, NoticeFadeSeconds).OnComplete(() =>
+            CoroutineService.WaitForTime(NoticeHoldSeconds).Then(() =>
+            {
+                if (toast != null)
+                {
+                    toast.TweenOpacity(0f, NoticeFadeSeconds);
+                }
+            }));
+    }
+
+    public sealed record UserAttributes;
+
+    public sealed record AppAttributes;
+}
