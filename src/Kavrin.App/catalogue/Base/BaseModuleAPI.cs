@@ -81,6 +81,7 @@ public abstract class BaseModuleAPI : Behaviour
     /// <summary>The piece being placed or moved now, once it is in the AR module.</summary>
     public ARObjectModel? PlacingObject => _running.Model;
 
+    /// <summary>Hands a piece placed before to the AR module again, to be moved; a cancel puts it back.</summary>
     public void PlaceObject(ARObjectModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
@@ -232,6 +233,9 @@ public abstract class BaseModuleAPI : Behaviour
         _running = RunningPlacement.None;
         ARModuleApi.CancelPlacementAndDelete();
     }
+
+    /// <summary>Tests start from an empty catalogue; the app itself never forgets it.</summary>
+    internal static void ForgetCatalogue() => _fetchedFurnitureList = null;
 
     protected override void Awake()
     {

@@ -45,6 +45,26 @@ public sealed class AddressablesLoaderTests
     }
 
     [Fact]
+    public void A_texture_already_on_the_device_completes_without_any_progress_call_or_wait()
+    {
+        using var rig = new AssetRig("Chair02_Diffuse");
+        var initialization = rig.App.World.Assets.InitializeAsync();
+        rig.StepUntil(() => initialization.IsCompleted);
+
+        var status = rig.App.World.Assets.LoadTexture("Chair02_Diffuse");
+        Assert.True(status.GetDownloadStatus().IsDone, "decoding a packaged file is no download");
+        rig.App.World.Assets.Release(status);
+
+        var progress = new List<float>();
+        var load = AddressablesLoader.GetTextureById("Chair02_Diffuse", progress.Add);
+        rig.Result(load);
+
+        // the loader's poll reports on every round, so no report means it never waited
+        Assert.Empty(progress);
+        AddressablesLoader.ReleaseTexture("Chair02_Diffuse");
+    }
+
+    [Fact]
     public void A_missing_texture_fails_the_task_and_is_not_held_so_a_later_request_tries_again()
     {
         using var rig = new AssetRig();
