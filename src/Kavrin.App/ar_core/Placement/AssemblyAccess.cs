@@ -2,3 +2,6 @@ using System.Runtime.CompilerServices;
 
 // the app's tests switch the AR mode and read the placement's inner state the way the facade does
 [assembly: InternalsVisibleTo("Kavrin.App.Tests")]
+
+// the benchmarks time the catalogue's append as the fetch handler runs it
+[assembly: InternalsVisibleTo("Kavrin.Bench")]

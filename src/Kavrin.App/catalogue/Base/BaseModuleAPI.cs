@@ -38,6 +38,9 @@ public abstract class BaseModuleAPI : Behaviour
 
     private static List<Furniture>? _fetchedFurnitureList;
 
+    // the ItemIDs in the list, so a duplicate is found without walking it
+    private static readonly HashSet<string> _fetchedIds = new(StringComparer.Ordinal);
+
     /// <summary>A fadeable notice shown when a load fails.</summary>
     public PanelGroup? errorToast;
 
@@ -235,7 +238,11 @@ public abstract class BaseModuleAPI : Behaviour
     }
 
     /// <summary>Tests start from an empty catalogue; the app itself never forgets it.</summary>
-    internal static void ForgetCatalogue() => _fetchedFurnitureList = null;
+    internal static void ForgetCatalogue()
+    {
+        _fetchedFurnitureList = null;
+        _fetchedIds.Clear();
+    }
 
     protected override void Awake()
     {
@@ -335,7 +342,8 @@ public abstract class BaseModuleAPI : Behaviour
         ConfigsReady?.Invoke();
     }
 
-    private static void AppendFetchedFurnitureList(string json)
+    /// <summary>Appends the entries of one catalogue part that the list does not hold yet; a bad entry stops the part there.</summary>
+    internal static void AppendFetchedFurnitureList(string json)
     {
         var entries = RemoteConfigModelDb.FromJson(json);
         _fetchedFurnitureList ??= [];
@@ -343,7 +351,7 @@ public abstract class BaseModuleAPI : Behaviour
         {
             // built before the duplicate test, so a duplicate with a category nobody knows still fails
             var furniture = new Furniture(entry.ItemId, entry.ColorId, entry.CategoryId, entry.Name);
-            if (!_fetchedFurnitureList.Exists(f => string.Equals(f.ItemID, furniture.ItemID, StringComparison.Ordinal)))
+            if (_fetchedIds.Add(furniture.ItemID))
             {
                 _fetchedFurnitureList.Add(furniture);
             }
