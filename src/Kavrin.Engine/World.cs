@@ -56,6 +56,9 @@ public sealed class World : IDisposable
         Haptics = new HapticsPlatform(Logger);
         ScreenCapture = new Device.ScreenCapture(Logger);
         Input = new Input.InputState(this);
+
+        // a wheel over a scrolling list scrolls it and does not pinch as well
+        Input.WheelScrollsAt = point => UI.PointerEventSystem.For(this).HandlesScrollAt(point);
         Gestures = new Gestures.GestureDispatcher(Screen, Logger);
         Resources = new PackagedResources(options.ContentRoot);
         SynchronizationContext = new MainLoopSynchronizationContext(Logger);

@@ -37,6 +37,7 @@ internal static class KeyMap
             (Key.Escape, [KeyboardKey.Escape]),
             (Key.Tab, [KeyboardKey.Tab]),
             (Key.Backspace, [KeyboardKey.Backspace]),
+            (Key.Delete, [KeyboardKey.Delete]),
             (Key.LeftShift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
             (Key.LeftControl, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
             (Key.PageUp, [KeyboardKey.PageUp]),

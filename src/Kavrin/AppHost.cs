@@ -51,9 +51,10 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
             return 4;
         }
 
-        if (script is not null)
+        var player = script is null ? null : new InputScriptPlayer(script, window);
+        if (player is not null)
         {
-            world.Backend = new InputScriptPlayer(script, window);
+            world.Backend = player;
         }
 
         try
@@ -71,7 +72,9 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
         CaptureLastFrame(world, loop);
         world.Logger.Info(loop.Stats.Summary());
         world.Logger.Info($"Kavrin stopped after {world.Time.FrameCount} frames ({world.Time.RealtimeSinceStartup:0.0} s)");
-        return 0;
+
+        // an unattended run whose script could not be played through fails, so a test sees it at once
+        return player is { Failed: true } ? 5 : 0;
     }
 
     private RaylibBackend? OpenWindow(World world)

@@ -23,13 +23,17 @@ public sealed class HeadlessFlowTests : IDisposable
         Assert.DoesNotContain("no active, visible object", first.Log);
 
         // on the next start the onboarding controls never show, and the menu can be used at once
-        var second = _app.Run(window: false, 60, "--input", _app.Script("""
-            2.0 tap-ui continueButton
+        var dump = Path.Combine(_app.DataDirectory, "second-start.json");
+        var second = _app.Run(window: false, 60, "--input", _app.Script($"""
+            2.9 dump {dump}
             3.0 tap-ui menuButtons[1]
             6.0 quit
             """));
 
-        Assert.Contains("no active, visible object named \"continueButton\"", second.Log);
+        Assert.Equal(0, second.ExitCode);
+        var shown = File.ReadAllText(dump);
+        Assert.Contains("\"menuButtons[1]\"", shown);
+        Assert.DoesNotContain("\"continueButton\"", shown);
         Assert.True(second.IndexOf("Scene \"CameraPermission\" loaded (single)") >= 0, second.Log);
     }
 
@@ -73,17 +77,28 @@ public sealed class HeadlessFlowTests : IDisposable
     public void A_refused_camera_keeps_the_panel_and_the_back_button_returns_to_the_menu()
     {
         MarkOnboardingDone();
-        var run = _app.Run(window: false, 60, "--camera-permission", "denied", "--input", _app.Script("""
+        var dump = Path.Combine(_app.DataDirectory, "gate.json");
+        var run = _app.Run(window: false, 60, "--camera-permission", "denied", "--input", _app.Script($"""
             3.0 tap-ui menuButtons[0]
-            5.5 tap-ui permissionDenyButton
+            5.5 dump {dump}
             6.0 tap-ui backButton
             8.0 quit
             """));
 
         // a refusal for good shows no dialog, so there is nothing to deny
-        Assert.Contains("no active, visible object named \"permissionDenyButton\"", run.Log);
+        Assert.DoesNotContain("\"permissionDenyButton\"", File.ReadAllText(dump));
+        Assert.Contains("\"backButton\"", File.ReadAllText(dump));
         Assert.Equal(2, run.Lines.Count(l => l == "Scene \"Entry\" loaded (single)"));
         Assert.DoesNotContain("Scene \"Module1\" loaded (additive)", run.Lines);
+    }
+
+    [Fact]
+    public void A_control_that_never_shows_stops_the_script_and_fails_the_run()
+    {
+        var run = _app.Run(window: false, 30, "--input", _app.Script("1.0 tap-ui noSuchControl\n30.0 quit\n"));
+
+        Assert.Equal(5, run.ExitCode);
+        Assert.Contains("no active, visible object named \"noSuchControl\" appeared within 5 s", run.Log);
     }
 
     [Fact]

@@ -6,8 +6,9 @@ namespace Kavrin.Engine.Automation;
 
 /// <summary>
 /// A replayable input script: one event per line, <c>#</c> starts a comment, times in seconds since start:
-/// <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>, <c>T key NAME [SECONDS]</c>,
-/// <c>T capture FILE</c>, <c>T quit</c>. Positions are window pixels with the origin at the top left.
+/// <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>, <c>T drag-ui NAME DX DY SECONDS</c>,
+/// <c>T key NAME [SECONDS]</c>, <c>T type TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>, <c>T quit</c>.
+/// Positions and offsets are window pixels with the origin at the top left, y down.
 /// </summary>
 public sealed class InputScript
 {
@@ -37,7 +38,7 @@ public sealed class InputScript
                 continue;
             }
 
-            commands.Add(ParseLine(parts, i + 1));
+            commands.Add(ParseLine(parts, line, i + 1));
         }
 
         return new InputScript([.. commands.OrderBy(c => c.At)]);
@@ -58,7 +59,7 @@ public sealed class InputScript
         return Parse(text);
     }
 
-    private static ScriptCommand ParseLine(string[] p, int line)
+    private static ScriptCommand ParseLine(string[] p, string text, int line)
     {
         var at = Number(p[0], line, "time");
         if (p.Length < 2)
@@ -77,6 +78,16 @@ public sealed class InputScript
             case "drag":
                 Expect(p, 7, line, "drag X1 Y1 X2 Y2 SECONDS");
                 return new DragCommand(at, line, Point(p[2], p[3], line), Point(p[4], p[5], line), Math.Max(0.0, Number(p[6], line, "SECONDS")));
+            case "drag-ui":
+                Expect(p, 6, line, "drag-ui NAME DX DY SECONDS");
+                return new DragUiCommand(at, line, p[2], Point(p[3], p[4], line, "DX", "DY"), Math.Max(0.0, Number(p[5], line, "SECONDS")));
+            case "type":
+                if (p.Length < 3)
+                {
+                    throw Error(line, "expected type TEXT");
+                }
+
+                return new TypeCommand(at, line, RestAfterTwoWords(text));
             case "key":
                 if (p.Length is not (3 or 4))
                 {
@@ -95,6 +106,9 @@ public sealed class InputScript
             case "capture":
                 Expect(p, 3, line, "capture FILE");
                 return new CaptureCommand(at, line, p[2]);
+            case "dump":
+                Expect(p, 3, line, "dump FILE");
+                return new DumpCommand(at, line, p[2]);
             case "quit":
                 Expect(p, 2, line, "quit");
                 return new QuitCommand(at, line);
@@ -111,7 +125,28 @@ public sealed class InputScript
         }
     }
 
-    private static Vector2 Point(string x, string y, int line) => new((float)Number(x, line, "X"), (float)Number(y, line, "Y"));
+    private static Vector2 Point(string x, string y, int line, string xName = "X", string yName = "Y") =>
+        new((float)Number(x, line, xName), (float)Number(y, line, yName));
+
+    // typed text keeps its inner and leading spaces: only the one blank after the event name separates
+    private static string RestAfterTwoWords(string text)
+    {
+        var i = 0;
+        for (var word = 0; word < 2; word++)
+        {
+            while (i < text.Length && char.IsWhiteSpace(text[i]))
+            {
+                i++;
+            }
+
+            while (i < text.Length && !char.IsWhiteSpace(text[i]))
+            {
+                i++;
+            }
+        }
+
+        return text[Math.Min(i + 1, text.Length)..].TrimEnd();
+    }
 
     private static double Number(string text, int line, string what)
     {

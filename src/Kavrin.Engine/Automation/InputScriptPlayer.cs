@@ -3,22 +3,31 @@ using Kavrin.Engine.Imaging;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Loop;
+using Kavrin.Engine.UI;
 
 namespace Kavrin.Engine.Automation;
 
 /// <summary>
 /// Replays an input script on top of a backend (or on its own, headless): at each event's time it
-/// presses, drags and releases the emulated finger, holds keys, captures frames or quits. While a
-/// scripted pointer or key is active its frame replaces what the window reported.
+/// presses, drags and releases the emulated finger, holds keys, types, captures frames, dumps the
+/// screen or quits. While a scripted pointer or key is active its frame replaces what the window reported.
+/// A tap or drag on a named object that is not on screen yet waits for it, up to
+/// <see cref="ObjectWaitSeconds"/>, and pushes every later event back by as long as it waited, so a
+/// script does not depend on how long animations take. An object that never appears stops the script
+/// and asks the app to quit.
 /// </summary>
 public sealed class InputScriptPlayer : IFrameBackend
 {
+    public const double ObjectWaitSeconds = 5.0;
+
     private readonly InputScript _script;
     private readonly IFrameBackend? _inner;
     private readonly Dictionary<Key, double> _keysUntil = [];
     private readonly HashSet<Key> _keysJustPressed = [];
     private bool _keysWereHeld;
     private int _next;
+    private double _delay;
+    private double? _waitingSince;
     private PointerStroke? _stroke;
     private Vector2 _lastPosition;
 
@@ -28,15 +37,18 @@ public sealed class InputScriptPlayer : IFrameBackend
         _inner = inner;
     }
 
+    /// <summary>Whether the script stopped early because an object it acts on never appeared.</summary>
+    public bool Failed { get; private set; }
+
     public bool IsFinished => _next >= _script.Commands.Count && _stroke is null && _keysUntil.Count == 0;
 
     public void PollInput(World world)
     {
         _inner?.PollInput(world);
         var now = world.Time.RealtimeSinceStartup;
-        while (_next < _script.Commands.Count && _script.Commands[_next].At <= now)
+        while (_next < _script.Commands.Count && _script.Commands[_next].At + _delay <= now && Dispatch(world, _script.Commands[_next], now))
         {
-            Dispatch(world, _script.Commands[_next++], now);
+            _next++;
         }
 
         SubmitScriptedFrame(world, now);
@@ -44,7 +56,8 @@ public sealed class InputScriptPlayer : IFrameBackend
 
     public void Render(World world) => _inner?.Render(world);
 
-    private void Dispatch(World world, ScriptCommand command, double now)
+    /// <summary>Plays one event; false while it waits for its object (or once the script has stopped).</summary>
+    private bool Dispatch(World world, ScriptCommand command, double now)
     {
         switch (command)
         {
@@ -52,19 +65,34 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(tap.Position, tap.Position, now, 0.0);
                 break;
             case TapUiCommand tapUi:
-                if (ScreenObjectLocator.TryLocate(world, tapUi.ObjectName, out var point))
+                if (!TryFindObject(world, tapUi, tapUi.ObjectName, now, out var tapAt))
                 {
-                    var window = new Vector2(point.X, world.Screen.Height - point.Y);
-                    _stroke = new PointerStroke(window, window, now, 0.0);
-                }
-                else
-                {
-                    world.Logger.Warning($"Input script line {tapUi.Line}: no active, visible object named \"{tapUi.ObjectName}\" to tap");
+                    return false;
                 }
 
+                _stroke = new PointerStroke(tapAt, tapAt, now, 0.0);
                 break;
             case DragCommand drag:
                 _stroke = new PointerStroke(drag.From, drag.To, now, drag.Seconds);
+                break;
+            case DragUiCommand dragUi:
+                if (!TryFindObject(world, dragUi, dragUi.ObjectName, now, out var dragFrom))
+                {
+                    return false;
+                }
+
+                _stroke = new PointerStroke(dragFrom, dragFrom + dragUi.Offset, now, dragUi.Seconds);
+                break;
+            case TypeCommand type:
+                if (PointerEventSystem.For(world).FocusedField is { } field)
+                {
+                    field.Type(type.Text);
+                }
+                else
+                {
+                    world.Logger.Warning($"Input script line {type.Line}: no focused text field to type into");
+                }
+
                 break;
             case KeyCommand key:
                 _keysUntil[key.Key] = now + key.Seconds;
@@ -74,10 +102,49 @@ public sealed class InputScriptPlayer : IFrameBackend
                 var path = capture.Path;
                 world.ScreenCapture.Request(image => SavePng(world.Logger, image, path));
                 break;
+            case DumpCommand dump:
+                ScreenDump.Write(world, dump.Path);
+                break;
             case QuitCommand:
                 world.RequestQuit();
                 break;
         }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The named object's centre in window pixels. While it is missing the script waits; once it shows,
+    /// the time waited is added to every later event.
+    /// </summary>
+    private bool TryFindObject(World world, ScriptCommand command, string name, double now, out Vector2 window)
+    {
+        if (ScreenObjectLocator.TryLocate(world, name, out var point))
+        {
+            if (_waitingSince is { } since)
+            {
+                _delay += now - since;
+                _waitingSince = null;
+            }
+
+            window = new Vector2(point.X, world.Screen.Height - point.Y);
+            return true;
+        }
+
+        window = default;
+        _waitingSince ??= now;
+        if (now - _waitingSince.Value >= ObjectWaitSeconds)
+        {
+            world.Logger.Error($"Input script line {command.Line}: no active, visible object named \"{name}\" appeared within {ObjectWaitSeconds:0.##} s");
+
+            // the rest of the script would act on the wrong screen; an unattended run should fail fast
+            _next = _script.Commands.Count;
+            _waitingSince = null;
+            Failed = true;
+            world.RequestQuit();
+        }
+
+        return false;
     }
 
     private void SubmitScriptedFrame(World world, double now)

@@ -17,3 +17,10 @@ public sealed record KeyCommand(double At, int Line, Key Key, double Seconds) : 
 public sealed record CaptureCommand(double At, int Line, string Path) : ScriptCommand(At, Line);
 
 public sealed record QuitCommand(double At, int Line) : ScriptCommand(At, Line);
+
+public sealed record TypeCommand(double At, int Line, string Text) : ScriptCommand(At, Line);
+
+/// <summary>Presses on the named object's centre and moves by <see cref="Offset"/> window pixels (y down) over <see cref="Seconds"/>.</summary>
+public sealed record DragUiCommand(double At, int Line, string ObjectName, Vector2 Offset, double Seconds) : ScriptCommand(At, Line);
+
+public sealed record DumpCommand(double At, int Line, string Path) : ScriptCommand(At, Line);

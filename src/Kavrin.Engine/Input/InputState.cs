@@ -55,6 +55,13 @@ public sealed class InputState
 
     public bool Focused { get; private set; } = true;
 
+    /// <summary>
+    /// Whether the wheel turned at a screen point scrolls something there, such as a list under the
+    /// pointer; such a wheel then only scrolls and makes no pinch. Asked before the touches are made, only
+    /// on frames the wheel turns; the world points it at its pointer event system.
+    /// </summary>
+    public Func<Vector2, bool>? WheelScrollsAt { get; set; }
+
     public Touch GetTouch(int index) => _touches[index];
 
     public bool GetKey(Key key) => _held.Contains(key);
@@ -149,7 +156,8 @@ public sealed class InputState
         var mouse = focused && !real;
         var second = frame.Control || frame.RightButton || frame.KeysHeld.Contains(Key.LeftControl);
         var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        _emulator.Emit(MousePosition, mouse && frame.LeftButton, second, mouse ? wheel : 0f, centre, screen.PixelsPerCentimetre, endPhase, _touches);
+        var pinchWheel = mouse && wheel != 0f && WheelScrollsAt?.Invoke(MousePosition) != true ? wheel : 0f;
+        _emulator.Emit(MousePosition, mouse && frame.LeftButton, second, pinchWheel, centre, screen.PixelsPerCentimetre, endPhase, _touches);
 
         // emulated fingers come out in id order already; the real ones are sorted after them
         _realScratch.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));

@@ -7,6 +7,7 @@ namespace Kavrin.Engine.Input;
 /// left drag: finger 1 mirrored about the window centre, so dragging pinches and circling twists. Wheel
 /// with the left button up: fingers 2 and 3 either side of the pointer that land, spread or close by
 /// <see cref="ScalePerNotch"/> per notch on the next frame, and lift the frame after the wheel stops.
+/// A wheel that scrolls a list under the pointer reaches it as 0 (see <see cref="InputState.WheelScrollsAt"/>).
 /// </summary>
 internal sealed class MouseTouchEmulator
 {

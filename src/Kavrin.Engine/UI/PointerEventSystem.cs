@@ -147,6 +147,10 @@ public sealed class PointerEventSystem
         Dispatch<IScrollHandler>(FindTarget<IScrollHandler>(hit.Value.GameObject), data, static (h, e) => h.OnScroll(e));
     }
 
+    /// <summary>Whether a wheel turned over <paramref name="screenPoint"/> would reach a scroll handler (so the input state makes no wheel pinch).</summary>
+    public bool HandlesScrollAt(Vector2 screenPoint) =>
+        UIRaycaster.Raycast(World, screenPoint) is { } hit && FindTarget<IScrollHandler>(hit.GameObject) is not null;
+
     internal void SetFocus(InputField field)
     {
         if (ReferenceEquals(FocusedField, field))

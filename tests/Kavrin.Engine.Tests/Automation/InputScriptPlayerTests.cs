@@ -83,27 +83,111 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Tap_ui_taps_the_named_control_and_warns_about_a_name_that_is_not_on_screen()
+    public void Tap_ui_taps_the_first_active_control_of_the_name()
     {
         _app.World.Screen.Set(540, 960, 96f);
         var canvas = UIFactory.CreateCanvas(_app.World);
         var clicks = 0;
-        UIFactory.AddButton(canvas, "saveButton", "Save", AnchorPreset.TopLeft, new Vector2(200, -300), new Vector2(300, 160), () => clicks++);
-        var hidden = UIFactory.AddButton(canvas, "hiddenButton", "Hidden", AnchorPreset.Center, Vector2.Zero, new Vector2(300, 160), () => clicks += 100);
+        var hidden = UIFactory.AddButton(canvas, "saveButton", "Hidden", AnchorPreset.Center, Vector2.Zero, new Vector2(300, 160), () => clicks += 100);
         hidden.GameObject.SetActive(false);
-        Play("0.25 tap-ui saveButton\n1 tap-ui hiddenButton\n2 tap-ui nowhere");
+        UIFactory.AddButton(canvas, "saveButton", "Save", AnchorPreset.TopLeft, new Vector2(200, -300), new Vector2(300, 160), () => clicks++);
+        Play("0.25 tap-ui saveButton");
 
-        _app.Run(3);
+        _app.Run(2);
 
         Assert.Equal(1, clicks);
-        Assert.Equal(
-            [
-                "Input script line 2: no active, visible object named \"hiddenButton\" to tap",
-                "Input script line 3: no active, visible object named \"nowhere\" to tap",
-            ],
-            _app.Log.Texts(LogLevel.Warning));
+        Assert.Empty(_app.Log.Texts(LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_tap_on_an_object_that_shows_late_waits_for_it_and_pushes_later_events_back_as_long()
+    {
+        var clicks = 0;
+        var button = AddButton("saveButton", () => clicks++);
+        button.GameObject.SetActive(false);
+        Play("0.25 tap-ui saveButton\n0.5 key Space");
+
+        // waiting from 0.25 s; the key, due at 0.5 s, must not jump the queue
+        _app.Step(4);
+        Assert.Equal(0, clicks);
+        Assert.False(Input.GetKey(Key.Space));
+
+        button.GameObject.SetActive(true);
+        double? spaceDownAt = null;
+        for (var i = 0; i < 8; i++)
+        {
+            _app.Step();
+            if (Input.GetKeyDown(Key.Space))
+            {
+                spaceDownAt = _app.World.Time.RealtimeSinceStartup;
+            }
+        }
+
+        // found at 1.25 s after a 1 s wait, so the key goes down at 0.5 + 1 s
+        Assert.Equal(1, clicks);
+        Assert.Equal(1.5, spaceDownAt);
+        Assert.Empty(_app.Log.Texts(LogLevel.Warning));
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("tap-ui ghostButton")]
+    [InlineData("drag-ui ghostButton 10 10 1")]
+    public void An_object_that_never_shows_stops_the_script_with_an_error_and_asks_to_quit(string command)
+    {
+        var player = Play($"# waits from 0.25 s\n0.25 {command}\n6 key Space");
+
+        _app.Run(5);
+        Assert.False(_app.World.QuitRequested);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+
+        var spaceSeen = false;
+        for (var i = 0; i < 12; i++)
+        {
+            _app.Step();
+            spaceSeen |= Input.GetKey(Key.Space);
+        }
+
+        Assert.Equal(["Input script line 2: no active, visible object named \"ghostButton\" appeared within 5 s"], _app.Log.Texts(LogLevel.Error));
+        Assert.True(_app.World.QuitRequested);
+        Assert.False(spaceSeen);
+        Assert.True(player.IsFinished);
+        Assert.Empty(Input.Touches);
+    }
+
+    [Fact]
+    public void Drag_ui_presses_on_the_objects_centre_and_moves_by_the_offset_over_its_seconds()
+    {
+        // centre (100, 125) on screen, window y 835
+        AddButton("card", null);
+        Play("0.25 drag-ui card 100 -50 0.5");
+
+        var frames = Record(4);
+
+        Assert.Equal(
+            [
+                [(TouchPhase.Began, new Vector2(100, 125))],
+                [(TouchPhase.Moved, new Vector2(150, 150))],
+                [(TouchPhase.Ended, new Vector2(200, 175))],
+                [],
+            ],
+            frames);
+    }
+
+    [Fact]
+    public void Type_types_into_the_focused_field_and_warns_when_none_is()
+    {
+        _app.World.Screen.Set(540, 960, 96f);
+        var canvas = UIFactory.CreateCanvas(_app.World);
+        var field = UIFactory.AddInputField(canvas, "nameField", "Your name", AnchorPreset.Center, Vector2.Zero, new Vector2(600, 120));
+        Play("0.25 type lost\n0.5 tap-ui nameField\n1.5 type Ada  Lovelace ");
+
+        _app.Run(2);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("Ada  Lovelace", field.Text);
+        Assert.Equal(["Input script line 1: no focused text field to type into"], _app.Log.Texts(LogLevel.Warning));
+    }
     [Fact]
     public void Capture_writes_the_next_drawn_frame_as_a_png()
     {
@@ -119,6 +203,14 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.Equal((3, 2), (png.Width, png.Height));
         Assert.Equal([255, 255, 255, 255], png.Pixels[8..12]);
         Assert.Contains($"Captured the screen to {path}", _app.Log.Texts(LogLevel.Info));
+    }
+
+    /// <summary>A 200 x 100 unit button with its corner at (100, 200) units: on the half-scale canvas its centre is at (100, 125) pixels.</summary>
+    private Button AddButton(string name, Action? onClick)
+    {
+        _app.World.Screen.Set(540, 960, 96f);
+        var canvas = UIFactory.CreateCanvas(_app.World);
+        return UIFactory.AddButton(canvas, name, "Save", AnchorPreset.BottomLeft, new Vector2(100, 200), new Vector2(200, 100), onClick);
     }
 
     private InputScriptPlayer Play(string script)
