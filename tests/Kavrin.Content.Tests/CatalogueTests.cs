@@ -43,12 +43,32 @@ public sealed class CatalogueTests
         }
     }
 
+    [Theory]
+    [InlineData("development.json")]
+    [InlineData("production.json")]
+    public void Every_colour_id_is_a_name_of_the_app_colour_table_and_the_entries_cover_every_piece(string file)
+    {
+        var entries = ContentFolder.ReadEntries(Path.Combine(ContentFolder.Root, "remote-config", file));
+        var unknown = entries.Where(e => !ContentFolder.ColourTable.ContainsKey(e.ColorID)).Select(e => $"{e.ItemID} ({e.ColorID})").ToList();
+        Assert.True(unknown.Count == 0, "Not in the app's colour table: " + string.Join(", ", unknown));
+        Assert.True(entries.Count >= 70, $"{entries.Count} entries");
+
+        // every piece the address catalog holds a model for is on sale
+        var pieces = ContentFolder.Catalog.Models.Keys.Where(k => !k.Contains('_')).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(25, pieces.Count);
+        Assert.Equal(pieces, entries.Select(e => ContentFolder.PieceId(e.ItemID)).Distinct().Order(StringComparer.Ordinal));
+
+        // the table's two browns are different colours, and the catalogue uses both
+        Assert.Contains(entries, e => e.ColorID == "Borrow");
+        Assert.Contains(entries, e => e.ColorID == "Brown");
+    }
+
     [Fact]
     public void Every_variant_is_its_piece_and_a_palette_colour_and_shares_the_piece_name()
     {
         foreach (var entry in ContentFolder.Entries)
         {
-            Assert.Contains(entry.ColorID, ContentFolder.Colours);
+            Assert.True(ContentFolder.ColourTable.ContainsKey(entry.ColorID), $"{entry.ItemID}: {entry.ColorID} is not in the app's colour table");
             Assert.Equal(ContentFolder.PieceId(entry.ItemID) + "_" + entry.ColorID, entry.ItemID);
         }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Kavrin.Content.Tests;
@@ -7,10 +8,16 @@ public static class ContentFolder
 {
     public static readonly string[] Categories = ["Bed", "Chairs", "Sofa", "Nightstand", "Tables"];
 
-    public static readonly string[] Colours =
-    [
-        "Black", "White", "Grey", "Beige", "Brown", "Oak", "Walnut", "Blue", "Navy", "Green", "Olive", "Red", "Terracotta", "Yellow", "Pink",
-    ];
+    /// <summary>
+    /// The app's colour-dot table: a ColorID it does not hold (keys match case-sensitively) gets no
+    /// colour. "Borrow" is its light tan-brown and "Brown" its dark red-brown.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Vector3> ColourTable = new Dictionary<string, Vector3>(StringComparer.Ordinal)
+    {
+        ["Black"] = new(0f, 0f, 0f), ["White"] = new(1f, 0.95f, 0.95f), ["Borrow"] = new(0.5882353f, 0.4352941f, 0.2f),
+        ["Red"] = new(1f, 0f, 0f), ["Purple"] = new(0.392f, 0f, 0.392f), ["Grey"] = new(0.5f, 0.5f, 0.5f),
+        ["Brown"] = new(0.5882f, 0.2941f, 0f), ["Blue"] = new(0f, 0f, 1f), ["Green"] = new(0f, 1f, 0f), ["Orange"] = new(1f, 0.647f, 0f),
+    };
 
     private static readonly Lazy<string> LazyRoot = new(FindRoot);
     private static readonly Lazy<Catalog> LazyCatalog = new(() => ReadCatalog(Path.Combine(Assets, "catalog.json")));

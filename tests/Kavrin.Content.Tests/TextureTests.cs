@@ -7,12 +7,13 @@ public sealed class TextureTests
 {
     private static readonly Dictionary<string, Vector3> PaletteColours = new(StringComparer.Ordinal)
     {
-        ["Black"] = new(0.10f, 0.10f, 0.11f), ["White"] = new(0.92f, 0.91f, 0.88f), ["Grey"] = new(0.56f, 0.57f, 0.58f),
-        ["Beige"] = new(0.82f, 0.74f, 0.62f), ["Brown"] = new(0.52f, 0.34f, 0.21f), ["Oak"] = new(0.78f, 0.62f, 0.42f),
-        ["Walnut"] = new(0.42f, 0.27f, 0.17f), ["Blue"] = new(0.28f, 0.46f, 0.70f), ["Navy"] = new(0.15f, 0.20f, 0.34f),
-        ["Green"] = new(0.26f, 0.46f, 0.34f), ["Olive"] = new(0.46f, 0.46f, 0.25f), ["Red"] = new(0.70f, 0.17f, 0.16f),
-        ["Terracotta"] = new(0.77f, 0.42f, 0.28f), ["Yellow"] = new(0.91f, 0.73f, 0.24f), ["Pink"] = new(0.89f, 0.64f, 0.67f),
+        ["Black"] = new(0.10f, 0.10f, 0.11f), ["White"] = new(0.92f, 0.91f, 0.88f), ["Borrow"] = new(0.74f, 0.56f, 0.32f),
+        ["Red"] = new(0.84f, 0.12f, 0.11f), ["Purple"] = new(0.44f, 0.18f, 0.45f), ["Grey"] = new(0.56f, 0.57f, 0.58f),
+        ["Brown"] = new(0.52f, 0.29f, 0.12f), ["Blue"] = new(0.20f, 0.29f, 0.64f), ["Green"] = new(0.22f, 0.54f, 0.26f),
+        ["Orange"] = new(0.92f, 0.60f, 0.15f),
     };
+
+    private static readonly string[] Neutrals = ["Black", "Grey", "White"];
 
     public static TheoryData<string> TextureFiles() => [.. ContentFolder.Catalog.Textures.Values.Distinct().Order(StringComparer.Ordinal)];
 
@@ -37,6 +38,46 @@ public sealed class TextureTests
             // grain, weave or at least a lacquer's faint cloud: never a flat fill
             Assert.True(levels > 3 && deviation > 0.002f, $"{entry.ItemID}'s colour map is flat");
         }
+    }
+
+    [Fact]
+    public void Colour_maps_lean_towards_the_app_colour_of_their_name()
+    {
+        var borrow = new List<float>();
+        var brown = new List<float>();
+        foreach (var entry in ContentFolder.Entries)
+        {
+            var mean = Statistics(Decode(ContentFolder.Catalog.Textures[entry.ItemID + "_Diffuse"])).Mean;
+            var (hue, saturation, value) = Hsv(mean);
+            var table = Hsv(ContentFolder.ColourTable[entry.ColorID]);
+            if (table.Saturation < 0.1f)
+            {
+                // black, grey and white: no cast, and the nearest of the three in lightness
+                var nearest = Neutrals.MinBy(n => MathF.Abs(Hsv(ContentFolder.ColourTable[n]).Value - value));
+                Assert.True(saturation < 0.15f && nearest == entry.ColorID, $"{entry.ItemID}'s colour map averages {mean}, a {nearest} with saturation {saturation:0.00}");
+            }
+            else
+            {
+                // a muted take on the table's colour, but the same hue and clearly coloured
+                var off = MathF.Abs((hue - table.Hue + 540f) % 360f - 180f);
+                Assert.True(off <= 15f && saturation > 0.35f, $"{entry.ItemID}'s colour map averages {mean}: hue {hue:0} against {table.Hue:0}, saturation {saturation:0.00}");
+            }
+
+            var luminance = Vector3.Dot(mean, new Vector3(0.2126f, 0.7152f, 0.0722f));
+            if (entry.ColorID == "Borrow")
+            {
+                borrow.Add(luminance);
+            }
+            else if (entry.ColorID == "Brown")
+            {
+                brown.Add(luminance);
+            }
+        }
+
+        // the light tan-brown and the dark red-brown never swap places
+        Assert.NotEmpty(borrow);
+        Assert.NotEmpty(brown);
+        Assert.True(brown.Max() < borrow.Min(), $"the lightest Brown map ({brown.Max():0.00}) is lighter than the darkest Borrow one ({borrow.Min():0.00})");
     }
 
     [Fact]
@@ -103,6 +144,19 @@ public sealed class TextureTests
 
     private static double Channel(ImageResult image, int channel) =>
         Enumerable.Range(0, image.Width * image.Height).Average(i => image.Data[i * 4 + channel] / 255.0);
+
+    private static (float Hue, float Saturation, float Value) Hsv(Vector3 c)
+    {
+        var max = MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+        var range = max - MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+        if (range <= 0f)
+        {
+            return (0f, 0f, max);
+        }
+
+        var sector = max == c.X ? (c.Y - c.Z) / range : max == c.Y ? 2f + (c.Z - c.X) / range : 4f + (c.X - c.Y) / range;
+        return ((sector * 60f + 360f) % 360f, range / max, max);
+    }
 
     private static (Vector3 Mean, float Deviation, int Levels) Statistics(ImageResult image)
     {

@@ -10,7 +10,7 @@ using Kavrin.Raylib;
 // appearance's materials and size guard) and draws them together under the engine's lighting.
 // Usage: dotnet run --project tools/Kavrin.Showroom -- OUT.png [ITEM ...]   (needs a display; use xvfb-run)
 var output = args.Length > 0 ? args[0] : "showroom.png";
-string[] items = args.Length > 1 ? args[1..] : ["Sofa01_Grey", "Table02_Black", "Chair01_Oak", "Bed02_Beige", "Nightstand01_White"];
+string[] items = args.Length > 1 ? args[1..] : ["Sofa01_Grey", "Table02_Black", "Chair01_Borrow", "Bed02_Borrow", "Nightstand01_White"];
 
 var dataDirectory = Path.Combine(Path.GetTempPath(), "kavrin-showroom-" + Environment.ProcessId);
 using var world = new World(new WorldOptions { DataDirectory = dataDirectory, LogToFile = false });

@@ -10,7 +10,7 @@ namespace Kavrin.ContentGenerator.Catalogue;
 /// </summary>
 internal static class CatalogWriter
 {
-    public const string CacheVersion = "content-1";
+    public const string CacheVersion = "content-2";
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true, NewLine = "\n", Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

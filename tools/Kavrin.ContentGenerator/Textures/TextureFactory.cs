@@ -124,11 +124,11 @@ internal static class TextureFactory
         }
     }
 
-    /// <summary>Metal in a palette colour: white is polished steel, yellow is brass.</summary>
+    /// <summary>Metal in a palette colour: white is polished steel, the tan-brown is brass.</summary>
     private static Color MetalColour(string colour) => colour switch
     {
         "White" => new Color(0.80f, 0.81f, 0.83f),
-        "Yellow" => new Color(0.90f, 0.72f, 0.30f),
+        "Borrow" => new Color(0.84f, 0.66f, 0.34f),
         _ => Palette.Of(colour),
     };
 
