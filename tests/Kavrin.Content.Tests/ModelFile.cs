@@ -51,6 +51,12 @@ public sealed class ModelFile
     public static IEnumerable<Vector3> Positions(Node node) =>
         node.Mesh.Primitives.SelectMany(p => p.GetVertexAccessor("POSITION").AsVector3Array());
 
+    /// <summary>
+    /// The positions as the app's loader reads them: glTF is right-handed and the engine left-handed,
+    /// so z changes sign (the engine's +Z is glTF's -Z).
+    /// </summary>
+    public static IEnumerable<Vector3> EnginePositions(Node node) => Positions(node).Select(p => p with { Z = -p.Z });
+
     /// <summary>Every triangle's corners in file space.</summary>
     public static IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> Triangles(Node node)
     {

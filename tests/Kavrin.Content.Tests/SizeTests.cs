@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kavrin.Content.Tests;
 
-/// <summary>Pieces at the size of the real thing, measured on the body mesh in metres (glTF: +Y up, the front at +Z).</summary>
+/// <summary>Pieces at the size of the real thing, measured on the body mesh in metres (glTF: +Y up, the front at -Z, the engine's +Z).</summary>
 public sealed class SizeTests
 {
     /// <summary>Per category: width (x), height (y), depth (z) ranges in metres, and the seat height range where there is one.</summary>
@@ -33,9 +33,9 @@ public sealed class SizeTests
             Assert.True(size.Z >= minDepth && size.Z <= maxDepth, $"{file.PieceId} is {size.Z:0.00} m deep");
             if (maxSeat > 0f)
             {
-                // the seat: the top surface a third of the way in from the front, at a few points
+                // the seat: the top surface a third of the way in from the front (glTF -Z), at a few points
                 // across the middle (a two-seater has a gap between its cushions on the centre line)
-                var z = max.Z - (max.Z - min.Z) * 0.3f;
+                var z = min.Z + (max.Z - min.Z) * 0.3f;
                 var seat = new[] { -0.2f, -0.1f, 0f, 0.1f, 0.2f }
                     .Select(t => ModelFile.TopAt(file.Body!, (min.X + max.X) * 0.5f + t * (max.X - min.X), z))
                     .Max() * scale;
@@ -59,16 +59,18 @@ public sealed class SizeTests
     [InlineData("Bed")]
     [InlineData("Chairs")]
     [InlineData("Sofa")]
-    public void Backs_stand_at_the_back_so_the_front_faces_glTF_plus_z(string category)
+    public void Backs_stand_behind_the_pivot_so_a_placed_piece_faces_the_user_with_its_front(string category)
     {
+        // the app turns a placed piece's +Z towards the user, so its back belongs at the engine's -Z
         foreach (var file in PiecesOf(category))
         {
             var (min, max) = ModelFile.Bounds(file.Body!);
             var top = min.Y + (max.Y - min.Y) * 0.85f;
-            var highest = ModelFile.Positions(file.Body!).Where(p => p.Y >= top).ToList();
-            var middle = (min.Z + max.Z) * 0.5f;
-            // headboards and backrests: the tallest parts lie behind the middle, towards -Z
-            Assert.True(highest.Average(p => p.Z) < middle, $"{file.PieceId} has its back at the front");
+            var highest = ModelFile.EnginePositions(file.Body!).Where(p => p.Y >= top).ToList();
+            // headboards, backrests and back cushions: every vertex near the top lies behind the pivot
+            Assert.NotEmpty(highest);
+            var frontmost = highest.Max(p => p.Z);
+            Assert.True(frontmost < 0f, $"{file.PieceId} has its tallest part at engine z {frontmost:0.000}, in front of the pivot: its back faces the user");
         }
     }
 

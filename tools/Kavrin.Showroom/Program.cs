@@ -31,13 +31,14 @@ sun.Type = LightType.Directional;
 sun.Intensity = 1.1f;
 sun.Shadows = LightShadows.Soft;
 sun.ShadowStrength = 0.8f;
-sun.Transform.Forward = Vector3.Normalize(new Vector3(0.6f, -1f, 0.7f));
+sun.Transform.Forward = Vector3.Normalize(new Vector3(-0.6f, -1f, -0.7f));
 
 var cameraObject = new GameObject(world, "Camera") { Tag = Camera.MainCameraTag };
 var camera = cameraObject.AddComponent<Camera>();
 camera.FieldOfView = 40f;
 camera.BackgroundColor = new Color(0.92f, 0.91f, 0.89f);
-cameraObject.Transform.Position = new Vector3(0f, 3.2f, -6.2f);
+// in front of the pieces: they face +Z, as the app turns them to the user
+cameraObject.Transform.Position = new Vector3(0f, 3.2f, 6.2f);
 cameraObject.Transform.LookAt(new Vector3(0f, 0.4f, 0f));
 
 var assets = world.Assets;
@@ -60,18 +61,19 @@ foreach (var item in items)
     placed.Add(piece);
 }
 
-// side by side with a gap, centred, and the camera far enough back to see them all
+// side by side with a gap, centred, the first on the camera's left (+X, as it looks along -Z), and
+// the camera far enough back to see them all
 const float gap = 0.35f;
 var widths = placed.Select(p => Width(p)).ToList();
 var x = -(widths.Sum() + gap * (widths.Count - 1)) / 2f;
 for (var i = 0; i < placed.Count; i++)
 {
-    placed[i].Transform.Position = new Vector3(x + widths[i] / 2f, 0f, 0f);
+    placed[i].Transform.Position = new Vector3(-(x + widths[i] / 2f), 0f, 0f);
     x += widths[i] + gap;
 }
 
 var span = widths.Sum() + gap * (widths.Count - 1);
-cameraObject.Transform.Position = new Vector3(0f, span * 0.36f, -span * 0.82f);
+cameraObject.Transform.Position = new Vector3(0f, span * 0.36f, span * 0.82f);
 cameraObject.Transform.LookAt(new Vector3(0f, 0.35f, 0f));
 
 world.ScreenCapture.Request(image => RaylibBackend.WritePng(image, output));

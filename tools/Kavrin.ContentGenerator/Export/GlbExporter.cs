@@ -13,9 +13,9 @@ namespace Kavrin.ContentGenerator.Export;
 /// <para>
 /// The file follows glTF's own conventions, which differ from the engine's: right-handed with +Z
 /// towards the viewer, counter-clockwise front faces, texture v from the top of the image down. So
-/// on the way out z is negated (a piece's front, at the engine's -Z, lands on glTF +Z), triangles
+/// on the way out z is negated (a piece's front, at the engine's +Z, lands on glTF -Z), triangles
 /// are rewound and v becomes 1 - v. The runtime loader undoes all three, so the front faces the
-/// engine's -Z again, towards a camera standing at -Z and looking along +Z.
+/// engine's +Z again, the axis the app turns towards the user when it places a piece.
 /// </para>
 /// <para>
 /// TANGENT w is set so that cross(NORMAL, TANGENT.xyz) * w points towards the top of the image

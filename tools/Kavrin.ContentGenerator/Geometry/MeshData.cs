@@ -5,8 +5,9 @@ using Kavrin.Engine.Rendering;
 namespace Kavrin.ContentGenerator.Geometry;
 
 /// <summary>
-/// Finished triangle geometry in the engine's own space: left-handed, +Y up, metres, the front of a
-/// piece facing -Z, front faces wound clockwise, texture v growing upwards (bottom-up images).
+/// Finished triangle geometry in the engine's own space: left-handed, +Y up, metres, front faces wound
+/// clockwise, texture v growing upwards (bottom-up images). The builders lay a piece out with its front
+/// facing -Z; <see cref="Catalogue.PieceModel"/> holds it <see cref="HalfTurned"/>, facing +Z.
 /// </summary>
 internal sealed class MeshData
 {
@@ -65,6 +66,15 @@ internal sealed class MeshData
     public MeshData Scaled(float factor) =>
         new([.. Positions.Select(p => p * factor)], Normals, UVs, Colors, Indices, Patches);
 
+    /// <summary>
+    /// A copy turned half a turn about the vertical axis through the origin: x and z change sign in
+    /// positions, normals and tangents. A rotation keeps the winding and the frames' handedness, and the
+    /// texture stays where it was on each face, so the indices, coordinates and tangent signs stay too.
+    /// </summary>
+    public MeshData HalfTurned() =>
+        new([.. Positions.Select(Turn)], [.. Normals.Select(Turn)], UVs, Colors, Indices, Patches,
+            [.. Tangents.Select(t => new Vector4(-t.X, t.Y, -t.Z, t.W))]);
+
     /// <summary>A copy with other texture coordinates; the tangents follow them.</summary>
     public MeshData WithUVs(Vector2[] uvs) => new(Positions, Normals, uvs, Colors, Indices, Patches);
 
@@ -90,4 +100,6 @@ internal sealed class MeshData
         mesh.RecalculateTangents();
         return mesh;
     }
+
+    private static Vector3 Turn(Vector3 v) => new(-v.X, v.Y, -v.Z);
 }

@@ -61,7 +61,7 @@ internal static class PreviewRenderer
         sun.Shadows = LightShadows.Soft;
         sun.ShadowStrength = 0.75f;
         // from the front left, across the camera's view, so the shadow falls to the right where it shows
-        sun.Transform.Forward = Vector3.Normalize(new Vector3(0.75f, -1f, 0.5f));
+        sun.Transform.Forward = Vector3.Normalize(new Vector3(-0.75f, -1f, -0.5f));
 
         var target = new RenderTexture(Size * Supersample, Size * Supersample, 24, "Preview");
         var camera = new GameObject(world, "Preview camera").AddComponent<Camera>();
@@ -141,10 +141,10 @@ internal static class PreviewRenderer
         return material;
     }
 
-    /// <summary>Places the camera front right and above, as near as it can be with every corner of the bounds in view.</summary>
+    /// <summary>Places the camera front right (the front faces +Z) and above, as near as it can be with every corner of the bounds in view.</summary>
     private static void Frame(Camera camera, Bounds bounds)
     {
-        var direction = Vector3.Normalize(new Vector3(0.62f, 0.50f, -1f));
+        var direction = Vector3.Normalize(new Vector3(-0.62f, 0.50f, 1f));
         var centre = bounds.Center with { Y = bounds.Center.Y * 0.9f };
         var forward = -direction;
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
