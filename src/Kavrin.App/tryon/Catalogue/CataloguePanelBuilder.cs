@@ -1,0 +1,188 @@
+using System.Numerics;
+using Kavrin.App.Theme;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.UI;
+using Scriptables;
+using static Models.Enums;
+
+namespace Module1;
+
+/// <summary>
+/// Builds the sliding catalogue panel: a white sheet with a grab bar, the five category tabs, a search field
+/// and the scrolling table of item cards, two to a row. The panel hangs from the bottom edge by its top, so
+/// an anchored y of 0 keeps it just below the screen (closed, as it starts) and its height slides it in.
+/// Build it while a scene is being built, so the tabs get the project's <see cref="GlobalConfig"/>.
+/// </summary>
+public static class CataloguePanelBuilder
+{
+    public const float TabsHeight = 190f;
+    public const float RowHeight = 520f;
+
+    private const float Side = 30f;
+    private const float SheetRadius = 56f;
+    private const float SearchTop = 272f;
+    private const float TableTop = 410f;
+    private const float PreviewHeight = 360f;
+
+    private static readonly (FurnitureCategory Category, string Caption)[] Tabs =
+    [
+        (FurnitureCategory.Bed, "Beds"),
+        (FurnitureCategory.Chairs, "Chairs"),
+        (FurnitureCategory.Sofa, "Sofas"),
+        (FurnitureCategory.Nightstand, "Nightstands"),
+        (FurnitureCategory.Tables, "Tables"),
+    ];
+
+    public static CataloguePanel Build(Component parent, float height = 1380f)
+    {
+        var panel = UIFactory.CreateRect(parent, "panel", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
+        // put together switched off, so the presenters wake with their parts in place also outside a scene build
+        panel.GameObject.SetActive(false);
+
+        // the sheet runs on below the panel, so only its top corners show rounded
+        var sheet = UIFactory.AddImage(panel, "sheet", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Card, SheetRadius);
+        sheet.RectTransform.Fill(bottom: -SheetRadius - 4f);
+        sheet.Outline = new Outline(Palette.Line, 3f);
+        UIFactory.AddImage(sheet, "grabBar", AnchorPreset.TopCenter, new Vector2(0f, -24f), new Vector2(120f, 12f), Palette.Line, 6f);
+
+        var categories = CategoryTabs(panel);
+        var search = SearchField(panel);
+
+        var table = UIFactory.AddScrollList(panel, "table", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, spacing: 24f);
+        table.RectTransform.Fill(Side, Side, Side, TableTop);
+        table.Padding = 12f;
+        var content = table.Content!;
+
+        var templates = UIFactory.CreateRect(panel, "templates", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        templates.GameObject.SetActive(false);
+        var items = table.GameObject.AddComponent<ItemsListPresenter>();
+        items.root = content;
+        items.searchField = search;
+        items.rowExample = RowTemplate(templates);
+        items.cardExample = CardTemplate(templates);
+        panel.GameObject.SetActive(true);
+        return new CataloguePanel(panel, categories, items, search, table);
+    }
+
+    private static CategoryListPresenter CategoryTabs(RectTransform panel)
+    {
+        var row = UIFactory.CreateRect(panel, "categories", AnchorPreset.TopStretch, new Vector2(0f, -56f), new Vector2(-2f * Side, TabsHeight));
+        // the tabs wake with the scene's look: the first category selected, in the configured colours when there are any
+        var config = panel.World.ProjectScope?.TryResolve<GlobalConfig>();
+        var selectedColour = config?.BaseColor ?? Palette.Teal;
+        var idleColour = config?.AccentColor ?? Palette.InkSoft;
+        var selectedSprite = Texture2D.Solid(Palette.TealLight, 2);
+        var idleSprite = Texture2D.Solid(Palette.Card, 2);
+        for (var i = 0; i < Tabs.Length; i++)
+        {
+            var (category, caption) = Tabs[i];
+            var selected = i == 0;
+            var colour = selected ? selectedColour : idleColour;
+            var tabRect = UIFactory.CreateRect(row, "categoryTab:" + category, new Vector2(i / (float)Tabs.Length, 0f), new Vector2((i + 1) / (float)Tabs.Length, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-10f, 0f));
+            var background = tabRect.GameObject.AddComponent<Image>();
+            background.Shape = ImageShape.RoundedRectangle;
+            background.CornerRadius = 36f;
+            background.Texture = selected ? selectedSprite : idleSprite;
+            tabRect.GameObject.AddComponent<Button>().TargetGraphic = background;
+
+            var tab = tabRect.GameObject.AddComponent<CategoryPresenter>();
+            tab.type = category;
+            tab.selectedSprite = selectedSprite;
+            tab.idleSprite = idleSprite;
+            tab.icon = CategoryIcons.Draw(tabRect, category, new Vector2(0f, 22f), 92f, colour);
+            tab.label = UIFactory.AddText(tabRect, "label", caption, AnchorPreset.BottomCenter, new Vector2(0f, 14f), new Vector2(200f, 44f), 28f, TextAnchor.MiddleCenter, colour);
+            tab.label.WordWrap = false;
+        }
+
+        return row.GameObject.AddComponent<CategoryListPresenter>();
+    }
+
+    private static InputField SearchField(RectTransform panel)
+    {
+        var field = UIFactory.AddInputField(panel, "searchField", "Search", AnchorPreset.TopStretch, new Vector2(0f, -SearchTop), new Vector2(-2f * Side, 110f), 40f);
+        var box = field.GetComponent<Image>()!;
+        box.Color = Palette.Paper;
+        box.CornerRadius = 55f;
+        box.Outline = new Outline(Palette.Line, 3f);
+        if (field.TextComponent is { } text)
+        {
+            text.Color = Palette.Ink;
+        }
+
+        if (field.PlaceholderComponent is { } placeholder)
+        {
+            placeholder.Color = Palette.InkSoft;
+        }
+
+        // a magnifier at the right end, out of the way of taps on the field
+        var magnifier = UIFactory.CreateRect(field, "magnifier", AnchorPreset.MiddleRight, new Vector2(-36f, 0f), new Vector2(60f, 60f));
+        var lens = Art.Dot(magnifier, "lens", new Vector2(-5f, 5f), 36f, Palette.Paper);
+        lens.Outline = new Outline(Palette.InkSoft, 5f);
+        lens.RaycastTarget = false;
+        var handle = Art.Box(magnifier, "handle", new Vector2(14f, -14f), new Vector2(20f, 7f), Palette.InkSoft, 3.5f);
+        handle.Transform.LocalRotation = EulerAngles.ToQuaternion(0f, 0f, -45f);
+        handle.RaycastTarget = false;
+        return field;
+    }
+
+    // two card slots side by side; the table stacks the rows
+    private static GameObject RowTemplate(RectTransform templates)
+    {
+        var row = UIFactory.CreateRect(templates, "rowExample", AnchorPreset.TopStretch, Vector2.Zero, new Vector2(0f, RowHeight));
+        for (var i = 0; i < 2; i++)
+        {
+            UIFactory.CreateRect(row, "slot" + (i + 1), new Vector2(i * 0.5f, 0f), new Vector2((i + 1) * 0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24f, 0f));
+        }
+
+        row.GameObject.SetActive(false);
+        return row.GameObject;
+    }
+
+    private static ItemCardPresenter CardTemplate(RectTransform templates)
+    {
+        var card = UIFactory.AddImage(templates, "cardExample", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Card, 36f);
+        card.Outline = new Outline(Palette.Line, 3f);
+        card.GameObject.AddComponent<Button>().TargetGraphic = card;
+
+        // an empty preview shows as a paper placeholder; the picture is cropped to the frame, not squeezed
+        var frame = UIFactory.AddImage(card, "previewFrame", AnchorPreset.TopStretch, new Vector2(0f, -18f), new Vector2(-36f, PreviewHeight), Palette.Paper, 24f);
+        var picture = UIFactory.CreateFill(frame, "picture").GameObject.AddComponent<RawImage>();
+        picture.Color = new Color(1f, 1f, 1f, 0f);
+        var frameWidth = 1080f / 2f - Side - 24f - 36f;
+        var shownShare = Math.Min(1f, PreviewHeight / frameWidth);
+        picture.UVRect = new Rect(0f, (1f - shownShare) * 0.5f, 1f, shownShare);
+
+        var title = UIFactory.AddText(card, "title", "", AnchorPreset.TopStretch, new Vector2(0f, -384f), new Vector2(-48f, 56f), 36f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        title.WordWrap = false;
+
+        var colours = UIFactory.CreateRect(card, "colors", AnchorPreset.TopStretch, new Vector2(0f, -450f), new Vector2(-48f, 40f));
+        colours.GameObject.AddComponent<PanelGroup>();
+        var palette = colours.GameObject.AddComponent<ItemCardColorsPallet>();
+        palette.dotSpacing = 46f;
+        palette.knobExample = Swatch(colours);
+
+        var presenter = card.GameObject.AddComponent<ItemCardPresenter>();
+        presenter.picture = picture;
+        presenter.title = title;
+        presenter.itemCardColorsPallet = palette;
+        card.GameObject.SetActive(false);
+        return presenter;
+    }
+
+    // a small dot: a white ring whose first child holds the coloured image
+    private static GameObject Swatch(RectTransform colours)
+    {
+        var knob = UIFactory.CreateRect(colours, "knobExample", AnchorPreset.MiddleLeft, Vector2.Zero, new Vector2(36f, 36f));
+        var ring = UIFactory.AddImage(knob, "ring", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Card);
+        ring.Shape = ImageShape.Ellipse;
+        ring.Outline = new Outline(Palette.Line, 2f);
+        ring.RaycastTarget = false;
+        var colour = UIFactory.AddImage(ring, "color", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Line);
+        colour.RectTransform.Fill(5f, 5f, 5f, 5f);
+        colour.Shape = ImageShape.Ellipse;
+        colour.RaycastTarget = false;
+        knob.GameObject.SetActive(false);
+        return knob.GameObject;
+    }
+}

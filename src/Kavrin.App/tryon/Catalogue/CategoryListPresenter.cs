@@ -1,0 +1,61 @@
+using Kavrin.Engine.Core;
+using static Models.Enums;
+
+namespace Module1;
+
+/// <summary>The row of category tabs; keeps the selected category, Bed at first.</summary>
+public sealed class CategoryListPresenter : Behaviour
+{
+    private List<CategoryPresenter> _list = [];
+    private FurnitureCategory _selectedCategory = FurnitureCategory.Bed;
+
+    /// <summary>Raised with the new category when the selection changes (not when the selected tab is tapped again).</summary>
+    public event Action<FurnitureCategory>? SelectedCategoryChange;
+
+    public FurnitureCategory SelectedCategory
+    {
+        get => _selectedCategory;
+        private set
+        {
+            if (_selectedCategory == value)
+            {
+                return;
+            }
+
+            _selectedCategory = value;
+            SelectedCategoryChange?.Invoke(value);
+        }
+    }
+
+    /// <summary>The tabs found on this object and its active children when it woke, in hierarchy order.</summary>
+    public IReadOnlyList<CategoryPresenter> Tabs => _list;
+
+    /// <summary>Shows the tab of <paramref name="furnitureCategory"/> as selected and the others idle, then selects it.</summary>
+    public void CategoryChoose(FurnitureCategory furnitureCategory)
+    {
+        foreach (var tab in _list)
+        {
+            tab.SetActive(furnitureCategory == tab.CategoryType);
+        }
+
+        SelectedCategory = furnitureCategory;
+    }
+
+    protected override void Awake() => _list = GetComponentsInChildren<CategoryPresenter>();
+
+    protected override void OnEnable()
+    {
+        foreach (var tab in _list)
+        {
+            tab.CategoryChoose += CategoryChoose;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var tab in _list)
+        {
+            tab.CategoryChoose -= CategoryChoose;
+        }
+    }
+}

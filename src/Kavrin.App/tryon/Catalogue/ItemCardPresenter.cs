@@ -1,0 +1,195 @@
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Tweens;
+using Kavrin.Engine.UI;
+using Models;
+using Tools;
+
+namespace Module1;
+
+/// <summary>
+/// One catalogue card: the item's name, its colour dots and a preview picture loaded by asset address and
+/// faded in. A tap reports the ItemID of the first colour. The card holds its preview while it is enabled;
+/// a preview that arrives for a card already disabled or destroyed is handed back at once.
+/// </summary>
+public sealed class ItemCardPresenter : Behaviour, ITemplatePart
+{
+    public const string NamePrefix = "itemCard:";
+    public const float FadeSeconds = 0.25f;
+
+    private static readonly Color Transparent = new(1f, 1f, 1f, 0f);
+
+    public RawImage? picture;
+    public Text? title;
+    public ItemCardColorsPallet? itemCardColorsPallet;
+
+    private Button? _button;
+    private string _itemID = "";
+    private string _rawTextureID = "";
+    private Furniture? _previewRecord;
+    private int _fill;
+    private bool _loading;
+
+    /// <summary>Raised with the card's ItemID on a tap.</summary>
+    public event Action<string>? ItemChoose;
+
+    /// <summary>The name shown on the card.</summary>
+    public string ItemName { get; set; } = "";
+
+    /// <summary>The ItemID a tap reports: the first colour's.</summary>
+    public string ItemID => _itemID;
+
+    /// <summary>The asset address of the preview shown; empty while none is.</summary>
+    public string PreviewAddress => _rawTextureID;
+
+    /// <summary>A preview asked for by the last fill is still on its way.</summary>
+    public bool IsLoadingPreview => _loading;
+
+    /// <summary>Fills the card with the colours of one item; the preview loads afterwards, this returns at once.</summary>
+    public void FillInfo(string name, List<Furniture> furnitures)
+    {
+        ItemName = name;
+        _itemID = furnitures.Count > 0 ? furnitures[0].ItemID : "";
+        GameObject.Name = NamePrefix + _itemID;
+        if (title != null)
+        {
+            title.Value = name;
+        }
+
+        if (itemCardColorsPallet != null)
+        {
+            var samples = new List<string>(furnitures.Count);
+            foreach (var furniture in furnitures)
+            {
+                samples.Add(furniture.ColorID ?? "");
+            }
+
+            itemCardColorsPallet.FillColors(samples);
+        }
+
+        DropPreview();
+        _fill++;
+        _loading = false;
+        _previewRecord = furnitures.Count > 0 ? furnitures[0] : null;
+        if (_previewRecord is null)
+        {
+            Log.Warning($"The card \"{name}\" has no colours, so it shows no preview");
+        }
+        else if (IsActiveAndEnabled)
+        {
+            _ = LoadPreview(_previewRecord, _fill);
+        }
+    }
+
+    void ITemplatePart.CopyFrom(Component template, TemplateMap map)
+    {
+        var card = (ItemCardPresenter)template;
+        picture = map.Of(card.picture);
+        title = map.Of(card.title);
+        itemCardColorsPallet = map.Of(card.itemCardColorsPallet);
+        Enabled = card.Enabled;
+    }
+
+    protected override void Awake() => _button = GetComponent<Button>();
+
+    protected override void OnEnable()
+    {
+        _button?.OnClick.AddListener(Choose);
+
+        // a card shown again after it handed its preview back loads it anew
+        if (_previewRecord is not null && _rawTextureID.Length == 0 && !_loading)
+        {
+            _ = LoadPreview(_previewRecord, _fill);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _button?.OnClick.RemoveAllListeners();
+        DropPreview();
+    }
+
+    private void Choose() => ItemChoose?.Invoke(_itemID);
+
+    private async Task LoadPreview(Furniture record, int fill)
+    {
+        var world = World;
+        string? asked = null;
+        _loading = true;
+        try
+        {
+            if (!await AddressablesLoader.AddressableResourceExists(record.PreviewBase, typeof(Texture2D)))
+            {
+                // some previews are packaged with a lower-case "render"; the record keeps the name that exists
+                record.PreviewBase = record.PreviewBase.Replace("Render", "render", StringComparison.Ordinal);
+            }
+
+            if (!Wanted(fill))
+            {
+                return;
+            }
+
+            asked = record.PreviewBase;
+            PreviewHolds.Take(world, asked);
+            var texture = await AddressablesLoader.GetTextureById(asked, static _ => { });
+            if (!Wanted(fill))
+            {
+                return;
+            }
+
+            _rawTextureID = asked;
+            asked = null;
+            Show(texture);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The preview of \"{ItemName}\" could not be shown: {e.Message}");
+        }
+        finally
+        {
+            if (fill == _fill)
+            {
+                _loading = false;
+            }
+
+            // asked for and not shown: nobody else hands it back
+            if (asked is not null)
+            {
+                PreviewHolds.Give(world, asked);
+            }
+        }
+    }
+
+    private bool Wanted(int fill) => fill == _fill && IsActiveAndEnabled;
+
+    private void Show(Texture2D texture)
+    {
+        if (picture == null)
+        {
+            return;
+        }
+
+        var shown = picture;
+        shown.KillTweens();
+        shown.Texture = texture;
+        shown.Color = Transparent;
+        TweenExtensions.Linked(shown, World.Tweens.To(() => shown.Color.A, a => shown.Color = shown.Color with { A = a }, 1f, FadeSeconds));
+    }
+
+    private void DropPreview()
+    {
+        if (_rawTextureID.Length > 0)
+        {
+            PreviewHolds.Give(World, _rawTextureID);
+            _rawTextureID = "";
+        }
+
+        if (picture != null)
+        {
+            picture.KillTweens();
+            picture.Texture = null;
+            picture.Color = Transparent;
+        }
+    }
+}
