@@ -11,7 +11,7 @@ public static class AppScenes
         scenes.Register(SceneNames.CameraPermission, CameraPermissionScene.Build);
         scenes.Register(SceneNames.ARModule, ARModuleScene.Build);
         // module scopes chain to the AR scene's, so they see its bindings and signals
-        scenes.Register(SceneNames.Module1, ModuleScene.BuildModule("Furniture try-on", "The try-on opens here."), parentScene: SceneNames.ARModule);
+        scenes.Register(SceneNames.Module1, Module1Scene.Build, parentScene: SceneNames.ARModule);
         scenes.Register(SceneNames.Module2, ModuleScene.BuildModule("Room planner", "The room planner opens here."), parentScene: SceneNames.ARModule);
     }
 }

@@ -265,7 +265,12 @@ public abstract class BaseModuleAPI : Behaviour
     protected override void OnDestroy()
     {
         World.RemoteConfig.FetchCompleted -= ApplyRemoteConfig;
-        _signalBus.TryUnsubscribe<ARModuleObjectPlacedSignal>(OnObjectPlaced);
+
+        // the AR scene's signals may have ended with its scope already
+        if (_signalBus.IsDeclared<ARModuleObjectPlacedSignal>())
+        {
+            _signalBus.TryUnsubscribe<ARModuleObjectPlacedSignal>(OnObjectPlaced);
+        }
     }
 
     protected virtual void OnConfigsReady()

@@ -16,11 +16,14 @@ public static class AddressablesLoader
     private static readonly Dictionary<string, AssetLoad<Texture2D>> _spawnedTextures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AssetLoad<ModelTemplate>> _spawnedModels = new(StringComparer.Ordinal);
 
+    // the world whose loads the tables hold; a load of an ended world can never be awaited or released
+    private static World? _tablesWorld;
+
     /// <summary>The texture addresses held now.</summary>
-    public static IReadOnlyCollection<string> HeldTextures => [.. _spawnedTextures.Keys];
+    public static IReadOnlyCollection<string> HeldTextures => [.. Tables(World.Current).Textures.Keys];
 
     /// <summary>The model addresses held now.</summary>
-    public static IReadOnlyCollection<string> HeldModels => [.. _spawnedModels.Keys];
+    public static IReadOnlyCollection<string> HeldModels => [.. Tables(World.Current).Models.Keys];
 
     /// <summary>Starts the asset-address system of the running world and returns at once; nothing waits for it.</summary>
     public static void InitAddressables()
@@ -34,17 +37,17 @@ public static class AddressablesLoader
     /// are 0) every 100 ms until the bytes are in. A failed load fails the task.
     /// </summary>
     public static Task<Texture2D> GetTextureById(string? id, Action<float>? loadingProgress) =>
-        GetById(_spawnedTextures, id ?? "", RequireWorld().Assets.LoadTexture, loadingProgress);
+        GetById(Tables(RequireWorld()).Textures, id ?? "", RequireWorld().Assets.LoadTexture, loadingProgress);
 
     /// <summary>Loads a model by address, like <see cref="GetTextureById"/>.</summary>
     public static Task<ModelTemplate> GetGeometryById(string? id, Action<float>? loadingProgress) =>
-        GetById(_spawnedModels, id ?? "", RequireWorld().Assets.LoadModel, loadingProgress);
+        GetById(Tables(RequireWorld()).Models, id ?? "", RequireWorld().Assets.LoadModel, loadingProgress);
 
     /// <summary>Hands back the held texture of this address, if any.</summary>
-    public static void ReleaseTexture(string id) => Release(_spawnedTextures, id);
+    public static void ReleaseTexture(string id) => Release(Tables(World.Current).Textures, id);
 
     /// <summary>Hands back the held model of this address, if any.</summary>
-    public static void ReleaseModel(string id) => Release(_spawnedModels, id);
+    public static void ReleaseModel(string id) => Release(Tables(World.Current).Models, id);
 
     /// <summary>Whether any locator of the asset system can provide <paramref name="key"/> as <paramref name="type"/>.</summary>
     public static Task<bool> AddressableResourceExists(string key, Type type)
@@ -119,6 +122,19 @@ public static class AddressablesLoader
         {
             RequireWorld().Assets.Release(load);
         }
+    }
+
+    /// <summary>The tables of <paramref name="world"/>: a world that takes over from another starts them empty.</summary>
+    private static (Dictionary<string, AssetLoad<Texture2D>> Textures, Dictionary<string, AssetLoad<ModelTemplate>> Models) Tables(World? world)
+    {
+        if (world is not null && !ReferenceEquals(world, _tablesWorld))
+        {
+            _spawnedTextures.Clear();
+            _spawnedModels.Clear();
+            _tablesWorld = world;
+        }
+
+        return (_spawnedTextures, _spawnedModels);
     }
 
     private static World RequireWorld() =>

@@ -108,6 +108,10 @@ internal sealed class ModuleRig : IDisposable
 
     public void Dispose()
     {
+        // the pieces hand back what they hold in the process-wide loader before the world ends
+        World.Scenes.UnloadScene(ProbeScene);
+        World.Scenes.UnloadScene(SceneNames.ARModule);
+        App.Step(2);
         ARObjectsManager.ARModelTrackables.Clear();
         ARObjectPlacement.IsAR = true;
         App.Dispose();

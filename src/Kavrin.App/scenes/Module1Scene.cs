@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kavrin.App.Theme;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Device;
+using Kavrin.Engine.Scenes;
+using Kavrin.Engine.UI;
+using Module1;
+using Services;
+
+namespace Kavrin.App.Scenes;
+
+/// <summary>
+/// Builds "Module1", the try-on, over the AR scene: the back button, the bottom bar in its general view
+/// (catalogue and screenshot) and placement view (place, delete, colours), the sliding catalogue panel, the
+/// download bar at the aim and the error notice.
+/// </summary>
+public static class Module1Scene
+{
+    private const float BarHeight = 340f;
+
+    public static void Build(SceneBuildContext context)
+    {
+        var canvas = UIFactory.CreateCanvas(context, "Module1Canvas", sortOrder: 1);
+        var mainRect = UIFactory.CreateFill(canvas, "mainView");
+        var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
+
+        var controllerObject = context.CreateObject("Module1Controller");
+        controllerObject.AddComponent<WebFunctions.Downloader>();
+        controllerObject.AddComponent<ScreenSnapshot>();
+        var screenshots = controllerObject.AddComponent<ScreenshotCaptureService>();
+        screenshots.mainView = mainView;
+
+        var viewObject = context.CreateObject("Module1View");
+        var view = viewObject.AddComponent<Module1View>();
+        view.backButton = ModuleControls.BackButton(mainRect);
+        view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
+
+        var bar = UIFactory.CreateRect(mainRect, "BottomBar", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, BarHeight));
+        view.chooseGroup = GeneralView(bar, view);
+        view.interactGroup = PlacementView(bar, view);
+        Tools.Extensions.SetActive(view.interactGroup, false);
+
+        var catalogue = CataloguePanelBuilder.Build(mainRect);
+        view.panel = catalogue.Panel;
+        view.categoryListPresenter = catalogue.Categories;
+        view.itemsListPresenter = catalogue.Items;
+
+        var controller = controllerObject.AddComponent<Module1Controller>();
+        controller.errorToast = ModuleControls.ErrorToast(mainRect);
+        controller.screenshotCaptureService = screenshots;
+        controller.module1View = view;
+        view.module1Controller = controller;
+    }
+
+    private static PanelGroup GeneralView(RectTransform bar, Module1View view)
+    {
+        var choose = UIFactory.CreateFill(bar, "chooseGroup");
+        var group = choose.GameObject.AddComponent<PanelGroup>();
+        var general = UIFactory.CreateFill(choose, "generalButtonsGroup");
+        view.generalButtonsGroup = general.GameObject.AddComponent<PanelGroup>();
+
+        view.openCatalogButton = ModuleControls.PillButton(general, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
+        view.takeScreenshotButton = ModuleControls.RoundButton(general, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
+        return group;
+    }
+
+    private static PanelGroup PlacementView(RectTransform bar, Module1View view)
+    {
+        var interact = UIFactory.CreateFill(bar, "interactGroup");
+        var group = interact.GameObject.AddComponent<PanelGroup>();
+        view.arPlacementButton = ModuleControls.PillButton(interact, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
+        view.deleteObjectButton = ModuleControls.RoundButton(interact, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
+        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(interact, "colorPalette", AnchorPreset.BottomCenter, new Vector2(330f, 290f));
+        return group;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kavrin.App.Theme;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.UI;
+using Module1;
+
+namespace Kavrin.App.Scenes;
+
+/// <summary>The modules' shared controls in the app's look: round and pill buttons with drawn icons, the back button, the error notice and the download bar.</summary>
+public static class ModuleControls
+{
+    public const string ErrorText = "This piece could not be loaded. Check your connection and try again.";
+
+    /// <summary>A white round button at the top left with a chevron pointing back.</summary>
+    public static Button BackButton(Component parent)
+    {
+        var back = UIFactory.AddButton(parent, "backButton", "", AnchorPreset.TopLeft, new Vector2(110f, -130f), new Vector2(130f, 130f),
+            background: Palette.Card, cornerRadius: 65f);
+        back.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
+        Art.Chevron(back, new Vector2(-4f, 0f), 56f, Palette.Ink, pointsLeft: true);
+        return back;
+    }
+
+    /// <summary>A teal pill with an icon and a label, anchored to the bottom centre of <paramref name="parent"/>.</summary>
+    public static Button PillButton(Component parent, string name, string label, Vector2 position, Vector2 size, ModuleIcon icon)
+    {
+        var button = UIFactory.AddButton(parent, name, "", AnchorPreset.BottomCenter, position, size, background: Palette.Teal, cornerRadius: size.Y / 2f);
+        var caption = UIFactory.AddText(button, "Label", label, AnchorPreset.Stretch, new Vector2(icon == ModuleIcon.None ? 0f : 36f, 0f), Vector2.Zero, 50f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+        caption.WordWrap = false;
+        var iconAt = new Vector2(-size.X / 2f + size.Y * 0.62f, 0f);
+        Icon(button, icon, iconAt, size.Y * 0.42f, Palette.Card);
+        return button;
+    }
+
+    /// <summary>A white round button with a drawn icon, anchored to the bottom centre of <paramref name="parent"/>.</summary>
+    public static Button RoundButton(Component parent, string name, Vector2 position, ModuleIcon icon)
+    {
+        var button = UIFactory.AddButton(parent, name, "", AnchorPreset.BottomCenter, position, new Vector2(150f, 150f), background: Palette.Card, cornerRadius: 75f);
+        button.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
+        Icon(button, icon, Vector2.Zero, 64f, icon == ModuleIcon.Bin ? Palette.Terracotta : Palette.Ink);
+        return button;
+    }
+
+    /// <summary>The notice of a failed load: a dark card near the top, transparent until it is faded in.</summary>
+    public static PanelGroup ErrorToast(Component parent)
+    {
+        var card = UIFactory.AddImage(parent, "errorToast", AnchorPreset.TopCenter, new Vector2(0f, -300f), new Vector2(920f, 200f), Palette.Ink, 40f);
+        var group = card.GameObject.AddComponent<PanelGroup>();
+        Tools.Extensions.SetActive(group, false);
+        var badge = Art.Dot(card, "Badge", new Vector2(-370f, 0f), 90f, Palette.Terracotta);
+        badge.RaycastTarget = false;
+        UIFactory.AddText(badge, "Mark", "!", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 60f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+        UIFactory.AddText(card, "Message", ErrorText, AnchorPreset.Stretch, new Vector2(70f, 0f), new Vector2(-240f, -40f), 38f, TextAnchor.MiddleLeft, Palette.Card);
+        return group;
+    }
+
+    /// <summary>The bar under the aim that shows a piece's download from a content store.</summary>
+    public static DownloadIndicator DownloadBar(Component parent)
+    {
+        var card = UIFactory.AddImage(parent, "downloadIndicator", AnchorPreset.Center, new Vector2(0f, -190f), new Vector2(440f, 120f), Palette.Card, 30f);
+        card.RaycastTarget = false;
+        var track = UIFactory.AddImage(card, "Track", AnchorPreset.Center, new Vector2(0f, -26f), new Vector2(360f, 16f), Palette.TealLight, 8f);
+        track.RaycastTarget = false;
+        var fill = UIFactory.AddImage(track, "Fill", AnchorPreset.MiddleLeft, Vector2.Zero, new Vector2(0f, 16f), Palette.Teal, 8f);
+        fill.RaycastTarget = false;
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        var label = UIFactory.AddText(card, "Label", "Downloading 0 %", AnchorPreset.Center, new Vector2(0f, 20f), new Vector2(400f, 50f), 34f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+        var indicator = card.GameObject.AddComponent<DownloadIndicator>();
+        indicator.fill = fill.RectTransform;
+        indicator.label = label;
+        indicator.width = 360f;
+        card.GameObject.SetActive(false);
+        return indicator;
+    }
+
+    /// <summary>Draws <paramref name="icon"/> from rounded strokes, <paramref name="size"/> units across; it lets touches through to its button.</summary>
+    public static void Icon(Component parent, ModuleIcon icon, Vector2 centre, float size, Color color)
+    {
+        var u = size / 10f;
+        switch (icon)
+        {
+            case ModuleIcon.Plus:
+                Stroke(parent, centre, new Vector2(10f * u, 1.8f * u), 0f, color);
+                Stroke(parent, centre, new Vector2(1.8f * u, 10f * u), 0f, color);
+                break;
+            case ModuleIcon.Camera:
+                Stroke(parent, centre + new Vector2(0f, -0.5f * u), new Vector2(10f * u, 7f * u), 0f, color, 1.4f * u);
+                Stroke(parent, centre + new Vector2(-1.5f * u, 3.4f * u), new Vector2(3.6f * u, 1.6f * u), 0f, color, 0.5f * u);
+                var lens = Art.Dot(parent, "Lens", centre + new Vector2(0f, -0.5f * u), 4.6f * u, Palette.Card);
+                lens.RaycastTarget = false;
+                var pupil = Art.Dot(parent, "Pupil", centre + new Vector2(0f, -0.5f * u), 2.6f * u, color);
+                pupil.RaycastTarget = false;
+                break;
+            case ModuleIcon.Check:
+                Stroke(parent, centre + new Vector2(-2.4f * u, -0.6f * u), new Vector2(4.6f * u, 1.7f * u), -45f, color);
+                Stroke(parent, centre + new Vector2(1.3f * u, 0.6f * u), new Vector2(8f * u, 1.7f * u), 45f, color);
+                break;
+            case ModuleIcon.Bin:
+                Stroke(parent, centre + new Vector2(0f, -1f * u), new Vector2(7f * u, 8f * u), 0f, color, 1.2f * u);
+                Stroke(parent, centre + new Vector2(0f, 4.2f * u), new Vector2(9.4f * u, 1.4f * u), 0f, color);
+                Stroke(parent, centre + new Vector2(0f, 5.2f * u), new Vector2(3.4f * u, 1.2f * u), 0f, color);
+                foreach (var x in new[] { -1.8f, 0f, 1.8f })
+                {
+                    Stroke(parent, centre + new Vector2(x * u, -1f * u), new Vector2(0.8f * u, 5.6f * u), 0f, Palette.Card);
+                }
+
+                break;
+        }
+    }
+
+    private static void Stroke(Component parent, Vector2 centre, Vector2 size, float angle, Color color, float? radius = null)
+    {
+        var bar = Art.Box(parent, "Stroke", centre, size, color, radius ?? MathF.Min(size.X, size.Y) / 2f);
+        bar.RaycastTarget = false;
+        if (angle != 0f)
+        {
+            bar.Transform.LocalRotation = EulerAngles.ToQuaternion(0f, 0f, angle);
+        }
+    }
+}
