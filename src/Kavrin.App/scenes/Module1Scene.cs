@@ -70,7 +70,8 @@ public static class Module1Scene
         var group = interact.GameObject.AddComponent<PanelGroup>();
         view.arPlacementButton = ModuleControls.PillButton(interact, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
         view.deleteObjectButton = ModuleControls.RoundButton(interact, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
-        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(interact, "colorPalette", AnchorPreset.BottomCenter, new Vector2(330f, 290f));
+        // the palette grows leftwards from the right edge as it opens
+        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(interact, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
         return group;
     }
 }

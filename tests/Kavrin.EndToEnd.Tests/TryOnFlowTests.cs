@@ -1,0 +1,101 @@
+namespace Kavrin.EndToEnd.Tests;
+
+/// <summary>The try-on walked through in a real window under Xvfb: scan, pick, place, move, recolour, photograph, delete, leave.</summary>
+public sealed class TryOnFlowTests : IDisposable
+{
+    private readonly AppProcess _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void A_sofa_is_placed_moved_recoloured_photographed_and_deleted()
+    {
+        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
+        var room = Shot("room");
+        var aim = Shot("aim");
+        var recoloured = Shot("recoloured");
+        var deleted = Shot("deleted");
+
+        // the scan ends by itself at the start pose; a short turn left finds open floor for a loveseat, and a
+        // sweep while it is aimed grows the floor plane; haptics wake 30 s after launch, so it is placed after that
+        var run = _app.Run(window: true, 180, "--camera-permission", "granted", "--input", _app.Script($"""
+            3.0 tap-ui menuButtons[0]
+            3.4 capture {room}
+            3.5 tap-ui openCatalogButton
+            4.6 tap-ui categoryTab:Sofa
+            5.5 key LeftArrow 0.12
+            6.0 tap-ui itemCard:Sofa02_Blue
+            6.8 key LeftArrow 0.4
+            7.4 key RightArrow 0.8
+            8.4 key LeftArrow 0.4
+            9.5 capture {aim}
+            31.2 tap-ui arPlacementButton
+            32.2 tap 270 420
+            33.0 drag 270 420 250 420 0.6
+            34.0 key LeftControl 1.0
+            34.05 drag 380 420 372 436 0.8
+            35.6 tap-ui openButtonObject
+            36.2 tap-ui colorDot:Purple
+            37.2 capture {recoloured}
+            37.4 tap-ui closeButtonObject
+            38.0 tap-ui arPlacementButton
+            38.8 tap-ui takeScreenshotButton
+            40.0 tap 260 420
+            41.0 tap-ui deleteObjectButton
+            41.8 capture {deleted}
+            42.0 tap-ui backButton
+            44.0 quit
+            """));
+
+        Assert.Equal(0, run.ExitCode);
+        var confirmed = run.IndexOf("User confirmed placement");
+        var placed = run.IndexOf("ARModuleObjectPlacedSignal Fired!", confirmed);
+        var haptic = run.Lines.Select((l, i) => (l, i)).FirstOrDefault(p => p.i > placed && p.l.StartsWith("Haptic pattern Success", StringComparison.Ordinal)).i;
+        var moved = run.Lines.Select((l, i) => (l, i)).FirstOrDefault(p => p.i > haptic && p.l.EndsWith("is selected: True", StringComparison.Ordinal)).i;
+        var reconfirmed = run.IndexOf("User confirmed placement", moved);
+        var screenshot = run.IndexOf("Start screenshot", reconfirmed);
+        var saved = run.Lines.Select((l, i) => (l, i)).FirstOrDefault(p => p.i > screenshot && p.l.StartsWith("Media save result: True ", StringComparison.Ordinal)).i;
+        var menu = run.Lines.Select((l, i) => (l, i)).Last(p => p.l == "Scene \"Entry\" loaded (single)").i;
+        Assert.True(confirmed >= 0 && placed > confirmed && haptic > placed && moved > haptic && reconfirmed > moved && screenshot > reconfirmed && saved > screenshot && menu > saved, run.Log);
+        Assert.DoesNotContain("[error]", run.Log);
+
+        // the piece stands at the aim, not only the room
+        Assert.True(Share(Screenshot.Load(room), IsBlue) < 0.05, "the room alone has no blue sofa at the aim");
+        Assert.True(Share(Screenshot.Load(aim), IsBlue) > 0.3, "the blue loveseat stands at the aim");
+        Assert.True(Share(Screenshot.Load(recoloured), IsPurple) > 0.3, "the loveseat turned purple");
+        Assert.True(Share(Screenshot.Load(deleted), IsPurple) < 0.05, "the deleted loveseat is gone");
+
+        // one photo, named by a GUID, of the room with the piece and without the controls
+        var photo = Assert.Single(Directory.GetFiles(Path.Combine(_app.PicturesDirectory, "Kavrin")));
+        Assert.True(Guid.TryParseExact(Path.GetFileNameWithoutExtension(photo), "D", out _), photo);
+        Assert.EndsWith(".png", photo);
+        var picture = Screenshot.Load(photo);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(Share(picture, IsPurple) > 0.3, "the photo shows the purple loveseat");
+        Assert.False(IsTeal(picture.At(270, 846)), "the screenshot button's bar is not in the photo");
+    }
+
+    private static bool IsBlue((byte R, byte G, byte B) c) => c.B > 110 && c.B > c.R + 50 && c.B > c.G + 40;
+
+    private static bool IsPurple((byte R, byte G, byte B) c) => c.R > 70 && c.B > 70 && c.G + 40 < Math.Min(c.R, c.B);
+
+    private static bool IsTeal((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x16) < 20 && Math.Abs(c.G - 0x65) < 20 && Math.Abs(c.B - 0x62) < 20;
+
+    // the share of sampled pixels around the aim, above the bottom bar, that match
+    private static double Share(Screenshot shot, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int hits = 0, samples = 0;
+        for (var y = 200; y < 480; y += 8)
+        {
+            for (var x = 60; x < 380; x += 8)
+            {
+                samples++;
+                hits += match(shot.At(x, y)) ? 1 : 0;
+            }
+        }
+
+        return (double)hits / samples;
+    }
+
+    private string Shot(string name) => Path.Combine(_app.DataDirectory, name + ".png");
+}
