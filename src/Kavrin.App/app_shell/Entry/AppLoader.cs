@@ -1,8 +1,11 @@
 using System.Collections;
 using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Injection;
+using Kavrin.Engine.Logging;
 using Kavrin.Engine.Routines;
 using Kavrin.Engine.Scenes;
+using Scriptables;
 
 namespace Entry;
 
@@ -10,6 +13,9 @@ namespace Entry;
 public sealed class AppLoader : Behaviour
 {
     public MainMenuView? mainMenuView;
+
+    [Inject]
+    private GlobalConfig _globalConfig = null!;
 
     public static AppLoader? Instance { get; private set; }
 
@@ -36,6 +42,7 @@ public sealed class AppLoader : Behaviour
         Instance = this;
         // RequestedModule must stay readable in the scenes that follow
         DontDestroyOnLoad(GameObject);
+        UseContentStore();
         Tools.AddressablesLoader.InitAddressables();
     }
 
@@ -56,6 +63,40 @@ public sealed class AppLoader : Behaviour
     }
 
     protected override void Start() => StartRoutine(StartFlow());
+
+    // the store is chosen once, before the asset system starts; a later visit to the entry scene finds it running
+    private void UseContentStore()
+    {
+        var assets = World.Assets;
+        var address = _globalConfig.BaseCDNUrl;
+        if (assets.IsInitialized || string.IsNullOrWhiteSpace(address))
+        {
+            return;
+        }
+
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https") || url.Host.Length == 0)
+        {
+            Log.Warning($"The content store address \"{address}\" is not an http or https address; only packaged content is used");
+            return;
+        }
+
+        if (url.Equals(assets.RemoteBaseUrl))
+        {
+            return;
+        }
+
+        try
+        {
+            assets.RemoteBaseUrl = url;
+        }
+        catch (InvalidOperationException)
+        {
+            // the asset system was started before this loader woke and keeps what it has
+            return;
+        }
+
+        Log.Info($"Pieces that are not packaged come from the content store at {url}");
+    }
 
     private IEnumerator StartFlow()
     {

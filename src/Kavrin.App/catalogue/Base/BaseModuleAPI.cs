@@ -376,7 +376,8 @@ public abstract class BaseModuleAPI : Behaviour
         addressableID?.Invoke(furniture.ModelSourceBase);
         try
         {
-            return await AddressablesLoader.GetGeometryById(furniture.ModelSourceBase, p => ReportDownload(3, p));
+            var pick = _pick;
+            return await AddressablesLoader.GetGeometryById(furniture.ModelSourceBase, p => ReportDownload(pick, 3, p));
         }
         catch (Exception e)
         {
@@ -397,7 +398,8 @@ public abstract class BaseModuleAPI : Behaviour
         {
             var address = furniture.TexturesSourceBase[(int)type];
             addressableID?.Invoke(address);
-            return await AddressablesLoader.GetTextureById(address, step >= 0 ? p => ReportDownload(step, p) : null);
+            var pick = _pick;
+            return await AddressablesLoader.GetTextureById(address, step >= 0 ? p => ReportDownload(pick, step, p) : null);
         }
         catch (Exception e)
         {
@@ -407,9 +409,10 @@ public abstract class BaseModuleAPI : Behaviour
         }
     }
 
-    private void ReportDownload(int step, float share)
+    private void ReportDownload(int pick, int step, float share)
     {
-        if (float.IsFinite(share))
+        // a cancelled pick's download may run on, but it is no longer the user's
+        if (pick == _pick && IsPickLoading && float.IsFinite(share))
         {
             DownloadProgress?.Invoke((step + Math.Clamp(share, 0f, 1f)) / 4f);
         }

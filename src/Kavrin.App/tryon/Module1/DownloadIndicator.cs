@@ -12,10 +12,14 @@ public sealed class DownloadIndicator : Behaviour
 
     private int _shownPercent = -1;
 
+    /// <summary>Shows the bar at <paramref name="share"/> (0..1); called again with the same whole percent it changes nothing.</summary>
     public void Show(float share)
     {
         GameObject.SetActive(true);
-        var percent = (int)MathF.Round(Math.Clamp(share, 0f, 1f) * 100f);
+
+        // rounded down, so the label never claims bytes that have not arrived (the nudge absorbs float error); NaN is nothing yet
+        var arrived = share >= 0f ? MathF.Min(share, 1f) : 0f;
+        var percent = (int)((arrived * 100f) + 1e-3f);
         if (percent == _shownPercent)
         {
             return;
