@@ -1,0 +1,228 @@
+using System.Numerics;
+using AR;
+using AR.Models;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.UI;
+
+namespace Module2;
+
+/// <summary>
+/// The room planner's undo and redo: snapshots of the corner points and of the pieces shown, moved between a
+/// past and a future stack. Undo and redo put the corners back and show or hide the registered pieces.
+/// </summary>
+public sealed class UserStepHistory : Behaviour
+{
+    // a corner that moved less than this since the last step has not moved
+    private const float PointTolerance = 0.01f;
+
+    /// <summary>The room's corner points, in the order the walls and the floor use.</summary>
+    public Transform[] keyPoints = [];
+
+    /// <summary>Undo.</summary>
+    public Button? backButton;
+
+    /// <summary>Redo.</summary>
+    public Button? forwardButton;
+
+    /// <summary>The arrow of a button that has steps; drawn pointing back, mirrored on the redo button.</summary>
+    public Texture? activeSprite;
+
+    /// <summary>The arrow of a button without steps; drawn pointing forward, mirrored on the undo button.</summary>
+    public Texture? disabledSprite;
+
+    private readonly Stack<ActionEntity> _pastStack = new();
+    private readonly Stack<ActionEntity> _futureStack = new();
+
+    public static UserStepHistory? Instance { get; private set; }
+
+    public int PastCount => _pastStack.Count;
+
+    public int FutureCount => _futureStack.Count;
+
+    /// <summary>The most recently recorded step (the top of the past stack), or none.</summary>
+    public ActionEntity? LastStep => _pastStack.TryPeek(out var top) ? top : null;
+
+    /// <summary>Records the room as it is now if it differs from the last step, and drops every redo step.</summary>
+    public void SaveState()
+    {
+        RecordState();
+        _futureStack.Clear();
+        RefreshButtons();
+    }
+
+    /// <summary>Undo: the room now goes onto the redo stack and the last step is applied. Nothing to undo, nothing done.</summary>
+    public void GetPreviousState()
+    {
+        if (_pastStack.Count == 0)
+        {
+            return;
+        }
+
+        ApplyState(RetrievePast());
+        RefreshButtons();
+    }
+
+    /// <summary>Redo: the room now goes onto the undo stack and the next step is applied. Nothing to redo, nothing done.</summary>
+    public void GetNextState()
+    {
+        if (_futureStack.Count == 0)
+        {
+            return;
+        }
+
+        ApplyState(RetrieveFuture());
+        RefreshButtons();
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable()
+    {
+        backButton?.OnClick.AddListener(GetPreviousState);
+        forwardButton?.OnClick.AddListener(GetNextState);
+        RefreshButtons();
+    }
+
+    protected override void OnDisable()
+    {
+        backButton?.OnClick.RemoveAllListeners();
+        forwardButton?.OnClick.RemoveAllListeners();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private static List<ARObjectModel> ShownObjects() => ARObjectsManager.ARModelTrackablesActive ?? [];
+
+    private static bool Holds(IReadOnlyList<ARObjectModel> placed, ARObjectModel model)
+    {
+        for (var i = 0; i < placed.Count; i++)
+        {
+            if (ReferenceEquals(placed[i], model))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RecordState()
+    {
+        var objects = IsNeedObjectsUpdate();
+        var points = IsNeedPointsUpdate();
+        if (objects || points)
+        {
+            _pastStack.Push(ComposeAction(objects, points));
+        }
+    }
+
+    private ActionEntity RetrievePast()
+    {
+        _futureStack.Push(ComposeAction(true, true));
+        return _pastStack.Pop();
+    }
+
+    private ActionEntity RetrieveFuture()
+    {
+        _pastStack.Push(ComposeAction(true, true));
+        return _futureStack.Pop();
+    }
+
+    private bool IsNeedPointsUpdate()
+    {
+        if (!_pastStack.TryPeek(out var top))
+        {
+            return true;
+        }
+
+        var recorded = top.KeyPointPosition;
+        if (recorded.Count != keyPoints.Length)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < keyPoints.Length; i++)
+        {
+            if (Vector3.Distance(keyPoints[i].Position, recorded[i]) >= PointTolerance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // only the counts are compared: a piece swapped for another in one step is not seen as a change
+    private bool IsNeedObjectsUpdate() =>
+        !_pastStack.TryPeek(out var top) || ShownObjects().Count != top.ObjectsPlaced.Count;
+
+    private ActionEntity ComposeAction(bool isNeedObjectsUpdate, bool isNeedPointsUpdate)
+    {
+        var top = _pastStack.TryPeek(out var last) ? last : null;
+        IReadOnlyList<ARObjectModel> objects = isNeedObjectsUpdate || top is null ? ShownObjects() : top.ObjectsPlaced;
+        IReadOnlyList<Vector3> points = isNeedPointsUpdate || top is null ? CurrentPoints() : top.KeyPointPosition;
+        return new ActionEntity(points, objects);
+    }
+
+    private Vector3[] CurrentPoints()
+    {
+        var points = new Vector3[keyPoints.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = keyPoints[i].Position;
+        }
+
+        return points;
+    }
+
+    private void ApplyState(ActionEntity step)
+    {
+        // the walls, labels and floor follow the points on their next rebuild
+        var count = Math.Min(keyPoints.Length, step.KeyPointPosition.Count);
+        for (var i = 0; i < count; i++)
+        {
+            keyPoints[i].Position = step.KeyPointPosition[i];
+        }
+
+        // matched by the piece itself, not by its catalogue item: two sofas of one item come and go one at a time
+        foreach (var model in ARObjectsManager.ARModelTrackables)
+        {
+            if (model != null && model.InstantiatedObject is { } shown && shown != null)
+            {
+                shown.SetActive(Holds(step.ObjectsPlaced, model));
+            }
+        }
+    }
+
+    private void RefreshButtons()
+    {
+        Refresh(forwardButton, _futureStack.Count > 0, mirroredWithSteps: true);
+        Refresh(backButton, _pastStack.Count > 0, mirroredWithSteps: false);
+    }
+
+    // one arrow per look, mirrored so that undo always points back and redo forward
+    private void Refresh(Button? button, bool hasSteps, bool mirroredWithSteps)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        button.Interactable = hasSteps;
+        if (button.TargetGraphic is not Image image || image == null)
+        {
+            return;
+        }
+
+        image.Texture = hasSteps ? activeSprite : disabledSprite;
+        var scale = image.Transform.LocalScale;
+        image.Transform.LocalScale = scale with { X = hasSteps == mirroredWithSteps ? -1f : 1f };
+    }
+}
