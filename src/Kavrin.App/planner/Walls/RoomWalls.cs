@@ -1,0 +1,6 @@
+using Kavrin.Engine.Core;
+
+namespace Module2;
+
+/// <summary>What <see cref="RoomWallsBuilder.Build"/> made: the corner points in order and the walls between them.</summary>
+public sealed record RoomWalls(IReadOnlyList<Transform> Points, IReadOnlyList<WallManager> Walls);

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Module2;
+
+namespace Kavrin.App.Tests.Planner.Walls;
+
+[Collection(AppSingletons.Name)]
+public sealed class WallDragTests
+{
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, got {actual}");
+
+    [Fact]
+    public void Diagonal_corner_drag_moves_along_the_one_axis_that_dominates_each_report()
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(0));
+
+        // four steps mostly right, then four mostly up: the pan is recognised on the second step (21.5 px > 0.5 cm),
+        // so x takes 20 + 10 + 10 px and z takes 4 × 10 px; neither axis gets the other's share
+        var steps = WallsRig.Repeat(new Vector2(10f, 4f), 4).Concat(WallsRig.Repeat(new Vector2(4f, 10f), 4)).ToArray();
+        rig.Drag(rig.PointAt(1), steps);
+
+        AssertNear(new Vector3(2.6f, 0f, -1.5f), rig.Points[1].Position);
+        AssertNear(new Vector3(-2.2f, 0f, -1.9f), rig.Points[0].Position);
+
+        // both walls on the corner follow it: √(4.8² + 0.4²) and √(0.4² + 3.4²) metres
+        Assert.Equal("461 cm", rig.Walls[0].sizeLabel!.Value);
+        Assert.Equal("322 cm", rig.Walls[1].sizeLabel!.Value);
+    }
+
+    [Theory]
+    [InlineData(true, 4.8f, 100f)]
+    [InlineData(true, 2.4f, 200f)]
+    [InlineData(false, 4.8f, WallsRig.SceneTouchSensitive)]
+    public void Corner_dragged_by_a_metre_of_pixels_moves_a_metre(bool orthographic, float orthographicSize, float pixelsPerMetre)
+    {
+        using var rig = new WallsRig();
+        rig.Camera.Orthographic = orthographic;
+        rig.Camera.OrthographicSize = orthographicSize;
+        rig.App.Step();
+        Assert.Equal(pixelsPerMetre, rig.Walls[0].touchSensitive, 3);
+        rig.Tap(rig.WallAt(0));
+        var before = rig.Points[1].Position;
+
+        rig.Drag(rig.PointAt(1), WallsRig.Repeat(new Vector2(pixelsPerMetre / 10f, 0f), 10));
+
+        AssertNear(before + Vector3.UnitX, rig.Points[1].Position);
+
+        // the step recorded on the press is the room before the drag
+        Assert.Equal(1, rig.History.PastCount);
+        Assert.Equal(before, rig.History.LastStep!.KeyPointPosition[1]);
+    }
+
+    [Fact]
+    public void Wall_drag_carries_the_wall_and_both_corners_along_its_normal()
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(0));
+        var from = rig.WallAt(0);
+
+        rig.Press(from);
+        foreach (var step in WallsRig.Repeat(new Vector2(0f, 10f), 6))
+        {
+            from += step;
+            rig.Press(from);
+        }
+
+        // while it moves the box travels with the wall, not rebuilt from the points
+        Assert.True(rig.Walls[0].IsWallMoving);
+        AssertNear(new Vector3(0f, 1.25f, -1.3f), rig.Walls[0].wall!.Position);
+        Assert.Same(rig.Walls[0].Transform, rig.Points[0].Parent);
+        rig.Lift();
+        rig.App.Step();
+
+        Assert.False(rig.Walls[0].IsWallMoving);
+        AssertNear(new Vector3(-2.2f, 0f, -1.3f), rig.Points[0].Position);
+        AssertNear(new Vector3(2.2f, 0f, -1.3f), rig.Points[1].Position);
+        Assert.Null(rig.Points[0].Parent);
+        Assert.Null(rig.Points[1].Parent);
+        AssertNear(new Vector3(0f, 1.25f, -1.3f), rig.Walls[0].wall!.Position);
+        Assert.Equal("420 cm", rig.Walls[0].sizeLabel!.Value);
+        Assert.Equal("300 cm", rig.Walls[1].sizeLabel!.Value);
+        Assert.Equal("300 cm", rig.Walls[3].sizeLabel!.Value);
+    }
+
+    // observed through the real history: a press records the room, and after an undo a further press drops the redo step
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Press_without_movement_records_a_step(bool onCorner)
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(0));
+        Assert.Equal(0, rig.History.PastCount);
+        var target = onCorner ? rig.PointAt(1) : rig.WallAt(0);
+
+        rig.Press(target);
+        Assert.Equal(1, rig.History.PastCount);
+        rig.Lift();
+        Assert.Equal(WallsRig.DefaultCorners, rig.Points.Select(p => p.Position));
+
+        rig.History.GetPreviousState();
+        Assert.Equal(1, rig.History.FutureCount);
+        if (!rig.Walls[0].IsSelected)
+        {
+            rig.Tap(rig.WallAt(0));
+            Assert.Equal(1, rig.History.FutureCount);
+        }
+
+        rig.Press(target);
+        rig.Lift();
+
+        Assert.Equal(0, rig.History.FutureCount);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kavrin.Engine;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Testing;
+using Kavrin.Engine.UI;
+using Module2;
+
+namespace Kavrin.App.Tests.Planner.Walls;
+
+/// <summary>
+/// A scene with the planner's walls as the builder makes them, seen from 10 m above by an orthographic main
+/// camera (+X right, +Z up the screen, 4.8 m half height, so 100 px a metre in the 540×960 window at 96 dpi),
+/// with the tap-to-deselect ground and the undo history on the corners. Fingers are screen pixels (origin
+/// bottom left, y up); every call submits one window report and steps one frame.
+/// </summary>
+internal sealed class WallsRig : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+    public const float OrthographicSize = 4.8f;
+    public const float SceneTouchSensitive = 150f;
+
+    public static readonly Vector3[] DefaultCorners =
+    [
+        new(-2.2f, 0f, -1.9f),
+        new(2.2f, 0f, -1.9f),
+        new(2.2f, 0f, 1.9f),
+        new(-2.2f, 0f, 1.9f),
+    ];
+
+    private PointerFrame _held = new() { WindowWidth = Width, WindowHeight = Height, Dpi = 96f };
+
+    public WallsRig(IReadOnlyList<Vector3>? corners = null)
+    {
+        App = new HeadlessApp();
+        Send(f => f);
+        World.Scenes.Register("WallsRig", context => Build(context, corners ?? DefaultCorners));
+        App.Load("WallsRig");
+    }
+
+    public HeadlessApp App { get; }
+
+    public World World => App.World;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public Canvas Overlay { get; private set; } = null!;
+
+    public RoomWalls Room { get; private set; } = null!;
+
+    public MeshClickDetector Ground { get; private set; } = null!;
+
+    public UserStepHistory History { get; private set; } = null!;
+
+    public IReadOnlyList<WallManager> Walls => Room.Walls;
+
+    public IReadOnlyList<Transform> Points => Room.Points;
+
+    public Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Where the wall's box is on screen (its centre, half way up).</summary>
+    public Vector2 WallAt(int wall) => Screen(Walls[wall].wall!.Position);
+
+    /// <summary>Where the corner's touch sphere is on screen (at the top of the walls).</summary>
+    public Vector2 PointAt(int point) => Screen(Points[point].Position + new Vector3(0f, RoomWallsBuilder.WallHeight, 0f));
+
+    public WallTouchDetector Box(int wall) => Walls[wall].wall!.GetComponent<WallTouchDetector>()!;
+
+    public WorldLabel Label(int wall) => Walls[wall].sizeLabel!.GetComponentInParent<WorldLabel>()!;
+
+    public void Press(Vector2 at) => Send(f => f with { Touches = [new WindowTouch(0, at.X, Height - at.Y)] });
+
+    public void Lift() => Send(f => f with { Touches = [] });
+
+    public void Tap(Vector2 at)
+    {
+        Press(at);
+        Lift();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves the finger by each step in turn (a frame each) and lifts it.</summary>
+    public Vector2 Drag(Vector2 from, params Vector2[] steps)
+    {
+        Press(from);
+        var at = from;
+        foreach (var step in steps)
+        {
+            at += step;
+            Press(at);
+        }
+
+        Lift();
+        return at;
+    }
+
+    public static Vector2[] Repeat(Vector2 step, int count) => Enumerable.Repeat(step, count).ToArray();
+
+    public void Dispose() => App.Dispose();
+
+    private void Build(Kavrin.Engine.Scenes.SceneBuildContext context, IReadOnlyList<Vector3> corners)
+    {
+        var eye = context.CreateObject("Main Camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.SetPositionAndRotation(new Vector3(0f, 10f, 0f), EulerAngles.ToQuaternion(90f, 0f, 0f));
+        Camera = eye.AddComponent<Camera>();
+        Camera.Orthographic = true;
+        Camera.OrthographicSize = OrthographicSize;
+        Overlay = UIFactory.CreateCanvas(context, "overlay");
+        Room = RoomWallsBuilder.Build(context, Overlay, corners, Camera, SceneTouchSensitive);
+        Ground = RoomWallsBuilder.AddGround(context, 40f);
+        History = context.CreateObject("history").AddComponent<UserStepHistory>();
+        History.keyPoints = [.. Room.Points];
+    }
+
+    private void Send(Func<PointerFrame, PointerFrame> change)
+    {
+        _held = change(_held);
+        World.Input.Submit(_held);
+        App.Step();
+    }
+}
