@@ -12,6 +12,6 @@ public static class AppScenes
         scenes.Register(SceneNames.ARModule, ARModuleScene.Build);
         // module scopes chain to the AR scene's, so they see its bindings and signals
         scenes.Register(SceneNames.Module1, Module1Scene.Build, parentScene: SceneNames.ARModule);
-        scenes.Register(SceneNames.Module2, ModuleScene.BuildModule("Room planner", "The room planner opens here."), parentScene: SceneNames.ARModule);
+        scenes.Register(SceneNames.Module2, Module2Scene.Build, parentScene: SceneNames.ARModule);
     }
 }

@@ -1,0 +1,103 @@
+using Base;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Routines;
+using Kavrin.Engine.UI;
+
+namespace Module2;
+
+/// <summary>
+/// The room planner's screen: the catalogue panel, and either the general view (walls editable, catalogue,
+/// undo and redo, screenshot, back to the menu) or the item view (a piece being placed: place, delete,
+/// colours, cancel). Confirmed placements and deletions are recorded as undo steps.
+/// </summary>
+public sealed class Module2View : BaseModuleView
+{
+    public Module2Controller? module2Controller;
+    public PanelGroup? itemViewGroup;
+    public PanelGroup? generalViewGroup;
+
+    private readonly List<WallManager> _wallsList = [];
+
+    protected override BaseModuleAPI? Controller => module2Controller;
+
+    /// <summary>The room's walls, collected at the end of the first frame.</summary>
+    public IReadOnlyList<WallManager> Walls => _wallsList;
+
+    public void PrepareViewForObjectPlacement() => EnterPlacementView();
+
+    public void SwitchToGeneralView() => EnterGeneralView();
+
+    public void SwitchToItemView() => ShowBar(placement: true);
+
+    protected override void ShowBar(bool placement)
+    {
+        if (itemViewGroup != null)
+        {
+            Tools.Extensions.SetActive(itemViewGroup, placement);
+        }
+
+        if (generalViewGroup != null)
+        {
+            Tools.Extensions.SetActive(generalViewGroup, !placement);
+        }
+
+        // the walls are never edited while a piece is placed; afterwards they are as the camera mode has them
+        var plan = MainCameraMover.Instance is not { } mover || mover.CurrentMode == CameraMode.Plan;
+        foreach (var wall in _wallsList)
+        {
+            if (wall == null)
+            {
+                continue;
+            }
+
+            wall.ChangeMaterial(placement || plan ? 1 : 2);
+            wall.SetTouchInteractable(!placement && plan);
+        }
+
+        MainCameraMover.Instance?.SubscribePinch(!placement && plan);
+    }
+
+    protected override void OnConfirmed() => UserStepHistory.Instance?.SaveState();
+
+    protected override void ReadGeneralViewKeys(InputState input)
+    {
+        var control = input.GetKey(Key.LeftControl);
+        if (!control || UserStepHistory.Instance is not { } history)
+        {
+            return;
+        }
+
+        var shift = input.GetKey(Key.LeftShift);
+        if (input.GetKeyDown(Key.Z) && !shift)
+        {
+            history.GetPreviousState();
+        }
+        else if (input.GetKeyDown(Key.Y) || (input.GetKeyDown(Key.Z) && shift))
+        {
+            history.GetNextState();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        takeScreenshotButton?.OnClick.AddListener(RaiseScreenshot);
+        deleteObjectButton?.OnClick.AddListener(DeleteDuringPlacement);
+    }
+
+    protected override void Start() => StartRoutine(CollectWalls());
+
+    private System.Collections.IEnumerator CollectWalls()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        _wallsList.Clear();
+        _wallsList.AddRange(World.FindObjectsOfType<WallManager>());
+    }
+
+    private void DeleteDuringPlacement()
+    {
+        RaiseDelete();
+        UserStepHistory.Instance?.SaveState();
+        SwitchToGeneralView();
+    }
+}

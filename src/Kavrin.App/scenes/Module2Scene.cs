@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Device;
+using Kavrin.Engine.Scenes;
+using Kavrin.Engine.UI;
+using Module1;
+using Module2;
+using Services;
+
+namespace Kavrin.App.Scenes;
+
+/// <summary>
+/// Builds "Module2", the room planner: four walls on four shared corner points around a floor that follows
+/// them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
+/// history, the catalogue panel and the placement controls.
+/// </summary>
+public static class Module2Scene
+{
+    /// <summary>Pixels of finger movement per metre in the plan view; kept in step with the plan camera while it runs.</summary>
+    public const float TouchSensitive = 100f;
+
+    /// <summary>The default room's corners, 4.4 m by 3.8 m apart, so its walls read 420 cm and 360 cm inside.</summary>
+    public static readonly IReadOnlyList<Vector3> DefaultCorners =
+    [
+        new(-2.2f, 0f, -1.9f),
+        new(2.2f, 0f, -1.9f),
+        new(2.2f, 0f, 1.9f),
+        new(-2.2f, 0f, 1.9f),
+    ];
+
+    public static void Build(SceneBuildContext context)
+    {
+        // the labels of walls and floor lie under the controls
+        var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
+        var canvas = UIFactory.CreateCanvas(context, "Module2Canvas", sortOrder: 2);
+        var mainRect = UIFactory.CreateFill(canvas, "mainView");
+        var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
+
+        var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, new Vector2(4.4f, 3.8f));
+        var room = RoomWallsBuilder.Build(context, labels, DefaultCorners, rig.MainCamera, TouchSensitive);
+        RoomWallsBuilder.AddGround(context, 60f);
+        FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
+        var pairs = context.CreateObject("LabelControllers");
+        for (var i = 0; i < 2; i++)
+        {
+            // opposite walls are the ones whose labels can meet when the room is squeezed
+            var controller = pairs.AddComponent<LabelController>();
+            controller.wall1 = room.Walls[i];
+            controller.wall2 = room.Walls[i + 2];
+        }
+
+        var history = context.CreateObject("UserStepHistory").AddComponent<UserStepHistory>();
+        history.keyPoints = [.. room.Points];
+        HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
+
+        var controllerObject = context.CreateObject("Module2Controller");
+        controllerObject.AddComponent<WebFunctions.Downloader>();
+        controllerObject.AddComponent<ScreenSnapshot>();
+        var screenshots = controllerObject.AddComponent<ScreenshotCaptureService>();
+        screenshots.mainView = mainView;
+
+        var view = context.CreateObject("Module2View").AddComponent<Module2View>();
+        view.backButton = ModuleControls.BackButton(mainRect);
+        var bar = UIFactory.CreateRect(mainRect, "BottomBar", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, 340f));
+        view.generalViewGroup = GeneralView(bar, view);
+        view.itemViewGroup = ItemView(bar, view);
+        Tools.Extensions.SetActive(view.itemViewGroup, false);
+
+        var catalogue = CataloguePanelBuilder.Build(mainRect);
+        view.panel = catalogue.Panel;
+        view.categoryListPresenter = catalogue.Categories;
+        view.itemsListPresenter = catalogue.Items;
+        view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
+
+        var controller2 = controllerObject.AddComponent<Module2Controller>();
+        controller2.mainCamera = rig.MainCamera;
+        controller2.errorToast = ModuleControls.ErrorToast(mainRect);
+        controller2.screenshotCaptureService = screenshots;
+        controller2.module2View = view;
+        view.module2Controller = controller2;
+    }
+
+    private static PanelGroup GeneralView(RectTransform bar, Module2View view)
+    {
+        var general = UIFactory.CreateFill(bar, "generalViewGroup");
+        var group = general.GameObject.AddComponent<PanelGroup>();
+        view.openCatalogButton = ModuleControls.PillButton(general, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
+        view.takeScreenshotButton = ModuleControls.RoundButton(general, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
+        return group;
+    }
+
+    private static PanelGroup ItemView(RectTransform bar, Module2View view)
+    {
+        var item = UIFactory.CreateFill(bar, "itemViewGroup");
+        var group = item.GameObject.AddComponent<PanelGroup>();
+        view.arPlacementButton = ModuleControls.PillButton(item, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
+        view.deleteObjectButton = ModuleControls.RoundButton(item, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
+
+        // the palette grows leftwards from the right edge as it opens
+        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(item, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+        return group;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using AR;
+using AR.Core;
+using AR.Models;
+using AR.Signals;
+using Base;
+using Kavrin.App.Scenes;
+using Kavrin.App.Tests.Catalogue.Base;
+using Kavrin.Engine;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Scenes;
+using Kavrin.Engine.Signals;
+using Kavrin.Engine.Testing;
+using Module2;
+
+namespace Kavrin.App.Tests.Planner.Module2;
+
+/// <summary>The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged catalogue.</summary>
+internal sealed class PlannerApp : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    public PlannerApp()
+    {
+        BaseModuleAPI.ForgetCatalogue();
+        ARObjectPlacement.IsAR = true;
+        App = ShellApp.Create();
+        App.World.RemoteConfig.Source = new ScriptedConfigSource(ScriptedConfigSource.Packaged());
+        var assets = App.World.Assets.InitializeAsync();
+        StepUntil(() => assets.IsCompleted, "the asset system's start");
+        App.Load(SceneNames.ARModule);
+        ARObjectsManager.ARModelTrackables.Clear();
+        App.Load(SceneNames.Module2, LoadSceneMode.Additive);
+        StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null && View.Walls.Count == 4, "the catalogue and the walls");
+        App.Step();
+    }
+
+    public HeadlessApp App { get; }
+
+    public World World => App.World;
+
+    public Module2View View => World.FindObjectOfType<Module2View>()!;
+
+    public Module2Controller Controller => World.FindObjectOfType<Module2Controller>()!;
+
+    public UserStepHistory History => UserStepHistory.Instance!;
+
+    public MainCameraMover Mover => MainCameraMover.Instance!;
+
+    public ARModuleApi Api => World.FindObjectOfType<ARModuleApi>()!;
+
+    public SignalBus Bus => World.Scenes.GetScene(SceneNames.ARModule)!.Scope!.Resolve<SignalBus>();
+
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in time");
+            App.Step();
+        }
+    }
+
+    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category)
+    {
+        View.categoryListPresenter!.CategoryChoose(category);
+        App.Step();
+        View.itemsListPresenter!.ItemChoose(itemId);
+    }
+
+    public ARObjectModel AwaitPlaceable()
+    {
+        StepUntil(() => Controller.PlacingObject is not null && View.arPlacementButton!.Interactable, "a placeable piece");
+        return Controller.PlacingObject!;
+    }
+
+    public void Press(Key key, bool control = false)
+    {
+        var screen = World.Screen;
+        var keys = new HashSet<Key> { key };
+        if (control)
+        {
+            keys.Add(Key.LeftControl);
+        }
+
+        World.Input.Submit(new PointerFrame { KeysHeld = keys, WindowWidth = screen.Width, WindowHeight = screen.Height });
+        App.Step();
+        World.Input.Submit(new PointerFrame { WindowWidth = screen.Width, WindowHeight = screen.Height });
+        App.Step();
+    }
+
+    public void Dispose()
+    {
+        World.Scenes.UnloadScene(SceneNames.Module2);
+        World.Scenes.UnloadScene(SceneNames.ARModule);
+        App.Step(2);
+        ARObjectsManager.ARModelTrackables.Clear();
+        ARObjectPlacement.IsAR = true;
+        App.Dispose();
+    }
+}
