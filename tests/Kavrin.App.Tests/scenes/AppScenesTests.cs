@@ -15,17 +15,21 @@ public sealed class AppScenesTests : IDisposable
     public void Dispose() => _app.Dispose();
 
     [Fact]
-    public void The_modules_build_on_top_of_the_AR_scene_and_share_its_main_camera()
+    public void The_modules_build_on_top_of_the_AR_scene_the_try_on_with_its_camera_and_the_planner_with_its_own()
     {
         _app.Load(SceneNames.ARModule);
         _app.Load(SceneNames.Module1, Kavrin.Engine.Scenes.LoadSceneMode.Additive);
-        _app.Load(SceneNames.Module2, Kavrin.Engine.Scenes.LoadSceneMode.Additive);
         _app.Step(3);
-
         var ar = _app.World.Scenes.GetScene(SceneNames.ARModule)!;
         Assert.Same(ar.Scope, _app.World.Scenes.GetScene(SceneNames.Module1)!.Scope!.Parent);
-        Assert.Same(ar.Scope, _app.World.Scenes.GetScene(SceneNames.Module2)!.Scope!.Parent);
         Assert.Same(ar, Camera.MainOf(_app.World)!.GameObject.Scene);
+
+        _app.Load(SceneNames.ARModule);
+        _app.Load(SceneNames.Module2, Kavrin.Engine.Scenes.LoadSceneMode.Additive);
+        _app.Step(3);
+        var planner = _app.World.Scenes.GetScene(SceneNames.Module2)!;
+        Assert.Same(_app.World.Scenes.GetScene(SceneNames.ARModule)!.Scope, planner.Scope!.Parent);
+        Assert.Same(planner, Camera.MainOf(_app.World)!.GameObject.Scene);
         // with no gate loaded, letting it go is nothing
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
         Assert.Empty(_app.Log.Texts(LogLevel.Warning));

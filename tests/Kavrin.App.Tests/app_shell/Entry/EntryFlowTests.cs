@@ -114,7 +114,8 @@ public sealed class EntryFlowTests : IDisposable
         Assert.False(_app.World.Scenes.IsLoaded(SceneNames.CameraPermission));
 
         _app.Run(0.1);
-        Assert.True(_app.World.Scenes.IsLoaded(SceneNames.CameraPermission));
+        // the planner needs no camera, so the gate may already have handed over to it
+        Assert.Contains("Scene \"CameraPermission\" loaded (single)", _app.Infos());
         Assert.Equal(2, AppLoader.Instance!.RequestedModule);
         _app.Run(2);
         Assert.Single(_app.Infos(), "Scene \"CameraPermission\" loaded (single)");
