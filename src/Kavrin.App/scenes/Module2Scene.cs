@@ -32,14 +32,20 @@ public static class Module2Scene
     {
         // the labels of walls and floor lie under the controls
         var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
+        var labelsGroup = labels.GameObject.AddComponent<PanelGroup>();
+        labelsGroup.BlocksRaycasts = false;
         var canvas = UIFactory.CreateCanvas(context, "Module2Canvas", sortOrder: 2);
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
 
         var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, new Vector2(4.4f, 3.8f));
+        rig.Mover.labelsCanvas = labelsGroup;
         var room = RoomWallsBuilder.Build(context, labels, DefaultCorners, rig.MainCamera, TouchSensitive);
         RoomWallsBuilder.AddGround(context, 60f);
-        FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
+        var floor = FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
+
+        // a tap on the floor inside the room lets the selected wall go, as one on the ground outside does
+        floor.GameObject.AddComponent<MeshClickDetector>();
         var pairs = context.CreateObject("LabelControllers");
         for (var i = 0; i < 2; i++)
         {

@@ -176,11 +176,17 @@ public sealed class InputScriptPlayer : IFrameBackend
             stroke.Frames++;
             var t = stroke.Seconds <= 0 ? 1.0 : Math.Clamp((now - stroke.Start) / stroke.Seconds, 0.0, 1.0);
             _lastPosition = Vector2.Lerp(stroke.From, stroke.To, (float)t);
-            // a press needs a frame of its own before the release, or it is no tap
-            if (t >= 1.0 && stroke.Frames > 2)
+            // a press needs a frame of its own before the release, or it is no tap; a finger that has arrived
+            // rests one frame before it lifts, so the last stretch of a drag is reported as movement
+            if (t >= 1.0 && stroke.Frames > 2 && stroke.Arrived)
             {
                 _stroke = null;
                 released = true;
+            }
+            else if (t >= 1.0)
+            {
+                stroke.Arrived = true;
+                down = true;
             }
             else
             {
@@ -235,5 +241,7 @@ public sealed class InputScriptPlayer : IFrameBackend
         public double Seconds { get; } = seconds;
 
         public int Frames { get; set; }
+
+        public bool Arrived { get; set; }
     }
 }

@@ -35,11 +35,11 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_moves_the_finger_evenly_over_its_seconds()
+    public void A_drag_moves_the_finger_evenly_over_its_seconds_and_rests_a_frame_before_it_lifts()
     {
         Play("0.25 drag 0 100 200 300 1");
 
-        var frames = Record(6);
+        var frames = Record(7);
 
         Assert.Equal(
             [
@@ -47,6 +47,7 @@ public sealed class InputScriptPlayerTests : IDisposable
                 [(TouchPhase.Moved, new Vector2(50, 810))],
                 [(TouchPhase.Moved, new Vector2(100, 760))],
                 [(TouchPhase.Moved, new Vector2(150, 710))],
+                [(TouchPhase.Moved, new Vector2(200, 660))],
                 [(TouchPhase.Ended, new Vector2(200, 660))],
                 [],
             ],
@@ -162,12 +163,13 @@ public sealed class InputScriptPlayerTests : IDisposable
         AddButton("card", null);
         Play("0.25 drag-ui card 100 -50 0.5");
 
-        var frames = Record(4);
+        var frames = Record(5);
 
         Assert.Equal(
             [
                 [(TouchPhase.Began, new Vector2(100, 125))],
                 [(TouchPhase.Moved, new Vector2(150, 150))],
+                [(TouchPhase.Moved, new Vector2(200, 175))],
                 [(TouchPhase.Ended, new Vector2(200, 175))],
                 [],
             ],

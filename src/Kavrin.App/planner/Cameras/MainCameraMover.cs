@@ -38,6 +38,9 @@ public sealed class MainCameraMover : Behaviour
     public PanelGroup? joystickCanvas;
     public PanelGroup? view2DCanvas;
 
+    /// <summary>The walls' and floor's labels: read from the plan and the 3D view, in the way when walking through the room.</summary>
+    public PanelGroup? labelsCanvas;
+
     /// <summary>The directional light the planner is lit by; its shadows are switched off on creation.</summary>
     public Light? directionalLight;
 
@@ -67,6 +70,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.Plan;
+        SetGroup(labelsCanvas, true);
         SetFirstPerson(false);
         SetOrbit(false);
         SetGroup(joystickCanvas, false);
@@ -81,6 +85,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.ThreeD;
+        SetGroup(labelsCanvas, true);
         SetFirstPerson(false);
         SubscribePinch(false);
         SetGroup(view2DCanvas, false);
@@ -95,6 +100,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.FirstPerson;
+        SetGroup(labelsCanvas, false);
         SetFirstPerson(false);
         SubscribePinch(false);
         SetDepth(additionalCamera, -1f);
