@@ -55,7 +55,7 @@ public sealed class PlannerFlowTests : IDisposable
             31.0 quit
             """));
 
-        Assert.Equal(0, run.ExitCode);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
         Assert.DoesNotContain("[error]", run.Log);
 
         string[] start = ["420 cm", "360 cm", "420 cm", "360 cm", "16.7 m²"];

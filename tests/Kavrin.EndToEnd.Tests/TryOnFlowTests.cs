@@ -47,7 +47,7 @@ public sealed class TryOnFlowTests : IDisposable
             44.0 quit
             """));
 
-        Assert.Equal(0, run.ExitCode);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
         var confirmed = run.IndexOf("User confirmed placement");
         var placed = run.IndexOf("ARModuleObjectPlacedSignal Fired!", confirmed);
         var haptic = run.Lines.Select((l, i) => (l, i)).FirstOrDefault(p => p.i > placed && p.l.StartsWith("Haptic pattern Success", StringComparison.Ordinal)).i;
