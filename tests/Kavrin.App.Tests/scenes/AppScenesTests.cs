@@ -17,6 +17,9 @@ public sealed class AppScenesTests : IDisposable
     [Fact]
     public void The_modules_build_on_top_of_the_AR_scene_the_try_on_with_its_camera_and_the_planner_with_its_own()
     {
+        // the entry scene has started the asset system by the time a module opens
+        var assets = _app.World.Assets.InitializeAsync();
+        _app.RunUntil(() => assets.IsCompleted, 30, "the asset system's start");
         _app.Load(SceneNames.ARModule);
         _app.Load(SceneNames.Module1, Kavrin.Engine.Scenes.LoadSceneMode.Additive);
         _app.Step(3);

@@ -271,9 +271,20 @@ public sealed class MainCameraMover : Behaviour
                 continue;
             }
 
-            light.KillTweens();
-            TweenExtensions.Linked(light, World.Tweens.To(() => light.ShadowStrength, v => light.ShadowStrength = v, strength, WallShadowDuration));
+            TweenShadow(light, strength);
         }
+
+        // only the sun's shadows are drawn by the renderer, so it carries the walls' shadows into the 3D views
+        if (directionalLight is { } sun && sun != null)
+        {
+            TweenShadow(sun, strength);
+        }
+    }
+
+    private void TweenShadow(Light light, float strength)
+    {
+        light.KillTweens();
+        TweenExtensions.Linked(light, World.Tweens.To(() => light.ShadowStrength, v => light.ShadowStrength = v, strength, WallShadowDuration));
     }
 
     private void SetWalls(int material, bool touchable)
