@@ -83,7 +83,7 @@ public static class RoomWallsBuilder
             var b = corners[(i + 1) % corners.Count];
             var wallObject = context.CreateObject($"wall[{i}]");
 
-            var boxObject = Child(world, wallObject, "wall");
+            var boxObject = Child(world, wallObject, $"wallBox[{i}]");
             boxObject.Tag = WallTag;
             boxObject.AddComponent<MeshFilter>().Mesh = box;
             var renderer = boxObject.AddComponent<MeshRenderer>();
