@@ -59,8 +59,7 @@ public static class Module1Scene
         var general = UIFactory.CreateFill(choose, "generalButtonsGroup");
         view.generalButtonsGroup = general.GameObject.AddComponent<PanelGroup>();
 
-        view.openCatalogButton = ModuleControls.PillButton(general, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
-        view.takeScreenshotButton = ModuleControls.RoundButton(general, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
+        ModuleControls.GeneralButtons(general, view);
         return group;
     }
 
@@ -68,10 +67,7 @@ public static class Module1Scene
     {
         var interact = UIFactory.CreateFill(bar, "interactGroup");
         var group = interact.GameObject.AddComponent<PanelGroup>();
-        view.arPlacementButton = ModuleControls.PillButton(interact, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
-        view.deleteObjectButton = ModuleControls.RoundButton(interact, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
-        // the palette grows leftwards from the right edge as it opens
-        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(interact, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+        ModuleControls.PlacementButtons(interact, view);
         return group;
     }
 }

@@ -90,8 +90,7 @@ public static class Module2Scene
     {
         var general = UIFactory.CreateFill(bar, "generalViewGroup");
         var group = general.GameObject.AddComponent<PanelGroup>();
-        view.openCatalogButton = ModuleControls.PillButton(general, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
-        view.takeScreenshotButton = ModuleControls.RoundButton(general, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
+        ModuleControls.GeneralButtons(general, view);
         return group;
     }
 
@@ -99,11 +98,7 @@ public static class Module2Scene
     {
         var item = UIFactory.CreateFill(bar, "itemViewGroup");
         var group = item.GameObject.AddComponent<PanelGroup>();
-        view.arPlacementButton = ModuleControls.PillButton(item, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
-        view.deleteObjectButton = ModuleControls.RoundButton(item, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
-
-        // the palette grows leftwards from the right edge as it opens
-        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(item, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+        ModuleControls.PlacementButtons(item, view);
         return group;
     }
 }

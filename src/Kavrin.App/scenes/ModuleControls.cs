@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.UI;
+using Base;
 using Module1;
 
 namespace Kavrin.App.Scenes;
@@ -10,6 +11,23 @@ namespace Kavrin.App.Scenes;
 public static class ModuleControls
 {
     public const string ErrorText = "This piece could not be loaded. Check your connection and try again.";
+
+    /// <summary>The general view's buttons of a module's bottom bar: "Add furniture" in the middle, the camera at the right.</summary>
+    public static void GeneralButtons(Component parent, BaseModuleView view)
+    {
+        view.openCatalogButton = PillButton(parent, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
+        view.takeScreenshotButton = RoundButton(parent, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
+    }
+
+    /// <summary>The placement view's controls: "Place" in the middle, the bin at the left, the palette above at the right.</summary>
+    public static void PlacementButtons(Component parent, BaseModuleView view)
+    {
+        view.arPlacementButton = PillButton(parent, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
+        view.deleteObjectButton = RoundButton(parent, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
+
+        // the palette grows leftwards from the right edge as it opens
+        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(parent, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+    }
 
     /// <summary>A white round button at the top left with a chevron pointing back.</summary>
     public static Button BackButton(Component parent)

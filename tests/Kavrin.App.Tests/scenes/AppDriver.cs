@@ -54,6 +54,30 @@ internal static class AppDriver
         Assert.True(condition(), $"{what} did not happen within {maxSeconds} s");
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for work that ends on other threads (decoding,
+    /// downloads) and so cannot be counted in frames; fails after <paramref name="patienceSeconds"/> of wall time.
+    /// </summary>
+    public static void StepUntilDone(this HeadlessApp app, Func<bool> condition, string what, double patienceSeconds = 30)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < patienceSeconds, $"{what} did not happen in time");
+            app.Step();
+        }
+    }
+
+    /// <summary>Holds <paramref name="keys"/> for one frame and lets them go in the next.</summary>
+    public static void PressKeys(this HeadlessApp app, params Key[] keys)
+    {
+        var screen = app.World.Screen;
+        app.World.Input.Submit(new PointerFrame { KeysHeld = new HashSet<Key>(keys), WindowWidth = screen.Width, WindowHeight = screen.Height });
+        app.Step();
+        app.World.Input.Submit(new PointerFrame { WindowWidth = screen.Width, WindowHeight = screen.Height });
+        app.Step();
+    }
+
     public static List<string> Infos(this HeadlessApp app) => [.. app.Log.Texts(LogLevel.Info)];
 
     private static GameObject? FindBelow(GameObject gameObject, string name)

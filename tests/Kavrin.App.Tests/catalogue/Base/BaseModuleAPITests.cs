@@ -85,14 +85,15 @@ public sealed class BaseModuleAPITests
     }
 
     [Fact]
-    public void A_cache_version_that_cannot_be_read_stops_the_handler_before_the_catalogue()
+    public void A_damaged_document_is_a_failed_fetch_that_still_reaches_the_handler_with_the_defaults()
     {
-        // an unpaired surrogate is valid JSON text but no string the reader can hand out
+        // an unpaired surrogate is valid JSON text but no string the reader can hand out: the whole document is refused
         using var rig = new ModuleRig(new ScriptedConfigSource("""{"CacheVersion": "\ud800", "ModelDB_part1": [], "ModelDB_part2": []}"""));
         rig.AwaitFetch();
         rig.App.Step();
 
-        Assert.StartsWith("Something wrong with fetched CacheVersion from RemoteConfig: ", Assert.Single(Errors(rig)));
+        Assert.Contains("Default values will be returned", rig.App.Log.Texts(LogLevel.Info));
+        Assert.StartsWith("Something wrong with fetched DB from RemoteConfig: ", Assert.Single(Errors(rig)));
         Assert.Equal(0, rig.Module.ReadyCount);
         Assert.Null(BaseModuleAPI.FetchedFurnitureList);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AR;
 using AR.Core;
 using AR.Models;
@@ -22,8 +21,6 @@ namespace Kavrin.App.Tests.Catalogue.Base;
 internal sealed class ModuleRig : IDisposable
 {
     public const string ProbeScene = "ProbeModule";
-
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public ModuleRig(ScriptedConfigSource source, string? dataDirectory = null, bool keepCatalogue = false)
     {
@@ -64,15 +61,7 @@ internal sealed class ModuleRig : IDisposable
         App.Load(ProbeScene, LoadSceneMode.Additive);
     }
 
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in time");
-            App.Step();
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => App.StepUntilDone(done, what);
 
     /// <summary>Steps until the fetch has been answered (ready or refused).</summary>
     public void AwaitFetch() => StepUntil(() => App.Log.Entries.Any(e => e.Text is "Remote Values changed" or "Cached values loaded" or "Default values will be returned"), "the fetch");

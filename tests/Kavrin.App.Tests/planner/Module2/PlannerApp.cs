@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AR;
 using AR.Core;
 using AR.Models;
@@ -18,8 +17,6 @@ namespace Kavrin.App.Tests.Planner.Module2;
 /// <summary>The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged catalogue.</summary>
 internal sealed class PlannerApp : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
     public PlannerApp()
     {
         BaseModuleAPI.ForgetCatalogue();
@@ -51,15 +48,7 @@ internal sealed class PlannerApp : IDisposable
 
     public SignalBus Bus => World.Scenes.GetScene(SceneNames.ARModule)!.Scope!.Resolve<SignalBus>();
 
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in time");
-            App.Step();
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => App.StepUntilDone(done, what);
 
     public void Pick(string itemId, global::Models.Enums.FurnitureCategory category)
     {
@@ -76,17 +65,14 @@ internal sealed class PlannerApp : IDisposable
 
     public void Press(Key key, bool control = false)
     {
-        var screen = World.Screen;
-        var keys = new HashSet<Key> { key };
         if (control)
         {
-            keys.Add(Key.LeftControl);
+            App.PressKeys(key, Key.LeftControl);
         }
-
-        World.Input.Submit(new PointerFrame { KeysHeld = keys, WindowWidth = screen.Width, WindowHeight = screen.Height });
-        App.Step();
-        World.Input.Submit(new PointerFrame { WindowWidth = screen.Width, WindowHeight = screen.Height });
-        App.Step();
+        else
+        {
+            App.PressKeys(key);
+        }
     }
 
     public void Dispose()

@@ -198,7 +198,7 @@ public sealed partial class DownloadProgressTests : IDisposable
     [GeneratedRegex(@"^Downloading (\d+) %$")]
     private static partial Regex LabelPattern();
 
-    /// <summary>A copy of the packaged content root with links to every asset file but <paramref name="missing"/>.</summary>
+    /// <summary>A copy of the packaged content root with every asset file but <paramref name="missing"/> (copies: links out of the content folder are refused).</summary>
     private void BuildContentWithout(string packaged, IReadOnlyCollection<string> missing)
     {
         foreach (var folder in new[] { "Resources", "remote-config" })
@@ -212,9 +212,9 @@ public sealed partial class DownloadProgressTests : IDisposable
             var relative = Path.GetRelativePath(assets, source).Replace(Path.DirectorySeparatorChar, '/');
             if (!missing.Contains(relative))
             {
-                var link = Path.Combine(_contentRoot, "Assets", relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(link)!);
-                File.CreateSymbolicLink(link, source);
+                var copy = Path.Combine(_contentRoot, "Assets", relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(source, copy);
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using AR;
 using AR.Core;
@@ -24,8 +23,6 @@ namespace Kavrin.App.Tests.Tryon.Module1;
 internal sealed class TryOnApp : IDisposable
 {
     public const string GhostSofa = "Sofa99_Grey";
-
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public TryOnApp(bool waitForCatalogue = true)
     {
@@ -62,15 +59,7 @@ internal sealed class TryOnApp : IDisposable
 
     public SimulatedDevice Device => World.FindObjectOfType<SimulatedDevice>(includeInactive: true)!;
 
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in time");
-            App.Step();
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => App.StepUntilDone(done, what);
 
     /// <summary>Holds the device at its start until the first scan has ended (the general buttons show).</summary>
     public void ScanRoom() => StepUntil(() => View.generalButtonsGroup!.Alpha == 1f, "the first scan");
@@ -108,14 +97,7 @@ internal sealed class TryOnApp : IDisposable
     }
 
     /// <summary>Presses a key for one frame.</summary>
-    public void Press(Key key)
-    {
-        var screen = World.Screen;
-        World.Input.Submit(new PointerFrame { KeysHeld = new HashSet<Key> { key }, WindowWidth = screen.Width, WindowHeight = screen.Height });
-        App.Step();
-        World.Input.Submit(new PointerFrame { WindowWidth = screen.Width, WindowHeight = screen.Height });
-        App.Step();
-    }
+    public void Press(Key key) => App.PressKeys(key);
 
     public void Dispose()
     {
