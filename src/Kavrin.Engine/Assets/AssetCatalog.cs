@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Storage;
 
 namespace Kavrin.Engine.Assets;
 
@@ -77,28 +78,47 @@ internal sealed class AssetCatalog
             }
 
             var sections = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+            var position = 0;
             foreach (var section in document.RootElement.EnumerateObject())
             {
+                position++;
+                // the reader takes "\ud800" or a stray byte inside a string and fails only when it is read
+                if (!JsonText.TryGetName(section, out var sectionName))
+                {
+                    issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: the name of section {position} is {JsonText.Damage}; the section is skipped"));
+                    continue;
+                }
+
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: section \"{section.Name}\" is not an object and is skipped"));
+                    issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: section \"{sectionName}\" is not an object and is skipped"));
                     continue;
                 }
 
                 var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+                var index = 0;
                 foreach (var entry in section.Value.EnumerateObject())
                 {
-                    if (entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString() is { } file)
+                    index++;
+                    if (!JsonText.TryGetName(entry, out var address))
                     {
-                        entries[entry.Name] = file;
+                        issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: the address of entry {index} of \"{sectionName}\" is {JsonText.Damage}; the entry is skipped"));
+                    }
+                    else if (JsonText.TryGetString(entry.Value, out var file))
+                    {
+                        entries[address] = file;
+                    }
+                    else if (entry.Value.ValueKind == JsonValueKind.String)
+                    {
+                        issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: the file of \"{sectionName}.{address}\" is {JsonText.Damage}; the entry is skipped"));
                     }
                     else
                     {
-                        issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: \"{section.Name}.{entry.Name}\" is not a file name and is skipped"));
+                        issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: \"{sectionName}.{address}\" is not a file name and is skipped"));
                     }
                 }
 
-                sections[section.Name] = entries;
+                sections[sectionName] = entries;
             }
 
             return new AssetCatalog(sections);

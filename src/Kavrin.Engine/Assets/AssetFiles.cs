@@ -1,11 +1,22 @@
+using Kavrin.Engine.Storage;
+
 namespace Kavrin.Engine.Assets;
 
 /// <summary>Reading asset files whole, with a size limit so a huge file is refused instead of filling memory.</summary>
 internal static class AssetFiles
 {
     /// <param name="what">How the asset is named in errors, e.g. <c>Model "Sofa01"</c>.</param>
-    public static byte[] Read(string path, long maxBytes, string what)
+    /// <param name="root">
+    /// The folder the file must be in, links resolved; without it the path is taken as checked already
+    /// (<see cref="AssetPaths.Inside"/> made it).
+    /// </param>
+    public static byte[] Read(string path, long maxBytes, string what, string? root = null)
     {
+        if (root is not null && !SafePath.IsInside(root, path))
+        {
+            throw new InvalidDataException($"{what} is refused: its file {path} leads outside {Path.GetFullPath(root)} through a symbolic link");
+        }
+
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
@@ -29,10 +40,14 @@ internal static class AssetFiles
         }
     }
 
+    /// <summary>Deletes the file itself (a link as a link) when its folder does not lead out of <paramref name="root"/>, else leaves it.</summary>
+    public static void TryDelete(string path, string root) => SafePath.TryDelete(path, root);
+
     public static void TryDelete(string path)
     {
         try
         {
+            // File.Delete unlinks the entry: a link is removed, what it points to is not touched
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

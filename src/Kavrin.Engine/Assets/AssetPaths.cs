@@ -1,3 +1,5 @@
+using Kavrin.Engine.Storage;
+
 namespace Kavrin.Engine.Assets;
 
 /// <summary>
@@ -62,14 +64,17 @@ internal static class AssetPaths
         return segments;
     }
 
-    /// <summary>The full path of <paramref name="segments"/> under <paramref name="root"/>, or null when it would land outside.</summary>
+    /// <summary>
+    /// The full path of <paramref name="segments"/> under <paramref name="root"/>, or null when it would land
+    /// outside, by its name or through a symbolic link along the way (the root itself may be a link).
+    /// </summary>
     public static string? Inside(string root, IEnumerable<string> segments)
     {
         var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         try
         {
             var full = Path.GetFullPath(Path.Combine([fullRoot, .. segments]));
-            return full.StartsWith(fullRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+            return full.StartsWith(fullRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) && SafePath.IsInside(fullRoot, full) ? full : null;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

@@ -44,9 +44,22 @@ internal sealed class GlbReader
     }
 
     /// <param name="what">How the model is named in errors, e.g. <c>Model "Sofa01"</c>.</param>
-    /// <exception cref="InvalidDataException">Not a valid glTF binary, or more than <see cref="MaxVertices"/> vertices.</exception>
+    /// <exception cref="InvalidDataException">
+    /// Not a valid glTF binary, or over one of <see cref="GlbPrecheck"/>'s limits (more than
+    /// <see cref="MaxVertices"/> vertices, nodes nested deeper than <see cref="MaxDepth"/>, among others).
+    /// </exception>
     public static ModelData Read(byte[] bytes, string address, string what)
     {
+        try
+        {
+            // the library's validation recurses through the node tree, so it only sees files checked here
+            GlbPrecheck.Check(bytes, what);
+        }
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
+        {
+            throw new InvalidDataException($"{what} is not a valid glTF binary (.glb): {e.Message}", e);
+        }
+
         ModelRoot model;
         try
         {

@@ -6,11 +6,16 @@ namespace Kavrin.Engine.Assets;
 /// <summary>
 /// Image files (PNG, and JPEG, BMP, TGA, GIF, PSD, HDR as the decoder reads them) to RGBA32 rows from the
 /// bottom up, the way <see cref="Rendering.Texture2D"/> keeps them. The size is read from the header first,
-/// so an image too large to hold is refused before any pixel is decoded.
+/// so an image too large to hold is refused before any pixel is decoded: a side may be at most
+/// <see cref="MaxSide"/>, and the whole image at most <see cref="MaxPixels"/> pixels (64 MB once decoded),
+/// since a few kilobytes of compressed data can claim far more.
 /// </summary>
 internal static class ImageDecoder
 {
     public const int MaxSide = 8192;
+
+    /// <summary>4096 x 4096: the pixel budget of one texture.</summary>
+    public const long MaxPixels = 4096L * 4096;
 
     internal sealed record DecodedImage(int Width, int Height, byte[] Rgba);
 
@@ -18,9 +23,9 @@ internal static class ImageDecoder
     public static DecodedImage Decode(byte[] bytes, string what)
     {
         // the decoder's own header reader gives up on sizes it cannot hold, which would hide why
-        if (PngSize(bytes) is var (pngWidth, pngHeight) && (pngWidth > MaxSide || pngHeight > MaxSide))
+        if (PngSize(bytes) is var (pngWidth, pngHeight))
         {
-            throw TooLarge(what, pngWidth, pngHeight);
+            CheckSize(what, pngWidth, pngHeight);
         }
 
         ImageInfo? info;
@@ -39,10 +44,12 @@ internal static class ImageDecoder
             throw new InvalidDataException($"{what} is not an image file the decoder knows ({bytes.Length:N0} bytes, no PNG, JPEG, BMP, TGA, GIF, PSD or HDR header)");
         }
 
-        if (found.Width <= 0 || found.Height <= 0 || found.Width > MaxSide || found.Height > MaxSide)
+        if (found.Width <= 0 || found.Height <= 0)
         {
             throw TooLarge(what, found.Width, found.Height);
         }
+
+        CheckSize(what, found.Width, found.Height);
 
         ImageResult image;
         try
@@ -63,6 +70,20 @@ internal static class ImageDecoder
         }
 
         return new DecodedImage(image.Width, image.Height, FlipRows(image.Data, stride, image.Height));
+    }
+
+    private static void CheckSize(string what, long width, long height)
+    {
+        if (width > MaxSide || height > MaxSide)
+        {
+            throw TooLarge(what, width, height);
+        }
+
+        if (width * height > MaxPixels)
+        {
+            throw new InvalidDataException(
+                $"{what} is refused: it is {width}x{height} pixels ({width * height:N0}) and a texture may have at most {MaxPixels:N0} (4096x4096)");
+        }
     }
 
     private static InvalidDataException TooLarge(string what, long width, long height) =>

@@ -14,6 +14,9 @@ public sealed class InputScript
 {
     public const double DefaultKeySeconds = 0.1;
 
+    /// <summary>Hours of hand-written events fit in far less; a larger file is refused before it is read.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
     /// <summary>Sorted by time; lines with the same time keep their order.</summary>
@@ -49,9 +52,17 @@ public sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            var length = reader.BaseStream.Length;
+            if (length > MaxFileBytes)
+            {
+                throw new InputScriptException($"The input script {path} is refused: it is {length:N0} bytes, more than the {MaxFileBytes:N0} allowed");
+            }
+
+            text = reader.ReadToEnd();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // a device or pipe has no length to check and is not a script either
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new InputScriptException($"The input script {path} cannot be read: {e.Message}");
         }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Storage;
 
 namespace Kavrin.Engine.Device;
 
@@ -12,12 +13,17 @@ public sealed class PermissionStore
     public const string FileName = "permissions.json";
     public const string Camera = "android.permission.CAMERA";
 
+    /// <summary>A handful of answers fits in a few hundred bytes; anything near this is not ours and is not read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    private readonly string _folder;
     private readonly string _path;
     private readonly Dictionary<string, PermissionState> _states = new(StringComparer.Ordinal);
 
     public PermissionStore(string dataDirectory)
     {
-        _path = Path.Combine(dataDirectory, FileName);
+        _folder = Path.GetFullPath(dataDirectory);
+        _path = Path.Combine(_folder, FileName);
         Load();
     }
 
@@ -72,9 +78,22 @@ public sealed class PermissionStore
             return;
         }
 
+        if (!SafePath.IsInside(_folder, _path))
+        {
+            Log.Error($"Permission answers are not read from {_path}: it is a link that leads outside the data folder. They will be asked again.");
+            return;
+        }
+
         try
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(_path)) ?? [];
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                Log.Error($"Permission answers are not read from {_path}: it is {stream.Length:N0} bytes, more than the {MaxFileBytes:N0} allowed. They will be asked again.");
+                return;
+            }
+
+            var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(stream) ?? [];
             foreach (var (permission, text) in stored)
             {
                 // only a state's own name: the parser would also take numbers such as "1" (Granted) or "7" (no state)
@@ -84,7 +103,8 @@ public sealed class PermissionStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // the JSON reader may report invalid UTF-8 or UTF-16 as one of the last two rather than a JsonException
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             // unreadable answers are asked again rather than guessed
             Log.Error($"Permission answers could not be read from {_path}: {e.Message}. They will be asked again.");
@@ -96,9 +116,7 @@ public sealed class PermissionStore
         try
         {
             var text = JsonSerializer.Serialize(_states.ToDictionary(p => p.Key, p => p.Value.ToString()));
-            var temp = _path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, _path, overwrite: true);
+            AtomicFile.WriteText(_path, text, _folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

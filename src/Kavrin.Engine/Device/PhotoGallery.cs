@@ -50,7 +50,6 @@ public sealed class PhotoGallery
 
         var name = Path.HasExtension(fileName) ? fileName : fileName + ".png";
         var path = Path.Combine(Root, album, name);
-        var temp = path + ".tmp";
         var permission = CheckWritePermission();
         if (permission != PermissionState.Granted)
         {
@@ -60,31 +59,17 @@ public sealed class PhotoGallery
 
         try
         {
-            Directory.CreateDirectory(Path.Combine(Root, album));
-            File.WriteAllBytes(temp, png);
-            File.Move(temp, path, overwrite: false);
+            // an album folder that is a link out of the pictures folder is refused, and a picture is never overwritten
+            Storage.AtomicFile.Write(path, png, Root, overwrite: false);
             callback?.Invoke(true, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The picture could not be saved to {path}: {e.Message}");
-            TryDelete(temp);
             callback?.Invoke(false, path);
         }
 
         return permission;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a stray temp file in the album is harmless
-        }
     }
 
     private static bool IsPlainName(string name) =>

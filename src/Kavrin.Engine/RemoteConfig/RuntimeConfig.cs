@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kavrin.Engine.Storage;
 
 namespace Kavrin.Engine.RemoteConfig;
 
@@ -54,10 +55,23 @@ public sealed class RuntimeConfig
             error = $"the document is not valid JSON: {e.Message}";
             return false;
         }
+        catch (ArgumentException e)
+        {
+            // a string handed in with an unpaired surrogate cannot even be turned into UTF-8 for the reader
+            error = $"the document is not valid text: {e.Message}";
+            return false;
+        }
 
         if (root.ValueKind != JsonValueKind.Object)
         {
             error = $"the document must be a JSON object of keys and values, not {Describe(root.ValueKind)}";
+            return false;
+        }
+
+        // refused as a whole: a document with one unreadable key or value was damaged on the way, so none of it is trusted
+        if (JsonText.FindDamage(root) is { } where)
+        {
+            error = $"the document is damaged: {where} holds {JsonText.Damage}";
             return false;
         }
 
@@ -92,7 +106,13 @@ public sealed class RuntimeConfig
             return defaultValue;
         }
 
-        return value.ValueKind == JsonValueKind.String ? value.GetString()! : value.GetRawText();
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            return value.GetRawText();
+        }
+
+        // documents are checked when parsed; this only keeps the promise that a getter never throws on content
+        return JsonText.TryGetString(value, out var text) ? text : defaultValue;
     }
 
     /// <summary>

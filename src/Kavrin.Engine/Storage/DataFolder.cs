@@ -74,6 +74,12 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Removes the temp files that writes killed before their rename left in <paramref name="dir"/> and its
+    /// sub-folders (see <see cref="AtomicFile"/>); call once at start, before anything writes there.
+    /// </summary>
+    public static int RemoveStaleTempFiles(string dir) => AtomicFile.RemoveStale(dir, AtomicFile.StaleAge);
+
     private static string? FromArguments(IReadOnlyList<string> args)
     {
         string? found = null;

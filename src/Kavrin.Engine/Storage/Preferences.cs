@@ -167,8 +167,9 @@ public sealed class Preferences
         {
             Parse(bytes, _values);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
+            // InvalidOperationException is how the JSON reader reports text it cannot decode, should any reach it
             _values.Clear();
             SetAside(e.Message);
         }
@@ -188,6 +189,12 @@ public sealed class Preferences
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException($"expected an object of preferences but found {Describe(doc.RootElement.ValueKind)}");
+        }
+
+        // checked first: the reader takes "\ud800" or a stray byte inside a string and fails only when it is read
+        if (JsonText.FindDamage(doc.RootElement) is { } where)
+        {
+            throw new FormatException($"{where} holds {JsonText.Damage}");
         }
 
         foreach (var entry in doc.RootElement.EnumerateObject())

@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
@@ -115,6 +117,36 @@ internal sealed class GlbBuilder
     }
 
     public byte[] ToGlb() => Model.WriteGLB().ToArray();
+
+    /// <summary>
+    /// A .glb around <paramref name="json"/> and <paramref name="bin"/> written by hand, for documents the
+    /// schema API would not write (cycles, long chains, indices out of range).
+    /// </summary>
+    public static byte[] Container(string json, byte[]? bin = null)
+    {
+        var text = Encoding.UTF8.GetBytes(json);
+        var jsonLength = (text.Length + 3) & ~3;
+        var binLength = bin is null ? 0 : (bin.Length + 3) & ~3;
+        var glb = new byte[12 + 8 + jsonLength + (bin is null ? 0 : 8 + binLength)];
+        BinaryPrimitives.WriteUInt32LittleEndian(glb, 0x46546C67);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(4), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(8), (uint)glb.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(12), (uint)jsonLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(16), 0x4E4F534A);
+
+        // the JSON chunk is padded with spaces, the binary one with zeros
+        glb.AsSpan(20, jsonLength).Fill((byte)' ');
+        text.CopyTo(glb, 20);
+        if (bin is not null)
+        {
+            var at = 20 + jsonLength;
+            BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(at), (uint)binLength);
+            BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(at + 4), 0x004E4942);
+            bin.CopyTo(glb, at + 8);
+        }
+
+        return glb;
+    }
 
     /// <summary>A box of the given size around the origin, faces wound counter-clockwise seen from outside.</summary>
     public static (Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, int[] Indices) Box(Vector3 size)

@@ -125,6 +125,48 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Contains(reason, Assert.Single(Warnings));
     }
 
+    [Theory]
+    [InlineData("""{"greeting": "hello", "max\ud800Items": 12}""", true)]
+    [InlineData("""{"greeting": "hel\ud800lo", "maxItems": 12}""", true)]
+    [InlineData("""{"greeting": "hello", "catalog": [{"id": "\udc00\ud800"}]}""", true)]
+    [InlineData("""{"greeting": "hello", "max\ud800Items": 12}""", false)]
+    [InlineData("""{"greeting": "hel\ud800lo", "maxItems": 12}""", false)]
+    public void A_document_with_an_unpaired_surrogate_is_a_failed_fetch_that_still_completes(string damaged, bool savedBefore)
+    {
+        using var server = new ConfigServer { Body = Document };
+        Service.Source = new HttpConfigSource(server.BaseUrl);
+        if (savedBefore)
+        {
+            Fetch();
+        }
+
+        var saved = savedBefore ? File.ReadAllBytes(CacheFile("production")) : null;
+        server.Body = damaged;
+        var response = Fetch();
+
+        var origin = savedBefore ? ConfigOrigin.Cached : ConfigOrigin.Default;
+        Assert.Equal((origin, ConfigRequestStatus.Success), (response.RequestOrigin, response.Status));
+        Assert.Equal(ConfigRequestStatus.Success, Service.RequestStatus);
+        Assert.Contains("not valid Unicode", response.Error);
+        var warning = Assert.Single(Warnings);
+        Assert.Contains("not valid Unicode", warning);
+        Assert.Contains(savedBefore ? "last good fetch" : "defaults are used", warning);
+
+        // nothing of the damaged document is used, and the getters answer from what is in use
+        Assert.Equal(origin, Service.AppConfig.Origin);
+        Assert.Equal(savedBefore ? "hello" : "fallback", Service.AppConfig.GetString("greeting", "fallback"));
+        Assert.Equal(savedBefore ? 12 : -1, Service.AppConfig.GetInt("maxItems", -1));
+        Assert.False(Service.AppConfig.HasKey("max\ud800Items"));
+        if (saved is null)
+        {
+            Assert.False(File.Exists(CacheFile("production")));
+        }
+        else
+        {
+            Assert.Equal(saved, File.ReadAllBytes(CacheFile("production")));
+        }
+    }
+
     [Fact]
     public void A_server_that_never_answers_is_given_up_on_after_the_timeout()
     {

@@ -85,6 +85,29 @@ public sealed class RuntimeConfigTests
         Assert.Throws<FormatException>(() => RuntimeConfig.FromJson(json));
     }
 
+    [Theory]
+    [InlineData("""{"text": "sofa", "max\ud800Items": 12}""", "entry 2")]
+    [InlineData("""{"text": "so\ud800fa", "int": 12}""", "text")]
+    [InlineData("""{"text": "sofa", "list": [1, "\udc00"]}""", "list[1]")]
+    [InlineData("""{"text": "sofa", "object": {"a": {"\ud800": 1}}}""", "object.a")]
+    public void A_document_with_text_that_cannot_be_read_is_refused_as_a_whole(string json, string where)
+    {
+        var refusal = Assert.Throws<FormatException>(() => RuntimeConfig.FromJson(json));
+
+        Assert.Contains(where, refusal.Message);
+    }
+
+    [Fact]
+    public void A_string_that_itself_holds_an_unpaired_surrogate_is_refused()
+    {
+        // built here: an attribute argument would carry the lone half through as U+FFFD
+        var json = "{\"text\": \"so" + (char)0xD800 + "fa\"}";
+
+        var refusal = Assert.Throws<FormatException>(() => RuntimeConfig.FromJson(json));
+
+        Assert.Contains("not valid text", refusal.Message);
+    }
+
     // reads with two different defaults: when they give different answers the getter fell back to its default
     private static string Read(string getter, string key)
     {

@@ -134,6 +134,144 @@ public sealed class PreferencesTests
         Assert.Single(log.Errors);
     }
 
+    /// <summary>
+    /// A file the app really wrote: the writer escapes every non-ASCII character, so the file is ASCII and keys
+    /// and strings carry escapes (gr\u00F6\u00DFe, a \uD83D\uDECB pair) that damage can break.
+    /// </summary>
+    private static byte[] RealFile(TempFolder temp)
+    {
+        var prefs = new Preferences(temp.Path);
+        prefs.SetString("room.name", "Küche 🛋");
+        prefs.SetInt("window.width", 1280);
+        prefs.SetFloat("zoom", 1.25f);
+        prefs.SetString("größe", "groß");
+        var bytes = File.ReadAllBytes(prefs.FilePath);
+        File.Delete(prefs.FilePath);
+        return bytes;
+    }
+
+    private static readonly string[] RealKeys = ["room.name", "window.width", "zoom", "größe"];
+
+    private static byte[] Damage(byte[] real, string damage, int seed)
+    {
+        // replaces the one place the text appears with other bytes, raw ones included
+        byte[] Replaced(string text, byte[] with)
+        {
+            var at = real.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(text));
+            Assert.True(at >= 0 && real.AsSpan(at + 1).IndexOf(System.Text.Encoding.ASCII.GetBytes(text)) < 0, $"{text} is not in the file once");
+            return [.. real.AsSpan(0, at), .. with, .. real.AsSpan(at + text.Length)];
+        }
+
+        byte[] Ascii(string text) => System.Text.Encoding.ASCII.GetBytes(text);
+
+        switch (damage)
+        {
+            case "surrogate in a key":
+                return Replaced("\"zoom\"", Ascii("\"zo\\ud800om\""));
+            case "surrogate in a value":
+                return Replaced("gro\\u00DF", Ascii("gro\\ud800"));
+            case "pair cut in half":
+                return Replaced("\\uD83D\\uDECB", Ascii("\\uD83D"));
+            case "pair in the wrong order":
+                return Replaced("\\uD83D\\uDECB", Ascii("\\uDECB\\uD83D"));
+            case "Latin-1 byte in a value":
+                return Replaced("\\u00FC", [0xFC]);
+            case "Latin-1 byte in a key":
+                return Replaced("\\u00F6", [0xF6]);
+            case "encoded surrogates":
+                // the pair as two three-byte sequences, which UTF-8 forbids
+                return Replaced("\\uD83D\\uDECB", [0xED, 0xA0, 0xBD, 0xED, 0xBB, 0x8B]);
+            case "truncated":
+                return real[..(real.Length * (seed + 1) / 5)];
+            case "high bit flipped":
+                // a byte with its top bit set is never valid on its own, in a string or outside one
+                var flipped = real.ToArray();
+                flipped[new Random(seed).Next(flipped.Length)] ^= 0x80;
+                return flipped;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+    }
+
+    [Theory]
+    [InlineData("surrogate in a key", 0)]
+    [InlineData("surrogate in a value", 0)]
+    [InlineData("pair cut in half", 0)]
+    [InlineData("pair in the wrong order", 0)]
+    [InlineData("Latin-1 byte in a value", 0)]
+    [InlineData("Latin-1 byte in a key", 0)]
+    [InlineData("encoded surrogates", 0)]
+    [InlineData("truncated", 0)]
+    [InlineData("truncated", 2)]
+    [InlineData("truncated", 3)]
+    [InlineData("high bit flipped", 1)]
+    [InlineData("high bit flipped", 2)]
+    [InlineData("high bit flipped", 3)]
+    [InlineData("high bit flipped", 4)]
+    [InlineData("high bit flipped", 5)]
+    public void Damaged_text_in_a_real_file_is_kept_aside_and_replaced_by_empty_preferences(string damage, int seed)
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var damaged = Damage(RealFile(temp), damage, seed);
+        var file = temp.Combine(Preferences.FileName);
+        File.WriteAllBytes(file, damaged);
+
+        var prefs = new Preferences(temp.Path);
+
+        Assert.All(RealKeys, key => Assert.False(prefs.HasKey(key)));
+        Assert.Equal("none", prefs.GetString("room.name", "none"));
+        Assert.Equal(-1, prefs.GetInt("window.width", -1));
+        Assert.Contains(file, Assert.Single(log.Errors));
+        Assert.Equal(damaged, File.ReadAllBytes(file + Preferences.CorruptSuffix));
+        Assert.False(File.Exists(file));
+
+        prefs.SetString("room.name", "hall");
+        Assert.Equal("hall", new Preferences(temp.Path).GetString("room.name"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Every_single_bit_flip_of_a_real_file_either_reads_cleanly_or_is_kept_aside()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var real = RealFile(temp);
+        var file = temp.Combine(Preferences.FileName);
+        var keptAside = 0;
+        for (var bit = 0; bit < real.Length * 8; bit++)
+        {
+            var damaged = real.ToArray();
+            damaged[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(file, damaged);
+            var errorsBefore = log.Errors.Count;
+
+            var prefs = new Preferences(temp.Path);
+
+            var backup = file + Preferences.CorruptSuffix;
+            if (File.Exists(backup))
+            {
+                keptAside++;
+                Assert.Equal(damaged, File.ReadAllBytes(backup));
+                Assert.All(RealKeys, key => Assert.False(prefs.HasKey(key)));
+                Assert.Equal(errorsBefore + 1, log.Errors.Count);
+                File.Delete(backup);
+            }
+            else
+            {
+                // the flip made another valid file (a digit, a letter of a key): read as it is, nothing logged
+                Assert.Equal(errorsBefore, log.Errors.Count);
+                Assert.Equal(damaged, File.ReadAllBytes(file));
+            }
+
+            // whichever it was, reading never throws
+            _ = (prefs.GetString("room.name"), prefs.GetInt("window.width"), prefs.GetFloat("zoom"), prefs.GetString("größe"));
+        }
+
+        // most flips break the text or the structure; a few only change a value
+        Assert.InRange(keptAside, real.Length * 8 / 2, real.Length * 8 - 1);
+    }
+
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_earlier_backup()
     {
