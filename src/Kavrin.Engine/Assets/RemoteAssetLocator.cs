@@ -6,24 +6,26 @@ namespace Kavrin.Engine.Assets;
 
 /// <summary>
 /// A content store serving the packaged layout over HTTP: <c>&lt;base&gt;/catalog.json</c> and the files it
-/// names. Downloads are kept in the data folder (<c>Models/&lt;file name&gt;</c>, <c>Textures/&lt;file name&gt;</c>),
-/// written under a temporary name and renamed only once complete; a cached file is used without asking
-/// the store again. Whether the store really has a file is only known when it is asked, so
-/// <see cref="Locate"/> answers for every safe address.
+/// names. Downloads are kept in the data folder's Models and Textures folders under a name made from the
+/// file's whole path on the store (<see cref="DownloadCacheName"/>), written under a temporary name and
+/// renamed only once complete and checked to be a whole file of its kind (<see cref="DownloadCheck"/>).
+/// A cached file is used without asking the store again, unless it fails that check (or the caller's
+/// decoding), when it is deleted and fetched once more. Each download has an overall deadline besides
+/// the limit on silence; redirects are followed only within the store (<see cref="StoreClient"/>).
+/// Whether the store really has a file is only known when it is asked, so <see cref="Locate"/> answers
+/// for every safe address.
 /// </summary>
 public sealed class RemoteAssetLocator : IResourceLocator
 {
     public const string Id = "Remote";
     public const string PartialSuffix = ".part";
 
-    // one client for the process: sockets are pooled, and a lifetime makes it notice address changes
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    /// <summary>How long one download may take in all, however steadily its bytes come.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(60);
 
     private readonly AssetCatalog _catalog;
     private readonly TimeSpan _timeout;
+    private TimeSpan _deadline = DefaultDeadline;
 
     internal RemoteAssetLocator(Uri baseUrl, AssetCatalog? catalog, string dataDirectory, TimeSpan timeout)
     {
@@ -32,6 +34,13 @@ public sealed class RemoteAssetLocator : IResourceLocator
         _catalog = catalog ?? AssetCatalog.Empty;
         CacheRoot = Path.GetFullPath(dataDirectory);
         _timeout = timeout;
+    }
+
+    /// <summary>The overall limit on each download, answer and every byte included; set before loads start.</summary>
+    internal TimeSpan Deadline
+    {
+        get => _deadline;
+        set => _deadline = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The deadline must be positive");
     }
 
     public string LocatorId => Id;
@@ -58,7 +67,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
         try
         {
             using var cts = new CancellationTokenSource(timeout);
-            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = (await StoreClient.GetAsync(url, baseUrl, cts.Token).ConfigureAwait(false)).Response;
             if (response.StatusCode == HttpStatusCode.NotFound)
             {
                 issues.Add(new LogEntry(LogLevel.Warning, $"The content store has no catalog ({url} answered 404); addresses are asked for by their own file names"));
@@ -94,8 +103,18 @@ public sealed class RemoteAssetLocator : IResourceLocator
         }
     }
 
-    /// <summary>The bytes of the asset: from the cache when it is there, else downloaded into it.</summary>
-    internal async Task<byte[]> FetchAsync(AssetKind kind, string address, DownloadProgress progress, long maxBytes, CancellationToken cancel)
+    /// <summary>The bytes of the asset: from the cache when it is there and whole, else downloaded into it.</summary>
+    internal Task<byte[]> FetchAsync(AssetKind kind, string address, DownloadProgress progress, long maxBytes, CancellationToken cancel) =>
+        FetchAsync(kind, address, progress, maxBytes, static (bytes, _) => bytes, cancel);
+
+    /// <summary>
+    /// The asset as <paramref name="decode"/> makes it from the file's bytes and the asset's name (throwing
+    /// <see cref="InvalidDataException"/> for content it refuses): from the cache when the cached file is whole
+    /// and decodes, else downloaded, and stored only once it does. A cached file that fails is deleted and
+    /// fetched again, once.
+    /// </summary>
+    internal async Task<T> FetchAsync<T>(
+        AssetKind kind, string address, DownloadProgress progress, long maxBytes, Func<byte[], string, T> decode, CancellationToken cancel)
     {
         var what = $"{kind.Noun} \"{address}\"";
         if (!Resolve(kind, address, out var url, out var cachePath, out var refusal))
@@ -103,23 +122,24 @@ public sealed class RemoteAssetLocator : IResourceLocator
             throw new InvalidDataException(refusal);
         }
 
-        if (File.Exists(cachePath))
+        if (File.Exists(cachePath) && TryCached(kind, cachePath, maxBytes, what, decode, out var cached, out var length))
         {
-            var cached = AssetFiles.Read(cachePath, maxBytes, what);
-            progress.Complete(cached.Length);
+            progress.Complete(length);
             return cached;
         }
 
         var folder = Path.GetDirectoryName(cachePath)!;
         var partial = $"{cachePath}.{Guid.NewGuid():N}{PartialSuffix}";
+        var deadline = _deadline;
+        using var overall = new CancellationTokenSource(deadline);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel, overall.Token);
         try
         {
-            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             cts.CancelAfter(_timeout);
             HttpResponseMessage response;
             try
             {
-                response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                response = (await StoreClient.GetAsync(url, BaseUrl, cts.Token).ConfigureAwait(false)).Response;
             }
             catch (HttpRequestException e)
             {
@@ -146,6 +166,14 @@ public sealed class RemoteAssetLocator : IResourceLocator
 
                 progress.Start(total ?? 0);
                 var bytes = await DownloadAsync(response.Content, partial, folder, total, maxBytes, progress, what, url, cts).ConfigureAwait(false);
+
+                // a login page answered with 200, a short length or random bytes must not become the cached file
+                if (DownloadCheck.Problem(kind, bytes) is { } problem)
+                {
+                    throw new InvalidDataException($"{what} is refused and not cached: the download from {url} {problem}");
+                }
+
+                var data = decode(bytes, what);
                 try
                 {
                     File.Move(partial, cachePath, overwrite: true);
@@ -156,18 +184,60 @@ public sealed class RemoteAssetLocator : IResourceLocator
                 }
 
                 progress.MarkDone();
-                return bytes;
+                return data;
             }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            throw new TimeoutException($"{what} could not be downloaded from {url}: the content store was silent for {_timeout.TotalSeconds:0.#} s");
+            var arrived = progress.Snapshot().DownloadedBytes;
+            throw new TimeoutException(overall.IsCancellationRequested
+                ? $"{what} could not be downloaded from {url}: it did not finish within {deadline.TotalSeconds:0.#} s ({arrived:N0} bytes arrived)"
+                : $"{what} could not be downloaded from {url}: the content store was silent for {_timeout.TotalSeconds:0.#} s");
         }
         finally
         {
             // the partial file is still there only when the download did not finish
             AssetFiles.TryDelete(partial);
         }
+    }
+
+    /// <summary>False, with the file deleted, when the cached file is not whole or the decoder refuses it.</summary>
+    private static bool TryCached<T>(AssetKind kind, string path, long maxBytes, string what, Func<byte[], string, T> decode, out T data, out long length)
+    {
+        data = default!;
+        length = 0;
+        byte[] bytes;
+        try
+        {
+            bytes = AssetFiles.Read(path, maxBytes, what);
+        }
+        catch (FileNotFoundException)
+        {
+            // another load of the same file found it damaged a moment ago
+            return false;
+        }
+        catch (InvalidDataException)
+        {
+            AssetFiles.TryDelete(path);
+            return false;
+        }
+
+        if (DownloadCheck.Problem(kind, bytes) is null)
+        {
+            try
+            {
+                data = decode(bytes, what);
+                length = bytes.Length;
+                return true;
+            }
+            catch (InvalidDataException)
+            {
+                // the store is asked for it again below
+            }
+        }
+
+        AssetFiles.TryDelete(path);
+        return false;
     }
 
     private async Task<byte[]> DownloadAsync(
@@ -236,7 +306,9 @@ public sealed class RemoteAssetLocator : IResourceLocator
                     throw new EndOfStreamException($"{what}: the download from {url} is truncated, {memory.Length:N0} of {expected:N0} bytes arrived");
                 }
 
+                // on the disk before it gets the real name, so a crash cannot leave a cached file that is not whole
                 await file.FlushAsync(cts.Token).ConfigureAwait(false);
+                file.Flush(flushToDisk: true);
                 return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
             }
         }
@@ -259,8 +331,8 @@ public sealed class RemoteAssetLocator : IResourceLocator
             return false;
         }
 
-        // cached by file name alone, in the kind's own folder
-        var cache = AssetPaths.Inside(Path.Combine(CacheRoot, kind.Folder), [segments[^1]]);
+        // cached by the file's whole path on the store, flat in the kind's own folder
+        var cache = AssetPaths.Inside(Path.Combine(CacheRoot, kind.Folder), [DownloadCacheName.Of(kind, segments)]);
         var remote = AssetPaths.UrlInside(BaseUrl, segments);
         if (cache is null || remote is null)
         {

@@ -6,14 +6,17 @@ namespace Kavrin.Engine.Tests.Assets;
 
 /// <summary>
 /// A real HTTP content store on 127.0.0.1 serving files by path. A file can be held after its first half
-/// until <see cref="ReleaseHeld"/>, or cut off halfway while its full length is announced.
+/// until <see cref="ReleaseHeld"/>, cut off halfway while its full length is announced, announced and sent
+/// short, or trickled a byte at a time; a path can answer with a redirect.
 /// </summary>
 internal sealed class ContentStore : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new(StringComparer.Ordinal);
     private readonly TaskCompletionSource _held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _closing = new();
     private readonly Task _serving;
 
     public ContentStore()
@@ -30,7 +33,18 @@ internal sealed class ContentStore : IDisposable
     /// <summary>A path whose answer announces the whole length but breaks off after half of it.</summary>
     public string? CutHalfway { get; set; }
 
+    /// <summary>A path whose answer announces, and sends, only the first two thirds of the file, as if that were all of it.</summary>
+    public string? ShortLength { get; set; }
+
+    /// <summary>A path whose answer sends one byte every <see cref="TrickleInterval"/>.</summary>
+    public string? Trickle { get; set; }
+
+    public TimeSpan TrickleInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
     public void Add(string path, byte[] bytes) => _files[path] = bytes;
+
+    /// <summary>Answers <paramref name="path"/> with <paramref name="status"/> and the Location header exactly as given.</summary>
+    public void Redirect(string path, string location, int status = 302) => _redirects[path] = (status, location);
 
     public int RequestsFor(string path) => _requests.GetValueOrDefault(path);
 
@@ -49,6 +63,7 @@ internal sealed class ContentStore : IDisposable
     public void Dispose()
     {
         _held.TrySetResult();
+        _closing.Cancel();
         _listener.Close();
         try
         {
@@ -107,6 +122,14 @@ internal sealed class ContentStore : IDisposable
             path = path.StartsWith(BaseUrl.AbsolutePath, StringComparison.Ordinal) ? path[BaseUrl.AbsolutePath.Length..] : path;
             path = Uri.UnescapeDataString(path);
             _requests.AddOrUpdate(path, 1, (_, n) => n + 1);
+            if (_redirects.TryGetValue(path, out var redirect))
+            {
+                response.StatusCode = redirect.Status;
+                response.Headers["Location"] = redirect.Location;
+                response.Close();
+                return;
+            }
+
             if (!_files.TryGetValue(path, out var bytes))
             {
                 response.StatusCode = 404;
@@ -114,8 +137,26 @@ internal sealed class ContentStore : IDisposable
                 return;
             }
 
+            if (path == ShortLength)
+            {
+                bytes = bytes[..(bytes.Length * 2 / 3)];
+            }
+
             response.ContentLength64 = bytes.Length;
             var half = bytes.Length / 2;
+            if (path == Trickle)
+            {
+                for (var i = 0; i < bytes.Length; i++)
+                {
+                    await response.OutputStream.WriteAsync(bytes.AsMemory(i, 1), _closing.Token);
+                    await response.OutputStream.FlushAsync(_closing.Token);
+                    await Task.Delay(TrickleInterval, _closing.Token);
+                }
+
+                response.Close();
+                return;
+            }
+
             if (path == CutHalfway)
             {
                 await response.OutputStream.WriteAsync(bytes.AsMemory(0, half));
@@ -138,7 +179,7 @@ internal sealed class ContentStore : IDisposable
 
             response.Close();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
             // the client went away or the store is closing
         }
