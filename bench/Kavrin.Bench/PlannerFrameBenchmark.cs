@@ -1,0 +1,208 @@
+using System.Numerics;
+using AR;
+using AR.Models;
+using AR.Visuals;
+using BenchmarkDotNet.Attributes;
+using Base;
+using Kavrin.App.Scenes;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Device;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Scenes;
+using Kavrin.Engine.Testing;
+using Kavrin.Engine.UI;
+using Module1;
+using Module2;
+using Services;
+
+namespace Kavrin.Bench;
+
+/// <summary>
+/// One frame of the room planner without a window: the real "ARModule" under a planner whose room has eight
+/// walls (an octagon about 6 m across, built by the planner's own builders) and fifty packaged chairs standing
+/// registered on a grid inside it, in the plan view and in the 3D view.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PlannerFrameBenchmark
+{
+    private const string Piece = "Chair01_Borrow";
+    private const int Columns = 10;
+    private const int Rows = 5;
+    private const float Spacing = 0.4f;
+    private const float RoomRadius = 3f;
+
+    private HeadlessApp _app = null!;
+
+    [Params(8)]
+    public int Walls { get; set; }
+
+    [Params(CameraMode.Plan, CameraMode.ThreeD)]
+    public CameraMode View { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BaseModuleAPI.ForgetCatalogue();
+        ARObjectPlacement.IsAR = true;
+        _app = BenchApp.Create();
+        var world = _app.World;
+
+        // this world's planner is the same scene with another room: the name stays, so the controller takes it over as its own
+        var corners = Octagon(Walls);
+        world.Scenes.Register(SceneNames.Module2, context => BuildPlanner(context, corners), parentScene: SceneNames.ARModule);
+
+        var assets = world.Assets.InitializeAsync();
+        BenchApp.StepUntil(_app, () => assets.IsCompleted, "The asset system's start");
+        _app.Load(SceneNames.ARModule);
+        ARObjectsManager.ARModelTrackables.Clear();
+        _app.Load(SceneNames.Module2, LoadSceneMode.Additive);
+        var view = world.FindObjectOfType<Module2View>()!;
+        BenchApp.StepUntil(_app, () => BaseModuleAPI.FetchedFurnitureList is not null && view.Walls.Count == Walls, "The catalogue and the walls");
+
+        PlacePieces();
+        _app.Step();
+        if (View == CameraMode.ThreeD)
+        {
+            var mover = MainCameraMover.Instance!;
+            world.FindObjectOfType<ViewButtonsPresenter>()!.ProcessClick((int)CameraMode.ThreeD);
+            BenchApp.StepUntil(_app, () => !mover.IsMoving, "The move to the 3D view");
+        }
+
+        // a second of frames, so that whatever the set-up started has settled before the timing
+        _app.Run(1.0);
+        var active = ARObjectsManager.ARModelTrackablesActive?.Count ?? 0;
+        if (view.Walls.Count != Walls || ARObjectsManager.ARModelTrackables.Count != Columns * Rows || active != Columns * Rows)
+        {
+            throw new InvalidOperationException($"{view.Walls.Count} walls and {ARObjectsManager.ARModelTrackables.Count} registered pieces ({active} shown); {Walls} and {Columns * Rows} wanted");
+        }
+
+        if (MainCameraMover.Instance!.CurrentMode != View)
+        {
+            throw new InvalidOperationException($"The planner is in {MainCameraMover.Instance.CurrentMode}, not {View}");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var scenes = _app.World.Scenes;
+        scenes.UnloadScene(SceneNames.Module2);
+        scenes.UnloadScene(SceneNames.ARModule);
+        _app.Step(2);
+        ARObjectsManager.ARModelTrackables.Clear();
+        _app.Dispose();
+    }
+
+    [Benchmark]
+    public void Frame() => _app.StepBy(1.0 / 60.0);
+
+    // round a circle, the first wall parallel to the x axis, wound as the default room is
+    private static Vector3[] Octagon(int corners)
+    {
+        var ring = new Vector3[corners];
+        for (var i = 0; i < corners; i++)
+        {
+            var angle = MathF.Tau * (i + 0.5f) / corners;
+            ring[i] = new Vector3(RoomRadius * MathF.Cos(angle), 0f, RoomRadius * MathF.Sin(angle));
+        }
+
+        return ring;
+    }
+
+    /// <summary>The chairs as a confirmed placement leaves them: dressed, measured, out of their placement root and registered.</summary>
+    private void PlacePieces()
+    {
+        var world = _app.World;
+        var template = Loaded(world.Assets.LoadModel(Piece));
+        var albedo = Loaded(world.Assets.LoadTexture(Piece + "_Diffuse"));
+        var normal = Loaded(world.Assets.LoadTexture(Piece + "_Normal"));
+        var metal = Loaded(world.Assets.LoadTexture(Piece + "_MetallicSmoothness"));
+        var root = new GameObject(world, "AR Root");
+        for (var i = 0; i < Columns * Rows; i++)
+        {
+            var copy = template.Instantiate(world, Guid.NewGuid().ToString("D"));
+            var model = copy.AddComponent<ARObjectModel>();
+            var appearance = copy.AddComponent<ObjectAppearance>();
+            appearance.SetupRenderers(albedo, normal, metal);
+            model.Init(Piece, copy, appearance, ARObjectModel.ARObjectType.Furniture);
+            root.Transform.Position = new Vector3((i % Columns - (Columns - 1) / 2f) * Spacing, 0f, (i / Columns - (Rows - 1) / 2f) * Spacing);
+            model.InitialSetup(root.Transform, worldPositionStays: false);
+            copy.Transform.SetParent(null, worldPositionStays: true);
+            ARObjectsManager.AddARObject(model);
+        }
+
+        EngineObject.Destroy(root);
+    }
+
+    private T Loaded<T>(Kavrin.Engine.Assets.AssetLoad<T> load)
+        where T : class
+    {
+        BenchApp.StepUntil(_app, () => load.IsDone, $"The load of {load.Address}");
+        return load.Result ?? throw new InvalidOperationException($"The load of {load.Address} failed", load.Error);
+    }
+
+    /// <summary>What the planner scene builds, around <paramref name="corners"/> in place of the default room's four.</summary>
+    private static void BuildPlanner(SceneBuildContext context, IReadOnlyList<Vector3> corners)
+    {
+        var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
+        var labelsGroup = labels.GameObject.AddComponent<PanelGroup>();
+        labelsGroup.BlocksRaycasts = false;
+        var canvas = UIFactory.CreateCanvas(context, "Module2Canvas", sortOrder: 2);
+        var mainRect = UIFactory.CreateFill(canvas, "mainView");
+        var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
+
+        var extent = new Vector2(corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Z) - corners.Min(c => c.Z));
+        var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, extent);
+        rig.Mover.labelsCanvas = labelsGroup;
+        var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, Module2Scene.TouchSensitive);
+        RoomWallsBuilder.AddGround(context, 60f);
+        var floor = FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
+        floor.GameObject.AddComponent<MeshClickDetector>();
+        var pairs = context.CreateObject("LabelControllers");
+        var half = room.Walls.Count / 2;
+        for (var i = 0; i < half; i++)
+        {
+            var controller = pairs.AddComponent<LabelController>();
+            controller.wall1 = room.Walls[i];
+            controller.wall2 = room.Walls[i + half];
+        }
+
+        var history = context.CreateObject("UserStepHistory").AddComponent<UserStepHistory>();
+        history.keyPoints = [.. room.Points];
+        HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
+
+        var controllerObject = context.CreateObject("Module2Controller");
+        controllerObject.AddComponent<WebFunctions.Downloader>();
+        controllerObject.AddComponent<ScreenSnapshot>();
+        var screenshots = controllerObject.AddComponent<ScreenshotCaptureService>();
+        screenshots.mainView = mainView;
+
+        var view = context.CreateObject("Module2View").AddComponent<Module2View>();
+        view.backButton = ModuleControls.BackButton(mainRect);
+        var bar = UIFactory.CreateRect(mainRect, "BottomBar", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, 340f));
+        var general = UIFactory.CreateFill(bar, "generalViewGroup");
+        view.generalViewGroup = general.GameObject.AddComponent<PanelGroup>();
+        view.openCatalogButton = ModuleControls.PillButton(general, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
+        view.takeScreenshotButton = ModuleControls.RoundButton(general, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
+        var item = UIFactory.CreateFill(bar, "itemViewGroup");
+        view.itemViewGroup = item.GameObject.AddComponent<PanelGroup>();
+        view.arPlacementButton = ModuleControls.PillButton(item, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
+        view.deleteObjectButton = ModuleControls.RoundButton(item, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
+        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(item, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+        Tools.Extensions.SetActive(view.itemViewGroup, false);
+
+        var catalogue = CataloguePanelBuilder.Build(mainRect);
+        view.panel = catalogue.Panel;
+        view.categoryListPresenter = catalogue.Categories;
+        view.itemsListPresenter = catalogue.Items;
+        view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
+
+        var controller2 = controllerObject.AddComponent<Module2Controller>();
+        controller2.mainCamera = rig.MainCamera;
+        controller2.errorToast = ModuleControls.ErrorToast(mainRect);
+        controller2.screenshotCaptureService = screenshots;
+        controller2.module2View = view;
+        view.module2Controller = controller2;
+    }
+}
