@@ -19,7 +19,7 @@ public sealed class AppScenesTests : IDisposable
     {
         // the entry scene has started the asset system by the time a module opens
         var assets = _app.World.Assets.InitializeAsync();
-        _app.RunUntil(() => assets.IsCompleted, 30, "the asset system's start");
+        _app.StepUntilDone(() => assets.IsCompleted, "the asset system's start");
         _app.Load(SceneNames.ARModule);
         _app.Load(SceneNames.Module1, Kavrin.Engine.Scenes.LoadSceneMode.Additive);
         _app.Step(3);
