@@ -35,6 +35,9 @@ public sealed class World : IDisposable
     public World(WorldOptions options)
     {
         Options = options;
+
+        // temp files of writes killed before their rename; the age limit spares those another instance is writing
+        DataFolder.RemoveStaleTempFiles(options.DataDirectory);
         Logger = new Logger();
         if (options.LogToConsole)
         {

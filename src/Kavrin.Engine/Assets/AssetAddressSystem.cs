@@ -201,7 +201,7 @@ public sealed class AssetAddressSystem
         {
             await InitializeAsync().ConfigureAwait(false);
             var cancel = operation.Cancellation.Token;
-            data = await Task.Run(async () => decode(await FetchAsync(operation).ConfigureAwait(false), operation.What), cancel).ConfigureAwait(false);
+            data = await Task.Run(() => FetchAsync(operation, decode), cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -211,7 +211,8 @@ public sealed class AssetAddressSystem
         _world.SynchronizationContext.Post(_ => Finish(operation, data, failure, build), null);
     }
 
-    private async Task<byte[]> FetchAsync(LoadOperation operation)
+    /// <summary>The decoded asset; a cached download that does not decode is fetched again by the remote locator.</summary>
+    private async Task<TData> FetchAsync<TData>(LoadOperation operation, Func<byte[], string, TData> decode)
     {
         var (kind, address, what) = (operation.Kind, operation.Address, operation.What);
         var packaged = _packaged ?? throw new InvalidOperationException("The asset system has no locators yet");
@@ -219,7 +220,7 @@ public sealed class AssetAddressSystem
         {
             var bytes = AssetFiles.Read(path, MaxFileBytes, what);
             operation.Progress.Complete(bytes.Length);
-            return bytes;
+            return decode(bytes, what);
         }
 
         if (refusal is not null)
@@ -229,7 +230,7 @@ public sealed class AssetAddressSystem
 
         if (_remote is { } remote)
         {
-            return await remote.FetchAsync(kind, address, operation.Progress, MaxFileBytes, operation.Cancellation.Token).ConfigureAwait(false);
+            return await remote.FetchAsync(kind, address, operation.Progress, MaxFileBytes, decode, operation.Cancellation.Token).ConfigureAwait(false);
         }
 
         throw new FileNotFoundException($"{what} was not found: the packaged content has no {path} and no content store is set", path);
@@ -343,7 +344,8 @@ public sealed class AssetAddressSystem
 
         try
         {
-            var bytes = AssetFiles.Read(file, AssetCatalog.MaxBytes, "The asset catalog");
+            // a catalog.json that is a link out of the Assets folder is refused like an entry leading out of it
+            var bytes = AssetFiles.Read(file, AssetCatalog.MaxBytes, "The asset catalog", root);
             return AssetCatalog.Parse(bytes, file, issues);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
@@ -368,7 +370,8 @@ public sealed class AssetAddressSystem
             {
                 foreach (var partial in Directory.EnumerateFiles(dir, "*" + RemoteAssetLocator.PartialSuffix))
                 {
-                    AssetFiles.TryDelete(partial);
+                    // a Models or Textures folder that is a link out of the data folder is listed, but nothing in it is deleted
+                    AssetFiles.TryDelete(partial, cacheRoot);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

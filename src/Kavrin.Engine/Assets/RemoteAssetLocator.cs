@@ -1,14 +1,15 @@
 using System.Buffers;
 using System.Net;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Storage;
 
 namespace Kavrin.Engine.Assets;
 
 /// <summary>
 /// A content store serving the packaged layout over HTTP: <c>&lt;base&gt;/catalog.json</c> and the files it
 /// names. Downloads are kept in the data folder's Models and Textures folders under a name made from the
-/// file's whole path on the store (<see cref="DownloadCacheName"/>), written under a temporary name and
-/// renamed only once complete and checked to be a whole file of its kind (<see cref="DownloadCheck"/>).
+/// file's whole path on the store (<see cref="DownloadCacheName"/>), stored through <see cref="AtomicFile"/>
+/// only once complete and checked to be a whole file of its kind (<see cref="DownloadCheck"/>).
 /// A cached file is used without asking the store again, unless it fails that check (or the caller's
 /// decoding), when it is deleted and fetched once more. Each download has an overall deadline besides
 /// the limit on silence; redirects are followed only within the store (<see cref="StoreClient"/>).
@@ -18,6 +19,8 @@ namespace Kavrin.Engine.Assets;
 public sealed class RemoteAssetLocator : IResourceLocator
 {
     public const string Id = "Remote";
+
+    /// <summary>Ends the partial files earlier versions downloaded into; leftovers are removed at initialisation.</summary>
     public const string PartialSuffix = ".part";
 
     /// <summary>How long one download may take in all, however steadily its bytes come.</summary>
@@ -128,8 +131,6 @@ public sealed class RemoteAssetLocator : IResourceLocator
             return cached;
         }
 
-        var folder = Path.GetDirectoryName(cachePath)!;
-        var partial = $"{cachePath}.{Guid.NewGuid():N}{PartialSuffix}";
         var deadline = _deadline;
         using var overall = new CancellationTokenSource(deadline);
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel, overall.Token);
@@ -165,7 +166,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
                 }
 
                 progress.Start(total ?? 0);
-                var bytes = await DownloadAsync(response.Content, partial, folder, total, maxBytes, progress, what, url, cts).ConfigureAwait(false);
+                var bytes = await DownloadAsync(response.Content, total, maxBytes, progress, what, url, cts).ConfigureAwait(false);
 
                 // a login page answered with 200, a short length or random bytes must not become the cached file
                 if (DownloadCheck.Problem(kind, bytes) is { } problem)
@@ -176,7 +177,8 @@ public sealed class RemoteAssetLocator : IResourceLocator
                 var data = decode(bytes, what);
                 try
                 {
-                    File.Move(partial, cachePath, overwrite: true);
+                    // the whole file is in memory by now, so it goes to disk in one atomic write; a link is never written through
+                    AtomicFile.Write(cachePath, bytes, CacheRoot);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -194,22 +196,17 @@ public sealed class RemoteAssetLocator : IResourceLocator
                 ? $"{what} could not be downloaded from {url}: it did not finish within {deadline.TotalSeconds:0.#} s ({arrived:N0} bytes arrived)"
                 : $"{what} could not be downloaded from {url}: the content store was silent for {_timeout.TotalSeconds:0.#} s");
         }
-        finally
-        {
-            // the partial file is still there only when the download did not finish
-            AssetFiles.TryDelete(partial);
-        }
     }
 
     /// <summary>False, with the file deleted, when the cached file is not whole or the decoder refuses it.</summary>
-    private static bool TryCached<T>(AssetKind kind, string path, long maxBytes, string what, Func<byte[], string, T> decode, out T data, out long length)
+    private bool TryCached<T>(AssetKind kind, string path, long maxBytes, string what, Func<byte[], string, T> decode, out T data, out long length)
     {
         data = default!;
         length = 0;
         byte[] bytes;
         try
         {
-            bytes = AssetFiles.Read(path, maxBytes, what);
+            bytes = AssetFiles.Read(path, maxBytes, what, CacheRoot);
         }
         catch (FileNotFoundException)
         {
@@ -218,7 +215,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
         }
         catch (InvalidDataException)
         {
-            AssetFiles.TryDelete(path);
+            AssetFiles.TryDelete(path, CacheRoot);
             return false;
         }
 
@@ -236,81 +233,55 @@ public sealed class RemoteAssetLocator : IResourceLocator
             }
         }
 
-        AssetFiles.TryDelete(path);
+        AssetFiles.TryDelete(path, CacheRoot);
         return false;
     }
 
     private async Task<byte[]> DownloadAsync(
-        HttpContent content, string partial, string folder, long? total, long maxBytes, DownloadProgress progress, string what, Uri url, CancellationTokenSource cts)
+        HttpContent content, long? total, long maxBytes, DownloadProgress progress, string what, Uri url, CancellationTokenSource cts)
     {
-        FileStream file;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            file = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"{what} cannot be downloaded: the content cache folder {folder} cannot be written ({e.Message})", e);
-        }
-
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            await using (file.ConfigureAwait(false))
+            using var memory = new MemoryStream(total is > 0 ? (int)total.Value : 0);
+            var body = await content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            await using (body.ConfigureAwait(false))
             {
-                using var memory = new MemoryStream(total is > 0 ? (int)total.Value : 0);
-                var body = await content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                await using (body.ConfigureAwait(false))
+                while (true)
                 {
-                    while (true)
+                    int read;
+                    try
                     {
-                        int read;
-                        try
-                        {
-                            // the limit is on silence, not on the whole download: restart it for every read
-                            cts.CancelAfter(_timeout);
-                            read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
-                        }
-                        catch (Exception e) when (e is IOException or HttpRequestException)
-                        {
-                            throw new EndOfStreamException($"{what}: the download from {url} broke off after {memory.Length:N0} of {Describe(total)} bytes ({e.Message})", e);
-                        }
-
-                        if (read == 0)
-                        {
-                            break;
-                        }
-
-                        if (memory.Length + read > (total ?? maxBytes))
-                        {
-                            throw new InvalidDataException($"{what} is refused: {url} sent more than {Describe(total ?? maxBytes)} bytes");
-                        }
-
-                        memory.Write(buffer, 0, read);
-                        try
-                        {
-                            await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
-                        }
-                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                        {
-                            throw new IOException($"{what} could not be stored in the content cache at {partial}: {e.Message}", e);
-                        }
-
-                        progress.Add(read);
+                        // the limit is on silence, not on the whole download: restart it for every read
+                        cts.CancelAfter(_timeout);
+                        read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false);
                     }
-                }
+                    catch (Exception e) when (e is IOException or HttpRequestException)
+                    {
+                        throw new EndOfStreamException($"{what}: the download from {url} broke off after {memory.Length:N0} of {Describe(total)} bytes ({e.Message})", e);
+                    }
 
-                if (total is { } expected && memory.Length != expected)
-                {
-                    throw new EndOfStreamException($"{what}: the download from {url} is truncated, {memory.Length:N0} of {expected:N0} bytes arrived");
-                }
+                    if (read == 0)
+                    {
+                        break;
+                    }
 
-                // on the disk before it gets the real name, so a crash cannot leave a cached file that is not whole
-                await file.FlushAsync(cts.Token).ConfigureAwait(false);
-                file.Flush(flushToDisk: true);
-                return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
+                    if (memory.Length + read > (total ?? maxBytes))
+                    {
+                        throw new InvalidDataException($"{what} is refused: {url} sent more than {Describe(total ?? maxBytes)} bytes");
+                    }
+
+                    memory.Write(buffer, 0, read);
+                    progress.Add(read);
+                }
             }
+
+            if (total is { } expected && memory.Length != expected)
+            {
+                throw new EndOfStreamException($"{what}: the download from {url} is truncated, {memory.Length:N0} of {expected:N0} bytes arrived");
+            }
+
+            return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
         }
         finally
         {
@@ -332,7 +303,8 @@ public sealed class RemoteAssetLocator : IResourceLocator
         }
 
         // cached by the file's whole path on the store, flat in the kind's own folder
-        var cache = AssetPaths.Inside(Path.Combine(CacheRoot, kind.Folder), [DownloadCacheName.Of(kind, segments)]);
+        // the kind's folder is checked too: a Models or Textures folder that is a link out of the data folder is refused
+        var cache = AssetPaths.Inside(CacheRoot, [kind.Folder, DownloadCacheName.Of(kind, segments)]);
         var remote = AssetPaths.UrlInside(BaseUrl, segments);
         if (cache is null || remote is null)
         {

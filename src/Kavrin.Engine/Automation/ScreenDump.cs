@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Storage;
 using Kavrin.Engine.UI;
 
 namespace Kavrin.Engine.Automation;
@@ -54,27 +55,20 @@ public static class ScreenDump
     public static string ToJson(World world, IReadOnlyList<ScreenDumpEntry> entries) =>
         JsonSerializer.Serialize(new { width = world.Screen.Width, height = world.Screen.Height, objects = entries }, JsonOptions);
 
-    /// <summary>Collects and writes the dump to <paramref name="path"/> through a temp file, so a reader never sees half of it; failures are logged.</summary>
+    /// <summary>Collects and writes the dump to <paramref name="path"/> through <see cref="AtomicFile"/>, so a reader never sees half of it; failures are logged.</summary>
     public static bool Write(World world, string path)
     {
-        var temp = path + ".tmp";
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (directory is not null)
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            File.WriteAllText(temp, ToJson(world, Collect(world)));
-            File.Move(temp, path, overwrite: true);
+            // the dump goes wherever it was asked for; only a link at the name itself is refused
+            var full = Path.GetFullPath(path);
+            AtomicFile.WriteText(full, ToJson(world, Collect(world)), Path.GetDirectoryName(full) ?? full);
             world.Logger.Info($"Wrote the screen dump to {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             world.Logger.Error($"The screen dump could not be written to {path}: {e.Message}");
-            TryDelete(temp);
             return false;
         }
     }
@@ -266,16 +260,4 @@ public static class ScreenDump
 
     private static bool IsLive(Component component) =>
         component is Behaviour behaviour ? behaviour.IsActiveAndEnabled : !component.IsDestroyed && component.GameObject.ActiveInHierarchy;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a leftover temp file is harmless
-        }
-    }
 }

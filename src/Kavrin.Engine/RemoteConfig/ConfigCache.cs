@@ -1,3 +1,5 @@
+using Kavrin.Engine.Storage;
+
 namespace Kavrin.Engine.RemoteConfig;
 
 /// <summary>
@@ -23,26 +25,13 @@ internal sealed class ConfigCache
     public string? Save(string environmentId, string document)
     {
         var file = FileFor(environmentId);
-        string? temp = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            temp = Path.Combine(Folder, $"{environmentId}.json.{Guid.NewGuid():N}.tmp");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(document);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, file, overwrite: true);
-            temp = null;
+            AtomicFile.WriteText(file, document, Folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(temp);
             return $"it could not be saved to {file}: {e.Message}";
         }
     }
@@ -83,22 +72,5 @@ internal sealed class ConfigCache
         }
 
         return config;
-    }
-
-    private static void TryDelete(string? path)
-    {
-        if (path is null)
-        {
-            return;
-        }
-
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a stray temp file is harmless; the next save uses a fresh name
-        }
     }
 }

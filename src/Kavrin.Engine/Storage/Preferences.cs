@@ -279,24 +279,14 @@ public sealed class Preferences
             return;
         }
 
-        string? temp = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // a unique temp beside the file, flushed and renamed over it: a crash leaves the old file or the whole new one
+            AtomicFile.Write(FilePath, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    WriteJson(writer);
-                }
-
-                // on disk before the rename, so a crash leaves either the old file or the whole new one
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-            temp = null;
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                WriteJson(writer);
+            }, Folder);
             _unsaved = false;
             if (WriteError is not null)
             {
@@ -313,7 +303,6 @@ public sealed class Preferences
             }
 
             WriteError = e.Message;
-            TryDelete(temp);
         }
     }
 
@@ -352,22 +341,5 @@ public sealed class Preferences
         }
 
         writer.WriteEndObject();
-    }
-
-    private static void TryDelete(string? path)
-    {
-        if (path is null)
-        {
-            return;
-        }
-
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a stray temp file is harmless; the next write uses a fresh name
-        }
     }
 }

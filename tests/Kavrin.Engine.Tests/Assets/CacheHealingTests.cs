@@ -133,6 +133,23 @@ public sealed class CacheHealingTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_texture_that_frames_right_but_does_not_decode_is_fetched_once_more_by_a_load()
+    {
+        var good = AssetFixtures.SolidPng(6, 5);
+        _store.Add("Textures/Sofa.png", good);
+        _content.Start(_store.BaseUrl);
+        Directory.CreateDirectory(Path.GetDirectoryName(CachePath("texture"))!);
+        File.WriteAllBytes(CachePath("texture"), Undecodable(good));
+
+        var load = _content.Assets.LoadTexture("Sofa");
+
+        Assert.Equal(6, _content.Loaded(load).Width);
+        Assert.Equal(good, File.ReadAllBytes(CachePath("texture")));
+        Assert.Equal(1, _store.RequestsFor("Textures/Sofa.png"));
+        Assert.Equal(["Sofa.png"], CacheEntries("texture").Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Files_of_one_name_in_different_folders_of_the_store_stay_apart()
     {
         _store.Add("catalog.json", """

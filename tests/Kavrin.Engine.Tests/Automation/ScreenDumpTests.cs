@@ -132,6 +132,31 @@ public sealed class ScreenDumpTests : IDisposable
         Assert.Equal(["screen.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_link_planted_at_the_old_temp_name_or_the_dump_s_name_is_never_written_through()
+    {
+        var folder = Path.Combine(_app.DataDirectory, "dumps");
+        Directory.CreateDirectory(folder);
+        var victim = Path.Combine(_app.DataDirectory, "victim.txt");
+        File.WriteAllText(victim, "keep");
+        var path = Path.Combine(folder, "screen.json");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+
+        Assert.True(ScreenDump.Write(_app.World, path));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            Assert.Equal(540, json.RootElement.GetProperty("width").GetInt32());
+        }
+
+        var linked = Path.Combine(folder, "linked.json");
+        File.CreateSymbolicLink(linked, victim);
+        Assert.False(ScreenDump.Write(_app.World, linked));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Contains(_app.Log.Texts(Logging.LogLevel.Error), t => t.StartsWith($"The screen dump could not be written to {linked}", StringComparison.Ordinal));
+        Assert.Equal(["linked.json", "screen.json", "screen.json.tmp"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     // a unit box as the mesh of a child part, so the object's bounds come from below it
     private GameObject AddBox(string name, Vector3 position, string partName = "part")
     {
