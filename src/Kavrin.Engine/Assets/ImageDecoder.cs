@@ -26,6 +26,12 @@ internal static class ImageDecoder
         if (PngSize(bytes) is var (pngWidth, pngHeight))
         {
             CheckSize(what, pngWidth, pngHeight);
+
+            // the decoder trusts chunk lengths and would reserve what a damaged one claims, gigabytes for a small file
+            if (DownloadCheck.Problem(AssetKind.Texture, bytes) is { } problem)
+            {
+                throw new InvalidDataException($"{what} is refused: it {problem}");
+            }
         }
 
         ImageInfo? info;

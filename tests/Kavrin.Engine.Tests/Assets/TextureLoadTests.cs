@@ -96,8 +96,8 @@ public sealed class TextureLoadTests : IDisposable
     [InlineData(16, 8193, "at most 8192")]
     [InlineData(100_000, 100_000, "at most 8192")]
     [InlineData(8192, 8192, "at most 16,777,216 (4096x4096)")]
-    // within the limit the header passes and the missing pixels are what fails
-    [InlineData(4096, 4096, "corrupt or truncated")]
+    // within the limit the header passes and the missing chunks are what fails, before any decoding
+    [InlineData(4096, 4096, "is a PNG image")]
     public void Image_size_is_checked_from_the_header_before_decoding(int width, int height, string expected)
     {
         _content.Write("Textures/Big.png", AssetFixtures.PngHeaderOnly(width, height));

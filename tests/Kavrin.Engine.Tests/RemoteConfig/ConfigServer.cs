@@ -11,16 +11,30 @@ namespace Kavrin.Engine.Tests.RemoteConfig;
 /// </summary>
 internal sealed class ConfigServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<HttpListenerContext> _held = new();
     private readonly Task _loop;
+    private HttpListener _listener = new();
 
     public ConfigServer()
     {
-        Port = FreePort();
+        // a free port can be taken by another test's server between the probe and the start, so a few are tried
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+            }
+        }
+
         BaseUrl = new Uri($"http://127.0.0.1:{Port}/configs/");
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
         _loop = Task.Run(Serve);
     }
 
