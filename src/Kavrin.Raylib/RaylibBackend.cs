@@ -276,7 +276,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             }
             catch (Exception e)
             {
-                _logger.Error($"{e.GetType().Name} while handling a frame capture: {e.Message}\n{e.StackTrace}");
+                _logger.Exception(e, $"while handling a frame capture");
             }
         }
     }

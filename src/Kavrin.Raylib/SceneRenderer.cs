@@ -390,7 +390,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             catch (Exception e)
             {
-                _logger.Error($"{e.GetType().Name} while handling a readback of {texture.Name}: {e.Message}\n{e.StackTrace}");
+                _logger.Exception(e, $"while handling a readback of {texture.Name}");
             }
         }
     }

@@ -214,7 +214,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _world.Logger.Error($"{e.GetType().Name} in {component.GetType().Name}.{stage} on \"{SafeName(component)}\": {e.Message}\n{e.StackTrace}");
+            _world.Logger.Exception(e, $"in {component.GetType().Name}.{stage} on \"{SafeName(component)}\"");
         }
     }
 
@@ -439,7 +439,7 @@ internal sealed class Lifecycle
                 }
                 catch (Exception e)
                 {
-                    owner._world.Logger.Error($"{e.GetType().Name} in {b.GetType().Name}.{stage} on \"{SafeName(b)}\": {e.Message}\n{e.StackTrace}");
+                    owner._world.Logger.Exception(e, $"in {b.GetType().Name}.{stage} on \"{SafeName(b)}\"");
                 }
             }
         }

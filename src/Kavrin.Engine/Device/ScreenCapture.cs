@@ -56,7 +56,7 @@ public sealed class ScreenCapture
             }
             catch (Exception e)
             {
-                _logger.Error($"{e.GetType().Name} while handling a screen capture: {e.Message}\n{e.StackTrace}");
+                _logger.Exception(e, $"while handling a screen capture");
             }
         }
     }

@@ -57,7 +57,7 @@ public sealed class GestureDispatcher(ScreenInfo screen, Logger? logger = null)
             }
             catch (Exception e) when (logger is not null)
             {
-                logger.Error($"{e.GetType().Name} in {recognizer.GetType().Name} gesture handling: {e.Message}\n{e.StackTrace}");
+                logger.Exception(e, $"in {recognizer.GetType().Name} gesture handling");
             }
         }
     }

@@ -160,7 +160,7 @@ public sealed class Container : IDisposable
             }
             catch (Exception e)
             {
-                _world.Logger.Error($"{e.GetType().Name} in {tickable.GetType().Name}.Tick: {e.Message}\n{e.StackTrace}");
+                _world.Logger.Exception(e, $"in {tickable.GetType().Name}.Tick");
             }
         }
     }
@@ -274,7 +274,7 @@ public sealed class Container : IDisposable
             }
             catch (Exception e)
             {
-                _world.Logger.Error($"{e.GetType().Name} in {initializable.GetType().Name}.Initialize: {e.Message}\n{e.StackTrace}");
+                _world.Logger.Exception(e, $"in {initializable.GetType().Name}.Initialize");
             }
         }
     }

@@ -17,6 +17,9 @@ public static class Log
 
     public static void Error(string text) => Current.Error(text);
 
+    /// <summary>Logs <paramref name="exception"/> with where it happened; see <see cref="Logger.Exception"/>.</summary>
+    public static void Exception(Exception exception, string where) => Current.Exception(exception, where);
+
     /// <summary>Makes <paramref name="logger"/> the current log for this flow of execution.</summary>
     public static void Use(Logger? logger) => Ambient.Value = logger;
 

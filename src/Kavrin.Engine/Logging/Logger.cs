@@ -15,6 +15,16 @@ public sealed class Logger
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// The one way an exception is logged: its type, where it happened (worded to follow the type, e.g. "in a
+    /// routine of X" or "while handling a capture"), its message and its stack, as one error.
+    /// </summary>
+    public void Exception(Exception exception, string where)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Error($"{exception.GetType().Name} {where}: {exception.Message}\n{exception.StackTrace}");
+    }
+
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text);

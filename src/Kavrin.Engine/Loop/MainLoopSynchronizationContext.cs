@@ -73,7 +73,7 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
             }
             catch (Exception e)
             {
-                _logger.Error($"{e.GetType().Name} in a continuation on the main loop: {e.Message}\n{e.StackTrace}");
+                _logger.Exception(e, $"in a continuation on the main loop");
             }
         }
     }

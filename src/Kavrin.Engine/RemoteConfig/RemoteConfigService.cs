@@ -207,7 +207,7 @@ public sealed class RemoteConfigService
         }
         catch (Exception e)
         {
-            _logger.Error($"{e.GetType().Name} in a FetchCompleted handler: {e.Message}\n{e.StackTrace}");
+            _logger.Exception(e, $"in a FetchCompleted handler");
         }
     }
 

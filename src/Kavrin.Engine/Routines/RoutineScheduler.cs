@@ -209,7 +209,7 @@ public sealed class RoutineScheduler
 
     private void Fail(Routine r, Exception e)
     {
-        _world.Logger.Error($"{e.GetType().Name} in a routine of {r.Host.GetType().Name} on \"{r.Host.GameObject.Name}\": {e.Message}\n{e.StackTrace}");
+        _world.Logger.Exception(e, $"in a routine of {r.Host.GetType().Name} on \"{r.Host.GameObject.Name}\"");
         r.Finish();
         r.Host.RoutineCount = Math.Max(0, r.Host.RoutineCount - 1);
     }

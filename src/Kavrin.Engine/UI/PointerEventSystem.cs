@@ -321,7 +321,7 @@ public sealed class PointerEventSystem
             }
             catch (Exception e)
             {
-                World.Logger.Error($"{e.GetType().Name} in {component.GetType().Name} pointer handler on \"{target.Name}\": {e.Message}\n{e.StackTrace}");
+                World.Logger.Exception(e, $"in {component.GetType().Name} pointer handler on \"{target.Name}\"");
             }
         }
     }

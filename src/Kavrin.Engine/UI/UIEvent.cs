@@ -44,7 +44,7 @@ public sealed class UIEvent
             }
             catch (Exception e)
             {
-                Log.Error($"{e.GetType().Name} in a UI event listener ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}): {e.Message}\n{e.StackTrace}");
+                Log.Exception(e, $"in a UI event listener ({listener.Method.DeclaringType?.Name}.{listener.Method.Name})");
             }
         }
     }

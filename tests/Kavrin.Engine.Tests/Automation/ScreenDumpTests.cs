@@ -153,7 +153,7 @@ public sealed class ScreenDumpTests : IDisposable
         File.CreateSymbolicLink(linked, victim);
         Assert.False(ScreenDump.Write(_app.World, linked));
         Assert.Equal("keep", File.ReadAllText(victim));
-        Assert.Contains(_app.Log.Texts(Logging.LogLevel.Error), t => t.StartsWith($"The screen dump could not be written to {linked}", StringComparison.Ordinal));
+        Assert.Contains(_app.Log.Texts(Kavrin.Engine.Logging.LogLevel.Error), t => t.StartsWith($"The screen dump could not be written to {linked}", StringComparison.Ordinal));
         Assert.Equal(["linked.json", "screen.json", "screen.json.tmp"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
