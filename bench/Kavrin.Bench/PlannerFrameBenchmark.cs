@@ -6,14 +6,9 @@ using BenchmarkDotNet.Attributes;
 using Base;
 using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Device;
-using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.Testing;
-using Kavrin.Engine.UI;
-using Module1;
 using Module2;
-using Services;
 
 namespace Kavrin.Bench;
 
@@ -50,7 +45,7 @@ public class PlannerFrameBenchmark
 
         // this world's planner is the same scene with another room: the name stays, so the controller takes it over as its own
         var corners = Octagon(Walls);
-        world.Scenes.Register(SceneNames.Module2, context => BuildPlanner(context, corners), parentScene: SceneNames.ARModule);
+        world.Scenes.Register(SceneNames.Module2, context => Module2Scene.Build(context, corners), parentScene: SceneNames.ARModule);
 
         var assets = world.Assets.InitializeAsync();
         BenchApp.StepUntil(_app, () => assets.IsCompleted, "The asset system's start");
@@ -140,69 +135,5 @@ public class PlannerFrameBenchmark
     {
         BenchApp.StepUntil(_app, () => load.IsDone, $"The load of {load.Address}");
         return load.Result ?? throw new InvalidOperationException($"The load of {load.Address} failed", load.Error);
-    }
-
-    /// <summary>What the planner scene builds, around <paramref name="corners"/> in place of the default room's four.</summary>
-    private static void BuildPlanner(SceneBuildContext context, IReadOnlyList<Vector3> corners)
-    {
-        var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
-        var labelsGroup = labels.GameObject.AddComponent<PanelGroup>();
-        labelsGroup.BlocksRaycasts = false;
-        var canvas = UIFactory.CreateCanvas(context, "Module2Canvas", sortOrder: 2);
-        var mainRect = UIFactory.CreateFill(canvas, "mainView");
-        var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
-
-        var extent = new Vector2(corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Z) - corners.Min(c => c.Z));
-        var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, extent);
-        rig.Mover.labelsCanvas = labelsGroup;
-        var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, Module2Scene.TouchSensitive);
-        RoomWallsBuilder.AddGround(context, 60f);
-        var floor = FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
-        floor.GameObject.AddComponent<MeshClickDetector>();
-        var pairs = context.CreateObject("LabelControllers");
-        var half = room.Walls.Count / 2;
-        for (var i = 0; i < half; i++)
-        {
-            var controller = pairs.AddComponent<LabelController>();
-            controller.wall1 = room.Walls[i];
-            controller.wall2 = room.Walls[i + half];
-        }
-
-        var history = context.CreateObject("UserStepHistory").AddComponent<UserStepHistory>();
-        history.keyPoints = [.. room.Points];
-        HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
-
-        var controllerObject = context.CreateObject("Module2Controller");
-        controllerObject.AddComponent<WebFunctions.Downloader>();
-        controllerObject.AddComponent<ScreenSnapshot>();
-        var screenshots = controllerObject.AddComponent<ScreenshotCaptureService>();
-        screenshots.mainView = mainView;
-
-        var view = context.CreateObject("Module2View").AddComponent<Module2View>();
-        view.backButton = ModuleControls.BackButton(mainRect);
-        var bar = UIFactory.CreateRect(mainRect, "BottomBar", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, 340f));
-        var general = UIFactory.CreateFill(bar, "generalViewGroup");
-        view.generalViewGroup = general.GameObject.AddComponent<PanelGroup>();
-        view.openCatalogButton = ModuleControls.PillButton(general, "openCatalogButton", "Add furniture", new Vector2(0f, 150f), new Vector2(600f, 150f), ModuleIcon.Plus);
-        view.takeScreenshotButton = ModuleControls.RoundButton(general, "takeScreenshotButton", new Vector2(410f, 150f), ModuleIcon.Camera);
-        var item = UIFactory.CreateFill(bar, "itemViewGroup");
-        view.itemViewGroup = item.GameObject.AddComponent<PanelGroup>();
-        view.arPlacementButton = ModuleControls.PillButton(item, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
-        view.deleteObjectButton = ModuleControls.RoundButton(item, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
-        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(item, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
-        Tools.Extensions.SetActive(view.itemViewGroup, false);
-
-        var catalogue = CataloguePanelBuilder.Build(mainRect);
-        view.panel = catalogue.Panel;
-        view.categoryListPresenter = catalogue.Categories;
-        view.itemsListPresenter = catalogue.Items;
-        view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
-
-        var controller2 = controllerObject.AddComponent<Module2Controller>();
-        controller2.mainCamera = rig.MainCamera;
-        controller2.errorToast = ModuleControls.ErrorToast(mainRect);
-        controller2.screenshotCaptureService = screenshots;
-        controller2.module2View = view;
-        view.module2Controller = controller2;
     }
 }

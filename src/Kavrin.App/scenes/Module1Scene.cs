@@ -1,11 +1,9 @@
 using System.Numerics;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Device;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
 using Module1;
-using Services;
 
 namespace Kavrin.App.Scenes;
 
@@ -24,11 +22,7 @@ public static class Module1Scene
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
 
-        var controllerObject = context.CreateObject("Module1Controller");
-        controllerObject.AddComponent<WebFunctions.Downloader>();
-        controllerObject.AddComponent<ScreenSnapshot>();
-        var screenshots = controllerObject.AddComponent<ScreenshotCaptureService>();
-        screenshots.mainView = mainView;
+        var (controllerObject, screenshots) = ModuleControls.ControllerHost(context, "Module1Controller", mainView);
 
         var viewObject = context.CreateObject("Module1View");
         var view = viewObject.AddComponent<Module1View>();
@@ -40,10 +34,7 @@ public static class Module1Scene
         view.interactGroup = PlacementView(bar, view);
         Tools.Extensions.SetActive(view.interactGroup, false);
 
-        var catalogue = CataloguePanelBuilder.Build(mainRect);
-        view.panel = catalogue.Panel;
-        view.categoryListPresenter = catalogue.Categories;
-        view.itemsListPresenter = catalogue.Items;
+        ModuleControls.CataloguePanel(mainRect, view);
 
         var controller = controllerObject.AddComponent<Module1Controller>();
         controller.errorToast = ModuleControls.ErrorToast(mainRect);

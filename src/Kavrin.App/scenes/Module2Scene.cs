@@ -1,17 +1,14 @@
 using System.Numerics;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Device;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
-using Module1;
 using Module2;
-using Services;
 
 namespace Kavrin.App.Scenes;
 
 /// <summary>
-/// Builds "Module2", the room planner: four walls on four shared corner points around a floor that follows
-/// them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
+/// Builds "Module2", the room planner: walls on shared corner points (four by default) around a floor that
+/// follows them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
 /// history, the catalogue panel and the placement controls.
 /// </summary>
 public static class Module2Scene
@@ -28,7 +25,10 @@ public static class Module2Scene
         new(-2.2f, 0f, 1.9f),
     ];
 
-    public static void Build(SceneBuildContext context)
+    public static void Build(SceneBuildContext context) => Build(context, DefaultCorners);
+
+    /// <summary>The planner around a room of <paramref name="corners"/>, in order round the room.</summary>
+    public static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners)
     {
         // the labels of walls and floor lie under the controls
         var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
@@ -38,32 +38,30 @@ public static class Module2Scene
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
 
-        var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, new Vector2(4.4f, 3.8f));
+        var extent = new Vector2(corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Z) - corners.Min(c => c.Z));
+        var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, extent);
         rig.Mover.labelsCanvas = labelsGroup;
-        var room = RoomWallsBuilder.Build(context, labels, DefaultCorners, rig.MainCamera, TouchSensitive);
+        var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, TouchSensitive);
         RoomWallsBuilder.AddGround(context, 60f);
         var floor = FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
 
         // a tap on the floor inside the room lets the selected wall go, as one on the ground outside does
         floor.GameObject.AddComponent<MeshClickDetector>();
         var pairs = context.CreateObject("LabelControllers");
-        for (var i = 0; i < 2; i++)
+        var half = room.Walls.Count / 2;
+        for (var i = 0; i < half; i++)
         {
             // opposite walls are the ones whose labels can meet when the room is squeezed
             var controller = pairs.AddComponent<LabelController>();
             controller.wall1 = room.Walls[i];
-            controller.wall2 = room.Walls[i + 2];
+            controller.wall2 = room.Walls[i + half];
         }
 
         var history = context.CreateObject("UserStepHistory").AddComponent<UserStepHistory>();
         history.keyPoints = [.. room.Points];
         HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
 
-        var controllerObject = context.CreateObject("Module2Controller");
-        controllerObject.AddComponent<WebFunctions.Downloader>();
-        controllerObject.AddComponent<ScreenSnapshot>();
-        var screenshots = controllerObject.AddComponent<ScreenshotCaptureService>();
-        screenshots.mainView = mainView;
+        var (controllerObject, screenshots) = ModuleControls.ControllerHost(context, "Module2Controller", mainView);
 
         var view = context.CreateObject("Module2View").AddComponent<Module2View>();
         view.backButton = ModuleControls.BackButton(mainRect);
@@ -72,10 +70,7 @@ public static class Module2Scene
         view.itemViewGroup = ItemView(bar, view);
         Tools.Extensions.SetActive(view.itemViewGroup, false);
 
-        var catalogue = CataloguePanelBuilder.Build(mainRect);
-        view.panel = catalogue.Panel;
-        view.categoryListPresenter = catalogue.Categories;
-        view.itemsListPresenter = catalogue.Items;
+        ModuleControls.CataloguePanel(mainRect, view);
         view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
 
         var controller2 = controllerObject.AddComponent<Module2Controller>();

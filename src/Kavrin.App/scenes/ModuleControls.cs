@@ -1,9 +1,12 @@
 using System.Numerics;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Device;
+using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
 using Base;
 using Module1;
+using Services;
 
 namespace Kavrin.App.Scenes;
 
@@ -11,6 +14,26 @@ namespace Kavrin.App.Scenes;
 public static class ModuleControls
 {
     public const string ErrorText = "This piece could not be loaded. Check your connection and try again.";
+
+    /// <summary>The module controller's object, with the content cache's owner and the screenshot service that hides <paramref name="mainView"/> while it captures.</summary>
+    public static (GameObject Host, ScreenshotCaptureService Screenshots) ControllerHost(SceneBuildContext context, string name, PanelGroup mainView)
+    {
+        var host = context.CreateObject(name);
+        host.AddComponent<WebFunctions.Downloader>();
+        host.AddComponent<ScreenSnapshot>();
+        var screenshots = host.AddComponent<ScreenshotCaptureService>();
+        screenshots.mainView = mainView;
+        return (host, screenshots);
+    }
+
+    /// <summary>The sliding catalogue panel under <paramref name="parent"/>, handed to the view.</summary>
+    public static void CataloguePanel(Component parent, BaseModuleView view)
+    {
+        var catalogue = CataloguePanelBuilder.Build(parent);
+        view.panel = catalogue.Panel;
+        view.categoryListPresenter = catalogue.Categories;
+        view.itemsListPresenter = catalogue.Items;
+    }
 
     /// <summary>The general view's buttons of a module's bottom bar: "Add furniture" in the middle, the camera at the right.</summary>
     public static void GeneralButtons(Component parent, BaseModuleView view)
