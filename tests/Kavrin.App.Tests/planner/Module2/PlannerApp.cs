@@ -50,18 +50,11 @@ internal sealed class PlannerApp : IDisposable
 
     public void StepUntil(Func<bool> done, string what) => App.StepUntilDone(done, what);
 
-    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category)
-    {
-        View.categoryListPresenter!.CategoryChoose(category);
-        App.Step();
-        View.itemsListPresenter!.ItemChoose(itemId);
-    }
+    /// <summary>Taps the card of <paramref name="itemId"/> in its category, as a user does from the open panel.</summary>
+    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);
 
-    public ARObjectModel AwaitPlaceable()
-    {
-        StepUntil(() => Controller.PlacingObject is not null && View.arPlacementButton!.Interactable, "a placeable piece");
-        return Controller.PlacingObject!;
-    }
+    /// <summary>Waits for the piece being placed to reach the AR module and to be placeable.</summary>
+    public ARObjectModel AwaitPlaceable() => App.AwaitPlaceable(View, Controller);
 
     public void Press(Key key, bool control = false)
     {

@@ -65,19 +65,10 @@ internal sealed class TryOnApp : IDisposable
     public void ScanRoom() => StepUntil(() => View.generalButtonsGroup!.Alpha == 1f, "the first scan");
 
     /// <summary>Taps the card of <paramref name="itemId"/> in its category, as a user does from the open panel.</summary>
-    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category)
-    {
-        View.categoryListPresenter!.CategoryChoose(category);
-        App.Step();
-        View.itemsListPresenter!.ItemChoose(itemId);
-    }
+    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);
 
     /// <summary>Waits for the piece being placed to reach the AR module and to be placeable.</summary>
-    public ARObjectModel AwaitPlaceable()
-    {
-        StepUntil(() => Controller.PlacingObject is not null && View.arPlacementButton!.Interactable, "a placeable piece");
-        return Controller.PlacingObject!;
-    }
+    public ARObjectModel AwaitPlaceable() => App.AwaitPlaceable(View, Controller);
 
     /// <summary>Picks a chair, waits until it may stand and presses the place button.</summary>
     public ARObjectModel PlaceChair(string itemId = "Chair01_Borrow")
