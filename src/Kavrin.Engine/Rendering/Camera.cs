@@ -70,6 +70,33 @@ public sealed class Camera : Behaviour
     /// <summary>Bit n set: objects on layer n are drawn.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// Drawn only in frames after <see cref="RequestRender"/>, keeping its target's last image in
+    /// between (a picture that changes only now and then, like the simulated camera feed).
+    /// </summary>
+    public bool RendersOnRequest { get; set; }
+
+    /// <summary>A render was asked for and not yet drawn.</summary>
+    public bool RenderRequested { get; private set; }
+
+    /// <summary>Times the renderer drew this camera.</summary>
+    public int RenderCount { get; private set; }
+
+    public void RequestRender() => RenderRequested = true;
+
+    /// <summary>For the renderer: whether to draw this camera in this frame, counting the draw.</summary>
+    public bool TakeRenderTurn()
+    {
+        if (RendersOnRequest && !RenderRequested)
+        {
+            return false;
+        }
+
+        RenderRequested = false;
+        RenderCount++;
+        return true;
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera" in the current world.</summary>
     public static Camera? Main => World.Current is { } world ? MainOf(world) : null;
 
