@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Runs a built Kavrin executable with a fresh data folder whose onboarding is already done, so a
+# measurement starts at the menu. Usage: app.sh EXECUTABLE [APP ARGUMENTS ...]
+set -euo pipefail
+exe=$1; shift
+data=$(mktemp -d /tmp/kavrin-perf-XXXXXX)
+trap 'rm -rf "$data"' EXIT
+printf '{"OnboardingCompleted":{"type":"int","value":1}}' > "$data/preferences.json"
+"$exe" --data-dir "$data" --camera-permission granted "$@"
