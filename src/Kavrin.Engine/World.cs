@@ -23,6 +23,9 @@ public sealed class World : IDisposable
     private static readonly AsyncLocal<World?> Ambient = new();
 
     private readonly List<Container> _scopes = [];
+
+    // the scopes ticked this frame, kept so the copy allocates nothing
+    private readonly List<Container> _ticking = [];
     private readonly FileLogSink? _fileSink;
     private Preferences? _preferences;
     private Device.PermissionStore? _permissions;
@@ -30,6 +33,7 @@ public sealed class World : IDisposable
     private Device.Android.JavaBridge? _android;
     private Assets.AssetAddressSystem? _assets;
     private RemoteConfig.RemoteConfigService? _remoteConfig;
+    private UI.ITextMeasurer _textMeasurer = UI.TextMeasurer.Default;
     private bool _paused;
 
     public World(WorldOptions options)
@@ -51,6 +55,7 @@ public sealed class World : IDisposable
         }
 
         Time = new FrameClock();
+        Registries = new ComponentRegistries();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -59,9 +64,12 @@ public sealed class World : IDisposable
         Haptics = new HapticsPlatform(Logger);
         ScreenCapture = new Device.ScreenCapture(Logger);
         Input = new Input.InputState(this);
+        PointerEvents = new UI.PointerEventSystem(this);
+        RenderSettings = new Rendering.RenderSettings();
+        Layers = new Physics.WorldLayers();
 
         // a wheel over a scrolling list scrolls it and does not pinch as well
-        Input.WheelScrollsAt = point => UI.PointerEventSystem.For(this).HandlesScrollAt(point);
+        Input.WheelScrollsAt = point => PointerEvents.HandlesScrollAt(point);
         Gestures = new Gestures.GestureDispatcher(Screen, Logger);
         Resources = new PackagedResources(options.ContentRoot);
         SynchronizationContext = new MainLoopSynchronizationContext(Logger);
@@ -105,6 +113,38 @@ public sealed class World : IDisposable
     /// <summary>Gesture recognizers, fed this frame's touches before any Update.</summary>
     public Gestures.GestureDispatcher Gestures { get; }
 
+    /// <summary>Turns this world's touches into UI and scene pointer events.</summary>
+    public UI.PointerEventSystem PointerEvents { get; }
+
+    /// <summary>How text is measured for layout here; the backend plugs its fonts in, null goes back to the approximate measurer.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public UI.ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set => _textMeasurer = value ?? UI.TextMeasurer.Default;
+    }
+
+    /// <summary>Ambient light and shadow quality of this world.</summary>
+    public Rendering.RenderSettings RenderSettings { get; }
+
+    /// <summary>Layer names: the process-wide ones and those registered in this world at run time.</summary>
+    public Physics.WorldLayers Layers { get; }
+
+    /// <summary>Enabled colliders on active objects (what physics queries test).</summary>
+    public ComponentRegistry<Physics.Collider> Colliders => Registries.Colliders;
+
+    /// <summary>Enabled renderers on active objects.</summary>
+    public ComponentRegistry<Rendering.Renderer> Renderers => Registries.Renderers;
+
+    /// <summary>Enabled cameras on active objects; <see cref="Rendering.Camera.AllCameras(World, List{Rendering.Camera})"/> puts them in draw order.</summary>
+    public ComponentRegistry<Rendering.Camera> Cameras => Registries.Cameras;
+
+    /// <summary>Enabled lights on active objects.</summary>
+    public ComponentRegistry<Rendering.Light> Lights => Registries.Lights;
+
+    /// <summary>Canvases on active objects; <see cref="UI.Canvas.AllIn(World, List{UI.Canvas})"/> puts them in drawing order.</summary>
+    public ComponentRegistry<UI.Canvas> Canvases => Registries.Canvases;
+
     public Preferences Preferences => _preferences ??= new Preferences(DataDirectory);
 
     public Device.PermissionStore Permissions => _permissions ??= new Device.PermissionStore(DataDirectory);
@@ -138,6 +178,8 @@ public sealed class World : IDisposable
     public event Action<bool>? PauseChanged;
 
     internal Lifecycle Lifecycle { get; }
+
+    internal ComponentRegistries Registries { get; }
 
     internal IReadOnlyList<Container> Scopes => _scopes;
 
@@ -185,17 +227,21 @@ public sealed class World : IDisposable
             var dueContinuations = SynchronizationContext.PendingCount;
             Backend?.PollInput(this);
             Input.Advance();
-            UI.PointerEventSystem.For(this).ProcessInput();
+            PointerEvents.ProcessInput();
             Gestures.Process(Input.Touches);
             Scenes.ProcessPending();
             Lifecycle.RunStartStage();
-            foreach (var scope in _scopes.ToArray())
+            _ticking.Clear();
+            _ticking.AddRange(_scopes);
+            foreach (var scope in _ticking)
             {
                 if (!scope.IsDisposed)
                 {
                     scope.Tick();
                 }
             }
+
+            _ticking.Clear();
 
             Lifecycle.RunUpdateStage();
             Routines.ResumeAfterUpdate();
@@ -294,13 +340,35 @@ public sealed class World : IDisposable
 
     private GameObject? FindObject(Func<GameObject, bool> match)
     {
-        var list = new List<GameObject>();
         foreach (var root in Scenes.AllRoots())
         {
-            Collect(root, match, list);
-            if (list.Count > 0)
+            if (First(root, match) is { } found)
             {
-                return list[0];
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? First(GameObject gameObject, Func<GameObject, bool> match)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (match(gameObject))
+        {
+            return gameObject;
+        }
+
+        var children = gameObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (First(children[i].GameObject, match) is { } found)
+            {
+                return found;
             }
         }
 

@@ -40,7 +40,7 @@ public sealed class DistanceManager : Behaviour
     {
         if (arCamera == null)
         {
-            arCamera = Camera.Main?.Transform;
+            arCamera = Camera.MainOf(World)?.Transform;
         }
     }
 

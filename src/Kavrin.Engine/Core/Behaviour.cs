@@ -31,6 +31,8 @@ public abstract class Behaviour : Component
             // a behaviour made but not yet added only keeps the flag; adding it applies it
             if (!DestroyedFlag && IsAttached)
             {
+                // the registries first, so OnEnable and OnDisable already see the change
+                World.Registries.Refresh(this);
                 World.Lifecycle.RefreshEnabled(this);
             }
         }

@@ -12,6 +12,9 @@ public abstract class Component : EngineObject
 
     internal bool Awoken;
 
+    // where this component sits in its world's registry for its type; -1 when it is in none
+    internal int RegistrySlot = -1;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
 
     public Transform Transform => GameObject.Transform;

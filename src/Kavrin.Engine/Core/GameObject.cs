@@ -11,12 +11,7 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private int _layer;
 
-    /// <summary>Creates an object in the scene being built, or else in the active scene.</summary>
-    public GameObject(string name = "GameObject")
-        : this(World.Current ?? throw new InvalidOperationException("No world is running on this flow; create objects from a running world"), name)
-    {
-    }
-
+    /// <summary>Creates an object of <paramref name="world"/>, in the scene being built, or else in the active scene.</summary>
     public GameObject(World world, string name = "GameObject")
     {
         World = world;
@@ -99,6 +94,7 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this);
         _components.Add(component);
+        World.Registries.Refresh(component);
         World.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -120,6 +116,19 @@ public sealed class GameObject : EngineObject
     {
         component = GetComponent<T>()!;
         return component is not null;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the live components of type <typeparamref name="T"/>, without allocating once it is big enough.</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyedFlag)
+            {
+                into.Add(t);
+            }
+        }
     }
 
     public List<T> GetComponents<T>() where T : class
@@ -183,13 +192,6 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    /// <summary>The first object with this name in any loaded scene, active ones only.</summary>
-    public static GameObject? Find(string name) => RequireWorld().Find(name);
-
-    public static GameObject? FindWithTag(string tag) => RequireWorld().FindWithTag(tag);
-
-    public static List<GameObject> FindGameObjectsWithTag(string tag) => RequireWorld().FindGameObjectsWithTag(tag);
-
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
@@ -212,6 +214,4 @@ public sealed class GameObject : EngineObject
             child.GameObject.CollectInChildren(list, includeInactive);
         }
     }
-
-    private static World RequireWorld() => World.Current ?? throw new InvalidOperationException("No world is running on this flow");
 }

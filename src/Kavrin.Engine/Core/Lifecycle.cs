@@ -64,6 +64,7 @@ internal sealed class Lifecycle
 
     public void HierarchyActivationChanged(GameObject gameObject, bool active)
     {
+        _world.Registries.RefreshTree(gameObject, gameObject.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
         if (active)
         {
             ActivateTree(gameObject);
@@ -146,6 +147,7 @@ internal sealed class Lifecycle
 
         if (gameObject.ActiveInHierarchy)
         {
+            _world.Registries.RefreshTree(gameObject, parentActive: false);
             DeactivateTree(gameObject);
         }
 
@@ -173,6 +175,7 @@ internal sealed class Lifecycle
             throw new InvalidOperationException("A transform cannot be removed from its object; destroy the object instead");
         }
 
+        _world.Registries.Leave(component);
         if (component is Behaviour b)
         {
             Disable(b);
@@ -184,7 +187,9 @@ internal sealed class Lifecycle
             Guard(component, "OnDestroy", component.RunOnDestroy);
         }
 
+        // again: its own OnDisable or OnDestroy may have switched it back on
         component.DestroyedFlag = true;
+        _world.Registries.Leave(component);
         component.GameObject.RemoveComponent(component);
     }
 
@@ -378,6 +383,7 @@ internal sealed class Lifecycle
             }
 
             c.DestroyedFlag = true;
+            _world.Registries.Leave(c);
         }
 
         gameObject.DestroyedFlag = true;

@@ -8,10 +8,24 @@ namespace Kavrin.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
+    // which cached world values are up to date; none set means this whole subtree is stale
+    private const byte MatrixCached = 1;
+    private const byte InverseCached = 2;
+    private const byte PositionCached = 4;
+    private const byte RotationCached = 8;
+    private const byte ScaleCached = 16;
+
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private byte _cached;
+    private bool _invertible;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
 
     public Transform? Parent { get; private set; }
 
@@ -36,19 +50,45 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            // an equal pose (a layout or tween setting what is there) keeps the caches below
+            var changed = value != _localPosition;
+            _localPosition = value;
+            if (changed)
+            {
+                Invalidate();
+            }
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            var changed = normalized != _localRotation;
+            _localRotation = normalized;
+            if (changed)
+            {
+                Invalidate();
+            }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            var changed = value != _localScale;
+            _localScale = value;
+            if (changed)
+            {
+                Invalidate();
+            }
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -59,13 +99,31 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if ((_cached & PositionCached) == 0)
+            {
+                _position = Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix());
+                _cached |= PositionCached;
+            }
+
+            return _position;
+        }
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if ((_cached & RotationCached) == 0)
+            {
+                _rotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _cached |= RotationCached;
+            }
+
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -77,7 +135,19 @@ public sealed class Transform : Component
     }
 
     /// <summary>The scale as seen in the world (exact when no parent is both rotated and unevenly scaled).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((_cached & ScaleCached) == 0)
+            {
+                _lossyScale = Parent is null ? _localScale : Parent.LossyScale * _localScale;
+                _cached |= ScaleCached;
+            }
+
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -90,16 +160,16 @@ public sealed class Transform : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Row-vector matrix (v * M) from local to world space.</summary>
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix => WorldMatrix();
+
+    public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            CacheInverse();
+            return _worldToLocal;
         }
     }
-
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -183,6 +253,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        Invalidate();
         if (parent is null)
         {
             GameObject.World.Scenes.AttachRoot(GameObject, GameObject.Scene);
@@ -198,7 +269,7 @@ public sealed class Transform : Component
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
+            LocalScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
 
         if (wasActive != GameObject.ActiveInHierarchy)
@@ -225,6 +296,90 @@ public sealed class Transform : Component
     }
 
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>The world-to-local matrix, or false when the transform is scaled flat and has none.</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
+    {
+        CacheInverse();
+        worldToLocal = _worldToLocal;
+        return _invertible;
+    }
+
+    /// <summary>The position in the parent's list of children (or the scene's roots), for hierarchy order.</summary>
+    internal int SiblingIndex => Parent is null ? GameObject.Scene?.Roots.IndexOf(GameObject) ?? -1 : Parent._children.IndexOf(this);
+
+    internal int Depth
+    {
+        get
+        {
+            var depth = 0;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+    }
+
+    // by reference, so a chain of stale parents is worked out without copying every matrix on the way back
+    private ref readonly Matrix4x4 WorldMatrix()
+    {
+        if ((_cached & MatrixCached) == 0)
+        {
+            var local = LocalMatrix(_localScale, _localRotation, _localPosition);
+            _localToWorld = Parent is null ? local : local * Parent.WorldMatrix();
+            _cached |= MatrixCached;
+        }
+
+        return ref _localToWorld;
+    }
+
+    // scale, then rotation, then translation, written out: the products with the zeros of the scale and
+    // translation matrices add nothing, so this is scale * rotation * translation without two full multiplies
+    private static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
+    private void CacheInverse()
+    {
+        if ((_cached & InverseCached) == 0)
+        {
+            _invertible = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            _worldToLocal = _invertible ? inverse : Matrix4x4.Identity;
+            _cached |= InverseCached;
+        }
+    }
+
+    // a stale transform's subtree is stale already (every cached value was computed from its parent's), so
+    // marking stops there and setting a pose many times over costs little
+    private void Invalidate()
+    {
+        if (_cached == 0)
+        {
+            return;
+        }
+
+        _cached = 0;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Invalidate();
+        }
+    }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

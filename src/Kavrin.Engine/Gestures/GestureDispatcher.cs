@@ -11,6 +11,9 @@ public sealed class GestureDispatcher(ScreenInfo screen, Logger? logger = null)
 {
     private readonly List<GestureRecognizer> _recognizers = [];
 
+    // this frame's recognizers, kept between frames so the copy allocates nothing
+    private readonly List<GestureRecognizer> _walking = [];
+
     public int Count => _recognizers.Count;
 
     /// <summary>Registers a recognizer; returns false (and changes nothing) if it is already registered.</summary>
@@ -43,22 +46,36 @@ public sealed class GestureDispatcher(ScreenInfo screen, Logger? logger = null)
 
     public void Process(IReadOnlyList<Touch> touches)
     {
-        // handlers may add or remove recognizers: new ones start next frame, removed ones are skipped now
-        foreach (var recognizer in _recognizers.ToArray())
+        if (_recognizers.Count == 0)
         {
-            if (!_recognizers.Contains(recognizer))
-            {
-                continue;
-            }
+            return;
+        }
 
-            try
+        // handlers may add or remove recognizers: new ones start next frame, removed ones are skipped now
+        _walking.Clear();
+        _walking.AddRange(_recognizers);
+        try
+        {
+            foreach (var recognizer in _walking)
             {
-                recognizer.Process(touches, screen);
+                if (!_recognizers.Contains(recognizer))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    recognizer.Process(touches, screen);
+                }
+                catch (Exception e) when (logger is not null)
+                {
+                    logger.Exception(e, $"in {recognizer.GetType().Name} gesture handling");
+                }
             }
-            catch (Exception e) when (logger is not null)
-            {
-                logger.Exception(e, $"in {recognizer.GetType().Name} gesture handling");
-            }
+        }
+        finally
+        {
+            _walking.Clear();
         }
     }
 }

@@ -41,8 +41,7 @@ public sealed class BoxCollider : Collider
     protected override bool RaycastShape(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var toWorld = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal))
+        if (!Transform.TryGetWorldToLocal(out var toLocal))
         {
             // scaled flat to nothing: no volume to enter
             return false;

@@ -9,7 +9,25 @@ namespace Kavrin.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (!IsDestroyed && IsAttached)
+            {
+                World.Registries.Refresh(this);
+            }
+        }
+    }
 
     /// <summary>A zone rather than a surface: queries skip it unless asked to hit triggers.</summary>
     public bool IsTrigger { get; set; }

@@ -1,8 +1,10 @@
 namespace Kavrin.Engine.Physics;
 
 /// <summary>
-/// Bit masks over the 32 object layers (bit n stands for layer n) and the process-wide layer names.
-/// Built in: 0 "Default", 2 "Ignore Raycast" (never hit by rays or casts), 5 "UI".
+/// Bit masks over the 32 object layers (bit n stands for layer n) and the process-wide layer names:
+/// the built-in 0 "Default", 2 "Ignore Raycast" (never hit by rays or casts), 5 "UI", and those the
+/// system itself declares for every world. Names one world makes up at run time go in its
+/// <see cref="World.Layers"/>.
 /// </summary>
 public static class LayerMask
 {
@@ -15,7 +17,7 @@ public static class LayerMask
     /// <summary>The first index <see cref="Register"/> hands out; lower ones are kept for the engine.</summary>
     public const int FirstUserLayer = 8;
 
-    private static readonly LayerRegistry Names = new();
+    internal static readonly LayerRegistry Names = new();
 
     public static int GetMask(params int[] layers)
     {
@@ -42,7 +44,7 @@ public static class LayerMask
     /// <summary>The layer's name, or "" when it has none.</summary>
     public static string LayerToName(int layer) => Names.LayerToName(layer);
 
-    /// <summary>The layer named <paramref name="name"/>, naming a free one first if needed; the same name always gives the same layer.</summary>
+    /// <summary>The process-wide layer named <paramref name="name"/>, naming a free one first if needed; the same name always gives the same layer.</summary>
     public static int Register(string name) => Names.Register(name);
 
     internal static void CheckLayer(int layer)

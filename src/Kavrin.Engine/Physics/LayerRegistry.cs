@@ -9,6 +9,9 @@ internal sealed class LayerRegistry
     private readonly Lock _gate = new();
     private readonly string?[] _names = new string?[32];
 
+    // layers some world named for itself at run time; names registered here keep off them
+    private int _reserved;
+
     public LayerRegistry()
     {
         _names[LayerMask.DefaultLayer] = "Default";
@@ -51,7 +54,7 @@ internal sealed class LayerRegistry
 
             for (var layer = LayerMask.FirstUserLayer; layer < _names.Length; layer++)
             {
-                if (_names[layer] is null)
+                if (_names[layer] is null && (_reserved & (1 << layer)) == 0)
                 {
                     _names[layer] = name;
                     return layer;
@@ -60,5 +63,26 @@ internal sealed class LayerRegistry
         }
 
         throw new InvalidOperationException($"No free layer is left for \"{name}\"; layers {LayerMask.FirstUserLayer}..31 are all named");
+    }
+
+    /// <summary>
+    /// The first user layer unnamed here and in <paramref name="worldNames"/>, kept from later names here
+    /// so a world's own name never shares its index with a process-wide one; -1 when none is left.
+    /// </summary>
+    public int ReserveFree(string?[] worldNames)
+    {
+        lock (_gate)
+        {
+            for (var layer = LayerMask.FirstUserLayer; layer < _names.Length; layer++)
+            {
+                if (_names[layer] is null && worldNames[layer] is null)
+                {
+                    _reserved |= 1 << layer;
+                    return layer;
+                }
+            }
+        }
+
+        return -1;
     }
 }

@@ -5,22 +5,23 @@ namespace Kavrin.Engine.Physics;
 
 /// <summary>
 /// Ray and box queries over the colliders of one world's loaded scenes (the persistent one included).
-/// Colliders are gathered afresh by every query, walking only active subtrees, so there is nothing to
-/// keep in sync when objects move, switch on or off, or change layer. Only enabled colliders count,
-/// triggers only when asked for, and rays and casts never hit layer 2 ("Ignore Raycast").
+/// Queries walk the world's collider registry (<see cref="World.Colliders"/>: enabled colliders on
+/// active objects), testing layer and trigger as they go, so they cost what the colliders cost and
+/// allocate nothing unless they return an array. Triggers count only when asked for, and rays and casts
+/// never hit layer 2 ("Ignore Raycast"). Hits at the same distance are settled by scene order.
 /// Box queries use exact separating axes against boxes and triangles and an exact rounded-box test
 /// against spheres; shapes must go more than <see cref="ContactTolerance"/> into each other to count.
-/// Queries belong to the main loop: they share one scratch list and are not for other threads.
+/// Queries belong to the main loop and are not for other threads.
 /// </summary>
 public sealed class PhysicsWorld
 {
     /// <summary>How deep (in metres) two shapes must go into each other before box queries count it; touching is not overlapping.</summary>
     public const float ContactTolerance = 1e-4f;
 
-    private readonly World _world;
+    private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0;
+    private static readonly Comparison<Collider> InSceneOrder = static (a, b) => HierarchyOrder.Compare(a, b);
 
-    // reused by every query; queries never run inside one another
-    private readonly List<Collider> _candidates = [];
+    private readonly World _world;
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -29,17 +30,20 @@ public sealed class PhysicsWorld
     {
         hit = default;
         var found = false;
-        Gather(layerMask, hitTriggers, forCasts: true);
-        foreach (var collider in _candidates)
+        var colliders = _world.Colliders;
+        layerMask = CastMask(layerMask);
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (collider.RaycastChecked(ray, found ? hit.Distance : maxDistance, out var candidate) && (!found || candidate.Distance < hit.Distance))
+            var collider = colliders[i];
+            if (Counts(collider, layerMask, hitTriggers)
+                && collider.RaycastChecked(ray, found ? hit.Distance : maxDistance, out var candidate)
+                && (!found || Before(candidate, hit)))
             {
                 hit = candidate;
                 found = true;
             }
         }
 
-        _candidates.Clear();
         return found;
     }
 
@@ -47,17 +51,18 @@ public sealed class PhysicsWorld
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, bool hitTriggers = false)
     {
         var hits = new List<RaycastHit>();
-        Gather(layerMask, hitTriggers, forCasts: true);
-        foreach (var collider in _candidates)
+        var colliders = _world.Colliders;
+        layerMask = CastMask(layerMask);
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (collider.RaycastChecked(ray, maxDistance, out var hit))
+            var collider = colliders[i];
+            if (Counts(collider, layerMask, hitTriggers) && collider.RaycastChecked(ray, maxDistance, out var hit))
             {
                 hits.Add(hit);
             }
         }
 
-        _candidates.Clear();
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        hits.Sort(NearestFirst);
         return [.. hits];
     }
 
@@ -74,9 +79,16 @@ public sealed class PhysicsWorld
         }
 
         var count = 0;
-        Gather(layerMask, hitTriggers, forCasts: true);
-        foreach (var collider in _candidates)
+        var colliders = _world.Colliders;
+        layerMask = CastMask(layerMask);
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
+            if (!Counts(collider, layerMask, hitTriggers))
+            {
+                continue;
+            }
+
             var full = count == results.Length;
             if (!collider.RaycastChecked(ray, full ? results[count - 1].Distance : maxDistance, out var hit))
             {
@@ -88,7 +100,7 @@ public sealed class PhysicsWorld
             {
                 slot = count++;
             }
-            else if (hit.Distance < results[count - 1].Distance)
+            else if (Before(hit, results[count - 1]))
             {
                 slot = count - 1;
             }
@@ -98,7 +110,7 @@ public sealed class PhysicsWorld
             }
 
             // insertion into the sorted prefix (the farthest falls off when full)
-            while (slot > 0 && results[slot - 1].Distance > hit.Distance)
+            while (slot > 0 && Before(hit, results[slot - 1]))
             {
                 results[slot] = results[slot - 1];
                 slot--;
@@ -107,7 +119,6 @@ public sealed class PhysicsWorld
             results[slot] = hit;
         }
 
-        _candidates.Clear();
         return count;
     }
 
@@ -143,9 +154,16 @@ public sealed class PhysicsWorld
         var found = false;
         var path = new Ray(center, direction);
         var reach = box.Bounds.Extents;
-        Gather(layerMask, hitTriggers, forCasts: true);
-        foreach (var collider in _candidates)
+        var colliders = _world.Colliders;
+        layerMask = CastMask(layerMask);
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
+            if (!Counts(collider, layerMask, hitTriggers))
+            {
+                continue;
+            }
+
             // cheap first: the centre's path against the collider's bounds grown by the box's own
             var limit = found ? hit.Distance : maxDistance;
             var grown = collider.Bounds;
@@ -155,14 +173,13 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (collider.SweepBox(box, direction, limit, out var candidate) && (!found || candidate.Distance < hit.Distance))
+            if (collider.SweepBox(box, direction, limit, out var candidate) && (!found || Before(candidate, hit)))
             {
                 hit = candidate;
                 found = true;
             }
         }
 
-        _candidates.Clear();
         return found;
     }
 
@@ -172,16 +189,17 @@ public sealed class PhysicsWorld
         var box = OrientedBox.FromQuery(center, halfExtents, CheckOrientation(orientation));
         var around = box.Bounds;
         var found = new List<Collider>();
-        Gather(layerMask, hitTriggers, forCasts: false);
-        foreach (var collider in _candidates)
+        var colliders = _world.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (collider.Bounds.Intersects(around) && collider.OverlapsBox(box))
+            var collider = colliders[i];
+            if (Counts(collider, layerMask, hitTriggers) && collider.Bounds.Intersects(around) && collider.OverlapsBox(box))
             {
                 found.Add(collider);
             }
         }
 
-        _candidates.Clear();
+        found.Sort(InSceneOrder);
         return [.. found];
     }
 
@@ -190,19 +208,17 @@ public sealed class PhysicsWorld
     {
         var box = OrientedBox.FromQuery(center, halfExtents, CheckOrientation(orientation));
         var around = box.Bounds;
-        var found = false;
-        Gather(layerMask, hitTriggers, forCasts: false);
-        foreach (var collider in _candidates)
+        var colliders = _world.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (collider.Bounds.Intersects(around) && collider.OverlapsBox(box))
+            var collider = colliders[i];
+            if (Counts(collider, layerMask, hitTriggers) && collider.Bounds.Intersects(around) && collider.OverlapsBox(box))
             {
-                found = true;
-                break;
+                return true;
             }
         }
 
-        _candidates.Clear();
-        return found;
+        return false;
     }
 
     private static Quaternion CheckOrientation(Quaternion orientation)
@@ -217,42 +233,13 @@ public sealed class PhysicsWorld
         return Quaternion.Normalize(orientation);
     }
 
-    private void Gather(int layerMask, bool hitTriggers, bool forCasts)
-    {
-        _candidates.Clear();
-        if (forCasts)
-        {
-            layerMask &= ~(1 << LayerMask.IgnoreRaycastLayer);
-        }
+    // rays and casts never meet the "Ignore Raycast" layer
+    private static int CastMask(int layerMask) => layerMask & ~(1 << LayerMask.IgnoreRaycastLayer);
 
-        foreach (var root in _world.Scenes.AllRoots())
-        {
-            Walk(root, layerMask, hitTriggers);
-        }
-    }
+    private static bool Counts(Collider collider, int layerMask, bool hitTriggers) =>
+        (layerMask & (1 << collider.GameObject.Layer)) != 0 && (hitTriggers || !collider.IsTrigger);
 
-    private void Walk(GameObject gameObject, int layerMask, bool hitTriggers)
-    {
-        if (!gameObject.ActiveSelf || gameObject.IsDestroyed)
-        {
-            return;
-        }
-
-        if ((layerMask & (1 << gameObject.Layer)) != 0)
-        {
-            foreach (var component in gameObject.Components)
-            {
-                if (component is Collider { Enabled: true, IsDestroyed: false } collider && (hitTriggers || !collider.IsTrigger))
-                {
-                    _candidates.Add(collider);
-                }
-            }
-        }
-
-        var children = gameObject.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Walk(children[i].GameObject, layerMask, hitTriggers);
-        }
-    }
+    // nearer first; at the same distance the collider met first in the scene, as a walk of the scenes would find it
+    private static bool Before(in RaycastHit a, in RaycastHit b) =>
+        a.Distance < b.Distance || (a.Distance == b.Distance && HierarchyOrder.Compare(a.Collider, b.Collider) < 0);
 }

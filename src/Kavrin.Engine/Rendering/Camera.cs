@@ -97,28 +97,50 @@ public sealed class Camera : Behaviour
         return true;
     }
 
-    /// <summary>The first enabled camera tagged "MainCamera" in the current world.</summary>
-    public static Camera? Main => World.Current is { } world ? MainOf(world) : null;
 
+    /// <summary>The first enabled camera tagged "MainCamera" on an active object of <paramref name="world"/>, in scene order.</summary>
     public static Camera? MainOf(World world)
     {
-        foreach (var go in world.FindGameObjectsWithTag(MainCameraTag))
+        Camera? main = null;
+        var cameras = world.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            foreach (var camera in go.GetComponents<Camera>())
+            var camera = cameras[i];
+            if (camera.GameObject.Tag == MainCameraTag && (main is null || HierarchyOrder.Compare(camera, main) < 0))
             {
-                if (camera.IsActiveAndEnabled)
-                {
-                    return camera;
-                }
+                main = camera;
             }
         }
 
-        return null;
+        return main;
     }
 
     /// <summary>Every enabled camera on an active object, in draw order (by <see cref="Depth"/>, then scene order).</summary>
-    public static IEnumerable<Camera> AllCameras(World world) =>
-        world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
+    public static IEnumerable<Camera> AllCameras(World world)
+    {
+        var cameras = new List<Camera>(world.Cameras.Count);
+        AllCameras(world, cameras);
+        return cameras;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with what <see cref="AllCameras(World)"/> lists, without allocating once it is big enough.</summary>
+    public static void AllCameras(World world, List<Camera> into)
+    {
+        into.Clear();
+        foreach (var camera in world.Cameras)
+        {
+            // insertion keeps equal depths in scene order; there are only ever a few cameras
+            var slot = into.Count;
+            into.Add(camera);
+            while (slot > 0 && DrawsBefore(camera, into[slot - 1]))
+            {
+                into[slot] = into[slot - 1];
+                slot--;
+            }
+
+            into[slot] = camera;
+        }
+    }
 
     public int PixelWidth => TargetTexture?.Width ?? World.Screen.Width;
 
@@ -127,6 +149,8 @@ public sealed class Camera : Behaviour
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    private static bool DrawsBefore(Camera a, Camera b) => a.Depth < b.Depth || (a.Depth == b.Depth && HierarchyOrder.Compare(a, b) < 0);
 
     /// <summary>World to camera space, ignoring the transform's scale.</summary>
     public Matrix4x4 ViewMatrix =>

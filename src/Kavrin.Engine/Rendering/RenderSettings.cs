@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavrin.Engine.Core;
 
 namespace Kavrin.Engine.Rendering;
@@ -6,12 +5,10 @@ namespace Kavrin.Engine.Rendering;
 /// <summary>Lighting that belongs to a world rather than to one light: ambient colours and shadow quality.</summary>
 public sealed class RenderSettings
 {
-    private static readonly ConditionalWeakTable<World, RenderSettings> PerWorld = new();
-
     private float _shadowSoftness = 0.03f;
 
-    /// <summary>The settings of <paramref name="world"/>, made with defaults on first use.</summary>
-    public static RenderSettings For(World world) => PerWorld.GetValue(world, static _ => new RenderSettings());
+    /// <summary>The settings of <paramref name="world"/> (<see cref="World.RenderSettings"/>).</summary>
+    public static RenderSettings For(World world) => world.RenderSettings;
 
     /// <summary>Light from above, on surfaces facing up.</summary>
     public Color AmbientSkyColor { get; set; } = new(0.55f, 0.58f, 0.64f);

@@ -101,6 +101,13 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Where a scene comes in a walk of <see cref="AllRoots"/>: loaded scenes in load order, the persistent one last.</summary>
+    internal int OrderOf(Scene scene)
+    {
+        var index = _loaded.IndexOf(scene);
+        return index >= 0 ? index : ReferenceEquals(scene, PersistentScene) ? _loaded.Count : int.MaxValue;
+    }
+
     internal void ProcessPending()
     {
         // changes asked for while these are made (by a scene's build or initialisers) wait for the next frame

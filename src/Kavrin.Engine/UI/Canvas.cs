@@ -53,8 +53,31 @@ public sealed class Canvas : Component
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
 
     /// <summary>Active canvases of the loaded scenes in drawing order: by sort order, then hierarchy order.</summary>
-    public static IReadOnlyList<Canvas> AllIn(World world) =>
-        world.FindObjectsOfType<Canvas>().OrderBy(c => c.SortOrder).ToList();
+    public static IReadOnlyList<Canvas> AllIn(World world)
+    {
+        var canvases = new List<Canvas>(world.Canvases.Count);
+        AllIn(world, canvases);
+        return canvases;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with what <see cref="AllIn(World)"/> lists, without allocating once it is big enough.</summary>
+    public static void AllIn(World world, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var canvas in world.Canvases)
+        {
+            // insertion keeps equal sort orders in hierarchy order; a screen has a handful of canvases
+            var slot = into.Count;
+            into.Add(canvas);
+            while (slot > 0 && DrawsBefore(canvas, into[slot - 1]))
+            {
+                into[slot] = into[slot - 1];
+                slot--;
+            }
+
+            into[slot] = canvas;
+        }
+    }
 
     /// <summary>The canvas an element belongs to: the nearest one on it or above it.</summary>
     public static Canvas? Of(GameObject gameObject) => gameObject.GetComponentInParent<Canvas>();
@@ -70,6 +93,8 @@ public sealed class Canvas : Component
             return new UIFrame(new Rect(-pivot * size, size), Matrix3x2.CreateTranslation(pivot * size), scale);
         }
     }
+
+    private static bool DrawsBefore(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && HierarchyOrder.Compare(a, b) < 0);
 
     /// <summary>What elements outside any canvas are laid out against: the window, one unit per pixel.</summary>
     internal static UIFrame ScreenFrame(World world) =>

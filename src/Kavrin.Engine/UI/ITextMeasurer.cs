@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kavrin.Engine.UI;
 
-/// <summary>Measures text as the font draws it. The backend plugs its font in with <see cref="TextMeasurer.Set"/>.</summary>
+/// <summary>Measures text as the font draws it. The backend plugs its font into a world with <see cref="World.TextMeasurer"/>.</summary>
 public interface ITextMeasurer
 {
     /// <summary>Width and height in the units of <paramref name="fontSize"/>; a line break starts another line.</summary>

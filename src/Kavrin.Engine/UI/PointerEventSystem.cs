@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 
 namespace Kavrin.Engine.UI;
 
 /// <summary>
-/// Turns the primary finger's touches into pointer events, one system per world. A press goes to the
+/// Turns the primary finger's touches into pointer events; each world owns one (<see cref="World.PointerEvents"/>). A press goes to the
 /// topmost UI graphic under the finger, or, when there is none, to the 3D object the
 /// <see cref="SceneRaycaster"/> finds. Each event goes to the first object, from the hit one up
 /// through its parents, with an enabled handler for it, and to every such handler on that object.
@@ -18,13 +17,11 @@ public sealed class PointerEventSystem
 {
     public const int PrimaryFingerId = 0;
 
-    private static readonly ConditionalWeakTable<World, PointerEventSystem> ByWorld = new();
-
     private PointerEventData? _press;
     private GameObject? _clickTarget;
     private float _tapSlopCentimetres = 0.4f;
 
-    private PointerEventSystem(World world) => World = world;
+    internal PointerEventSystem(World world) => World = world;
 
     public World World { get; }
 
@@ -46,7 +43,7 @@ public sealed class PointerEventSystem
     /// <summary>Finds 3D objects under touches that miss the UI (colliders through the main camera by default); null sends such touches nowhere.</summary>
     public IScenePointerRaycaster? SceneRaycaster { get; set; } = new PhysicsPointerRaycaster();
 
-    public static PointerEventSystem For(World world) => ByWorld.GetValue(world, static w => new PointerEventSystem(w));
+    public static PointerEventSystem For(World world) => world.PointerEvents;
 
     public static void Process(World world, IReadOnlyList<Touch> touches) => For(world).Process(touches);
 

@@ -47,7 +47,7 @@ public sealed class Text : Graphic
     /// <summary>A measurer for this label only (a font of its own); else the world's.</summary>
     public ITextMeasurer? Measurer { get; set; }
 
-    private ITextMeasurer ActiveMeasurer => Measurer ?? TextMeasurer.Get(World);
+    private ITextMeasurer ActiveMeasurer => Measurer ?? World.TextMeasurer;
 
     /// <summary>The lines placed in the current rect by <see cref="Alignment"/>; a block taller than the rect overflows it.</summary>
     public TextLayout GetLayout()

@@ -14,11 +14,8 @@ public static class UIRaycaster
     public static List<UIRaycastResult> RaycastAll(World world, Vector2 screenPoint, int layerMask = ~0)
     {
         var hits = new List<UIRaycastResult>();
-        var order = 0;
-        foreach (var canvas in Canvas.AllIn(world))
-        {
-            Collect(canvas.GameObject, canvas, screenPoint, layerMask, isRoot: true, ref order, hits);
-        }
+        UIRaycastResult? top = null;
+        Walk(world, screenPoint, layerMask, hits, ref top);
 
         // collected in drawing order; the last drawn is on top
         hits.Reverse();
@@ -28,14 +25,34 @@ public static class UIRaycaster
     /// <summary>The topmost graphic under the point, if any.</summary>
     public static UIRaycastResult? Raycast(World world, Vector2 screenPoint, int layerMask = ~0)
     {
-        var all = RaycastAll(world, screenPoint, layerMask);
-        return all.Count > 0 ? all[0] : null;
+        UIRaycastResult? top = null;
+        Walk(world, screenPoint, layerMask, hits: null, ref top);
+        return top;
     }
 
     /// <summary>Whether a touch here belongs to the UI rather than to the 3D scene behind it.</summary>
     public static bool IsPointerOverUI(World world, Vector2 screenPoint) => Raycast(world, screenPoint) is not null;
 
-    private static void Collect(GameObject gameObject, Canvas canvas, Vector2 point, int layerMask, bool isRoot, ref int order, List<UIRaycastResult> hits)
+    private static void Walk(World world, Vector2 point, int layerMask, List<UIRaycastResult>? hits, ref UIRaycastResult? top)
+    {
+        // the world's own list: raycasts run on the main loop and never inside one another
+        var canvases = world.Registries.RaycastCanvases;
+        Canvas.AllIn(world, canvases);
+        var order = 0;
+        try
+        {
+            foreach (var canvas in canvases)
+            {
+                Collect(canvas.GameObject, canvas, point, layerMask, isRoot: true, ref order, hits, ref top);
+            }
+        }
+        finally
+        {
+            canvases.Clear();
+        }
+    }
+
+    private static void Collect(GameObject gameObject, Canvas canvas, Vector2 point, int layerMask, bool isRoot, ref int order, List<UIRaycastResult>? hits, ref UIRaycastResult? top)
     {
         if (!gameObject.ActiveInHierarchy)
         {
@@ -53,8 +70,14 @@ public static class UIRaycaster
             return;
         }
 
-        foreach (var graphic in gameObject.GetComponents<Graphic>())
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Graphic graphic || graphic.DestroyedFlag)
+            {
+                continue;
+            }
+
             order++;
             if (graphic.IsActiveAndEnabled
                 && graphic.RaycastTarget
@@ -62,13 +85,15 @@ public static class UIRaycaster
                 && (PanelGroup.Above(gameObject.Transform)?.EffectiveBlocksRaycasts ?? true)
                 && graphic.HitTest(point))
             {
-                hits.Add(new UIRaycastResult(graphic, canvas, point, order));
+                top = new UIRaycastResult(graphic, canvas, point, order);
+                hits?.Add(top.Value);
             }
         }
 
-        foreach (var child in gameObject.Transform.Children)
+        var children = gameObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.GameObject, canvas, point, layerMask, isRoot: false, ref order, hits);
+            Collect(children[i].GameObject, canvas, point, layerMask, isRoot: false, ref order, hits, ref top);
         }
     }
 }

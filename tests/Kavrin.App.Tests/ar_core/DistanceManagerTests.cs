@@ -75,7 +75,7 @@ public sealed class DistanceManagerTests : IDisposable
         Assert.Equal([("Bed01", 1f, true), ("Sofa01", 3f, false), ("Bed01", 1f, true), ("Sofa01", 3f, false)], Heard);
 
         // the user walks up to the sofa
-        Camera.Main!.Transform.Position = User + new Vector3(0f, 0f, 2f);
+        Camera.MainOf(_app.World)!.Transform.Position = User + new Vector3(0f, 0f, 2f);
         ARObjectsManager.RemoveARObject(bed);
         _app.Step(2);
         Heard.Clear();

@@ -73,13 +73,13 @@ public sealed class LookupTests
         var storedLamp = new GameObject(app.World, "stored lamp") { Tag = "Light" };
         storedLamp.SetActive(false);
 
-        Assert.Equal([lamp, shelfLamp], GameObject.FindGameObjectsWithTag("Light"));
-        Assert.Same(lamp, GameObject.FindWithTag("Light"));
+        Assert.Equal([lamp, shelfLamp], app.World.FindGameObjectsWithTag("Light"));
+        Assert.Same(lamp, app.World.FindWithTag("Light"));
 
         lamp.SetActive(false);
         shelf.SetActive(false);
         Assert.Null(app.World.FindWithTag("Light"));
         Assert.Empty(app.World.FindGameObjectsWithTag("Light"));
-        Assert.Null(GameObject.Find("stored lamp"));
+        Assert.Null(app.World.Find("stored lamp"));
     }
 }

@@ -118,7 +118,7 @@ public sealed class CameraTests : IDisposable
     public void Main_is_the_first_enabled_camera_tagged_main_camera()
     {
         var untagged = MakeCamera(Vector3.Zero, Vector3.Zero);
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(_app.World));
 
         var disabled = MakeCamera(Vector3.Zero, Vector3.Zero);
         disabled.Tag = Camera.MainCameraTag;
@@ -126,12 +126,12 @@ public sealed class CameraTests : IDisposable
         var main = MakeCamera(Vector3.Zero, Vector3.Zero);
         main.Tag = Camera.MainCameraTag;
 
-        Assert.Same(main, Camera.Main);
+        Assert.Same(main, Camera.MainOf(_app.World));
         main.GameObject.SetActive(false);
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(_app.World));
         disabled.Enabled = true;
         Assert.Same(disabled, Camera.MainOf(_app.World));
-        Assert.NotSame(untagged, Camera.Main);
+        Assert.NotSame(untagged, Camera.MainOf(_app.World));
     }
 
     [Fact]

@@ -73,13 +73,15 @@ public static class PromiseExtensions
 
     private static PromiseMono AssureInit()
     {
-        // a host of another world (tests run several) counts as gone for this one
-        if (_routineBehaviour != null && ReferenceEquals(_routineBehaviour.World, World.Current))
+        // promises carry no world, so the waits run in the world stepping now; a host of another
+        // world (tests run several) counts as gone for this one
+        var world = World.Current ?? throw new InvalidOperationException("No world is running, so there is nothing to wait in");
+        if (_routineBehaviour != null && ReferenceEquals(_routineBehaviour.World, world))
         {
             return _routineBehaviour;
         }
 
-        var host = new GameObject(HostName) { Hidden = true };
+        var host = new GameObject(world, HostName) { Hidden = true };
         EngineObject.DontDestroyOnLoad(host);
         _routineBehaviour = host.AddComponent<PromiseMono>();
         return _routineBehaviour;

@@ -13,7 +13,7 @@ public sealed class MoveInteractable : GestureInteractable<PanRecognizer>
     public void TouchRotationRecognizerOngestureRecognizedEvent(GestureRecognizer gesture)
     {
         var target = Selection?.LinkedModel?.InstanceTransform;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(World);
         if (target == null || camera is null)
         {
             return;
