@@ -1,9 +1,8 @@
 using System.Numerics;
 using AR.Models;
-using AR.Visuals;
+using Kavrin.App.Tests.ArObjects;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
 
 namespace Kavrin.Bench;
@@ -11,21 +10,11 @@ namespace Kavrin.Bench;
 /// <summary>Scene pieces shared by the placement benchmarks: furniture as set-up boxes, a detected plane as a triangle fan.</summary>
 internal static class BenchPieces
 {
-    private static readonly Texture2D Texture = new(2, 2);
-
     /// <summary>A piece set up as the placement leaves it: a box of <paramref name="size"/> standing on <paramref name="floorPoint"/>, measured with its safe area.</summary>
     public static ARObjectModel Furniture(World world, string name, Vector3 floorPoint, Vector3 size)
     {
-        var copy = new GameObject(world, name);
-        copy.Transform.Position = floorPoint;
-        copy.AddComponent<BoxCollider>();
-        var body = new GameObject(world, "Body");
-        body.Transform.SetParent(copy.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
-        body.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(size);
-        body.AddComponent<MeshRenderer>();
-        var appearance = copy.AddComponent<ObjectAppearance>();
-        appearance.SetupRenderers(Texture, Texture, Texture);
+        var appearance = FurnitureBox.Create(world, name, size, floorPoint);
+        var copy = appearance.GameObject;
         var model = copy.AddComponent<ARObjectModel>();
         model.positive = new Vector3(0.3f, 0f, 0.3f);
         model.negative = new Vector3(0.3f, 0f, 0.3f);

@@ -1,14 +1,10 @@
-using System.Diagnostics;
-using AR;
 using AR.Core;
 using AR.Models;
 using AR.Visuals;
 using Base;
 using BenchmarkDotNet.Attributes;
-using Kavrin.App.Scenes;
-using Kavrin.Engine.AR;
 using Kavrin.Engine.Rendering;
-using Kavrin.Engine.Scenes;
+using Kavrin.App.Tests.Tryon.Module1;
 using Kavrin.Engine.Testing;
 using Models;
 using Module1;
@@ -27,13 +23,15 @@ namespace Kavrin.Bench;
 [InvocationCount(1)]
 public class PickBenchmark
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private const double PatienceSeconds = 30;
 
+    private TryOnApp _tryOn = null!;
     private HeadlessApp _app = null!;
     private Module1Controller _controller = null!;
     private ARModuleApi _api = null!;
     private Module1View _view = null!;
     private Furniture _record = null!;
+    private string _pickName = "";
 
     [Params("Chair01_Borrow", "Sofa01_Grey")]
     public string Piece { get; set; } = "";
@@ -41,25 +39,18 @@ public class PickBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ARObjectPlacement.IsAR = true;
-        _app = BenchApp.Create();
-        var assets = _app.World.Assets.InitializeAsync();
-        BenchApp.StepUntil(_app, () => assets.IsCompleted, "The asset system's start");
-        _app.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
-        _app.Load(SceneNames.Module1, LoadSceneMode.Additive);
-        var world = _app.World;
-        world.FindObjectOfType<SimulatedDevice>(includeInactive: true)!.SetPose(SimulatedDevice.StartPose);
-        BenchApp.StepUntil(_app, () => BaseModuleAPI.FetchedFurnitureList is not null, "The catalogue's arrival");
-        _app.Step();
-        _controller = world.FindObjectOfType<Module1Controller>()!;
-        _api = world.FindObjectOfType<ARModuleApi>()!;
-        _view = world.FindObjectOfType<Module1View>()!;
+        // the try-on as the tests drive it, over the catalogue exactly as it ships
+        _tryOn = new TryOnApp(withGhostSofa: false);
+        _app = _tryOn.App;
+        _controller = _tryOn.Controller;
+        _api = _tryOn.Api;
+        _view = _tryOn.View;
+        _pickName = $"The pick of {Piece}";
         _record = BaseModuleAPI.FetchedFurnitureList!.FirstOrDefault(f => f.ItemID == Piece)
             ?? throw new InvalidOperationException($"The packaged catalogue has no {Piece}");
 
         // a user picks once the first scan has ended and the cards show their previews, so neither runs in the timed frames
-        BenchApp.StepUntil(_app, () => _view.generalButtonsGroup!.Alpha == 1f, "The first scan");
+        _tryOn.ScanRoom();
         BenchApp.StepUntil(_app, () => _view.itemsListPresenter!.Cards.Count > 0 && _view.itemsListPresenter.Cards.All(c => !c.IsLoadingPreview), "The cards' previews");
 
         // a pick holds the piece's textures and model while it is out, and its deletion frees them, so the next pick loads them anew
@@ -85,15 +76,7 @@ public class PickBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        // the scenes hand back what they hold in the process-wide loader before the world ends
-        _app.World.Scenes.UnloadScene(SceneNames.Module1);
-        _app.World.Scenes.UnloadScene(SceneNames.ARModule);
-        _app.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        _app.Dispose();
-    }
+    public void Cleanup() => _tryOn.Dispose();
 
     [IterationSetup]
     public void Released()
@@ -119,16 +102,7 @@ public class PickBenchmark
     public ARObjectModel Pick()
     {
         var pick = _controller.PlaceObject(Piece);
-        var start = Stopwatch.GetTimestamp();
-        while (!pick.IsCompleted)
-        {
-            if (Stopwatch.GetElapsedTime(start) > Patience)
-            {
-                throw new TimeoutException($"The pick of {Piece} did not end within {Patience.TotalSeconds} s");
-            }
-
-            _app.Step();
-        }
+        _app.StepUntilDone(() => pick.IsCompleted, _pickName, PatienceSeconds);
 
         var placed = pick.Result;
         if (placed is null || !ReferenceEquals(_api.CurrentARObject, placed))

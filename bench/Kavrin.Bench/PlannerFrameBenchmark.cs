@@ -3,10 +3,8 @@ using AR;
 using AR.Models;
 using AR.Visuals;
 using BenchmarkDotNet.Attributes;
-using Base;
-using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Scenes;
+using Kavrin.App.Tests.Planner.Module2;
 using Kavrin.Engine.Testing;
 using Module2;
 
@@ -27,6 +25,7 @@ public class PlannerFrameBenchmark
     private const float Spacing = 0.4f;
     private const float RoomRadius = 3f;
 
+    private PlannerApp _planner = null!;
     private HeadlessApp _app = null!;
 
     [Params(8)]
@@ -38,22 +37,11 @@ public class PlannerFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        BaseModuleAPI.ForgetCatalogue();
-        ARObjectPlacement.IsAR = true;
-        _app = BenchApp.Create();
+        // the planner as the tests drive it, with a room of its own built by the planner's builders
+        _planner = new PlannerApp(Octagon(Walls));
+        _app = _planner.App;
         var world = _app.World;
-
-        // this world's planner is the same scene with another room: the name stays, so the controller takes it over as its own
-        var corners = Octagon(Walls);
-        world.Scenes.Register(SceneNames.Module2, context => Module2Scene.Build(context, corners), parentScene: SceneNames.ARModule);
-
-        var assets = world.Assets.InitializeAsync();
-        BenchApp.StepUntil(_app, () => assets.IsCompleted, "The asset system's start");
-        _app.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
-        _app.Load(SceneNames.Module2, LoadSceneMode.Additive);
-        var view = world.FindObjectOfType<Module2View>()!;
-        BenchApp.StepUntil(_app, () => BaseModuleAPI.FetchedFurnitureList is not null && view.Walls.Count == Walls, "The catalogue and the walls");
+        var view = _planner.View;
 
         PlacePieces();
         _app.Step();
@@ -79,15 +67,7 @@ public class PlannerFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        var scenes = _app.World.Scenes;
-        scenes.UnloadScene(SceneNames.Module2);
-        scenes.UnloadScene(SceneNames.ARModule);
-        _app.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        _app.Dispose();
-    }
+    public void Cleanup() => _planner.Dispose();
 
     [Benchmark]
     public void Frame() => _app.StepBy(1.0 / 60.0);

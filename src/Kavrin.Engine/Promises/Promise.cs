@@ -8,10 +8,7 @@ namespace Kavrin.Engine.Promises;
 /// </summary>
 public class Promise : IPendingPromise
 {
-    // Filled only while pending; handlers attached after settling run straight away instead.
-    private List<Action>? _continuations;
-    private PromiseState _state;
-    private Exception? _rejectionReason;
+    private readonly PromiseCore<NoValue> _core = new();
 
     /// <summary>
     /// Raised with the promise that ended the chain as sender when a rejection reaches <c>Done</c> unhandled,
@@ -19,10 +16,10 @@ public class Promise : IPendingPromise
     /// </summary>
     public static event EventHandler<ExceptionEventArgs>? UnhandledException;
 
-    public PromiseState CurState => _state;
+    public PromiseState CurState => _core.State;
 
     /// <summary>Why the promise was rejected; null while pending or when resolved.</summary>
-    public Exception? RejectionReason => _rejectionReason;
+    public Exception? RejectionReason => _core.RejectionReason;
 
     public static IPromise Resolved()
     {
@@ -81,27 +78,9 @@ public class Promise : IPendingPromise
         return result;
     }
 
-    public void Resolve()
-    {
-        if (_state != PromiseState.Pending)
-        {
-            throw PromiseSteps.NotPending("resolve", _state);
-        }
-        _state = PromiseState.Resolved;
-        RunContinuations();
-    }
+    public void Resolve() => _core.Resolve(default);
 
-    public void Reject(Exception ex)
-    {
-        ArgumentNullException.ThrowIfNull(ex);
-        if (_state != PromiseState.Pending)
-        {
-            throw PromiseSteps.NotPending("reject", _state);
-        }
-        _rejectionReason = ex;
-        _state = PromiseState.Rejected;
-        RunContinuations();
-    }
+    public void Reject(Exception ex) => _core.Reject(ex);
 
     public IPromise Then(Action onResolved)
     {
@@ -109,13 +88,13 @@ public class Promise : IPendingPromise
         var result = new Promise();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
                 PromiseSteps.ResolveAfter(result, onResolved);
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
@@ -128,13 +107,13 @@ public class Promise : IPendingPromise
         var result = new Promise();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
                 PromiseSteps.ResolveAfter(result, onResolved);
             }
             else
             {
-                PromiseSteps.ResolveAfter(result, () => onRejected(_rejectionReason!));
+                PromiseSteps.ResolveAfter(result, () => onRejected(_core.RejectionReason!));
             }
         });
         return result;
@@ -146,13 +125,13 @@ public class Promise : IPendingPromise
         var result = new Promise();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
                 PromiseSteps.Follow(result, onResolved);
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
@@ -164,102 +143,41 @@ public class Promise : IPendingPromise
         var result = new Promise<T>();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
                 PromiseSteps.Follow(result, onResolved);
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
     }
 
-    public IPromise Catch(Action<Exception> onRejected)
-    {
-        ArgumentNullException.ThrowIfNull(onRejected);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_state == PromiseState.Resolved)
-            {
-                result.Resolve();
-            }
-            else
-            {
-                PromiseSteps.ResolveAfter(result, () => onRejected(_rejectionReason!));
-            }
-        });
-        return result;
-    }
+    public IPromise Catch(Action<Exception> onRejected) => _core.Catch(onRejected);
 
     public IPromise Finally(Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         var result = new Promise();
-        WhenSettled(() =>
-        {
-            try
-            {
-                onComplete();
-            }
-            catch (Exception ex)
-            {
-                result.Reject(ex);
-                return;
-            }
-            if (_state == PromiseState.Resolved)
-            {
-                result.Resolve();
-            }
-            else
-            {
-                result.Reject(_rejectionReason!);
-            }
-        });
+        _core.Finally(onComplete, _ => result.Resolve(), result.Reject);
         return result;
     }
 
-    public void Done() => WhenSettled(() =>
-    {
-        if (_state == PromiseState.Rejected)
-        {
-            ReportUnhandled(this, _rejectionReason!);
-        }
-    });
+    public void Done() => _core.Done(this);
 
     public void Done(Action onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        WhenSettled(() =>
-        {
-            if (_state == PromiseState.Resolved)
-            {
-                PromiseSteps.RunLast(this, onResolved);
-            }
-            else
-            {
-                ReportUnhandled(this, _rejectionReason!);
-            }
-        });
+        _core.Done(this, _ => onResolved(), null);
     }
 
     public void Done(Action onResolved, Action<Exception> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
         ArgumentNullException.ThrowIfNull(onRejected);
-        WhenSettled(() =>
-        {
-            if (_state == PromiseState.Resolved)
-            {
-                PromiseSteps.RunLast(this, onResolved);
-            }
-            else
-            {
-                PromiseSteps.RunLast(this, () => onRejected(_rejectionReason!));
-            }
-        });
+        _core.Done(this, _ => onResolved(), onRejected);
     }
 
     /// <summary>
@@ -289,29 +207,5 @@ public class Promise : IPendingPromise
         }
     }
 
-    private void WhenSettled(Action continuation)
-    {
-        if (_state == PromiseState.Pending)
-        {
-            (_continuations ??= []).Add(continuation);
-        }
-        else
-        {
-            continuation();
-        }
-    }
-
-    private void RunContinuations()
-    {
-        var continuations = _continuations;
-        _continuations = null;
-        if (continuations is null)
-        {
-            return;
-        }
-        foreach (var continuation in continuations)
-        {
-            continuation();
-        }
-    }
+    private void WhenSettled(Action continuation) => _core.WhenSettled(continuation);
 }

@@ -6,16 +6,12 @@ namespace Kavrin.Engine.Promises;
 /// </summary>
 public class Promise<T> : IPendingPromise<T>
 {
-    // Filled only while pending; handlers attached after settling run straight away instead.
-    private List<Action>? _continuations;
-    private PromiseState _state;
-    private T? _value;
-    private Exception? _rejectionReason;
+    private readonly PromiseCore<T> _core = new();
 
-    public PromiseState CurState => _state;
+    public PromiseState CurState => _core.State;
 
     /// <summary>Why the promise was rejected; null while pending or when resolved.</summary>
-    public Exception? RejectionReason => _rejectionReason;
+    public Exception? RejectionReason => _core.RejectionReason;
 
     public static IPromise<T> Resolved(T value)
     {
@@ -31,28 +27,9 @@ public class Promise<T> : IPendingPromise<T>
         return promise;
     }
 
-    public void Resolve(T value)
-    {
-        if (_state != PromiseState.Pending)
-        {
-            throw PromiseSteps.NotPending("resolve", _state);
-        }
-        _value = value;
-        _state = PromiseState.Resolved;
-        RunContinuations();
-    }
+    public void Resolve(T value) => _core.Resolve(value);
 
-    public void Reject(Exception ex)
-    {
-        ArgumentNullException.ThrowIfNull(ex);
-        if (_state != PromiseState.Pending)
-        {
-            throw PromiseSteps.NotPending("reject", _state);
-        }
-        _rejectionReason = ex;
-        _state = PromiseState.Rejected;
-        RunContinuations();
-    }
+    public void Reject(Exception ex) => _core.Reject(ex);
 
     public IPromise Then(Action<T> onResolved)
     {
@@ -60,13 +37,13 @@ public class Promise<T> : IPendingPromise<T>
         var result = new Promise();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
-                PromiseSteps.ResolveAfter(result, () => onResolved(_value!));
+                PromiseSteps.ResolveAfter(result, () => onResolved(_core.Value));
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
@@ -79,13 +56,13 @@ public class Promise<T> : IPendingPromise<T>
         var result = new Promise();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
-                PromiseSteps.ResolveAfter(result, () => onResolved(_value!));
+                PromiseSteps.ResolveAfter(result, () => onResolved(_core.Value));
             }
             else
             {
-                PromiseSteps.ResolveAfter(result, () => onRejected(_rejectionReason!));
+                PromiseSteps.ResolveAfter(result, () => onRejected(_core.RejectionReason!));
             }
         });
         return result;
@@ -97,13 +74,13 @@ public class Promise<T> : IPendingPromise<T>
         var result = new Promise<TOut>();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
-                PromiseSteps.ResolveWith(result, () => onResolved(_value!));
+                PromiseSteps.ResolveWith(result, () => onResolved(_core.Value));
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
@@ -115,13 +92,13 @@ public class Promise<T> : IPendingPromise<T>
         var result = new Promise<TOut>();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
-                PromiseSteps.Follow(result, () => onResolved(_value!));
+                PromiseSteps.Follow(result, () => onResolved(_core.Value));
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
@@ -133,35 +110,19 @@ public class Promise<T> : IPendingPromise<T>
         var result = new Promise();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
-                PromiseSteps.Follow(result, () => onResolved(_value!));
+                PromiseSteps.Follow(result, () => onResolved(_core.Value));
             }
             else
             {
-                result.Reject(_rejectionReason!);
+                result.Reject(_core.RejectionReason!);
             }
         });
         return result;
     }
 
-    public IPromise Catch(Action<Exception> onRejected)
-    {
-        ArgumentNullException.ThrowIfNull(onRejected);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_state == PromiseState.Resolved)
-            {
-                result.Resolve();
-            }
-            else
-            {
-                PromiseSteps.ResolveAfter(result, () => onRejected(_rejectionReason!));
-            }
-        });
-        return result;
-    }
+    public IPromise Catch(Action<Exception> onRejected) => _core.Catch(onRejected);
 
     public IPromise<T> Catch(Func<Exception, T> onRejected)
     {
@@ -169,13 +130,13 @@ public class Promise<T> : IPendingPromise<T>
         var result = new Promise<T>();
         WhenSettled(() =>
         {
-            if (_state == PromiseState.Resolved)
+            if (_core.IsResolved)
             {
-                result.Resolve(_value!);
+                result.Resolve(_core.Value);
             }
             else
             {
-                PromiseSteps.ResolveWith(result, () => onRejected(_rejectionReason!));
+                PromiseSteps.ResolveWith(result, () => onRejected(_core.RejectionReason!));
             }
         });
         return result;
@@ -185,93 +146,24 @@ public class Promise<T> : IPendingPromise<T>
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         var result = new Promise<T>();
-        WhenSettled(() =>
-        {
-            try
-            {
-                onComplete();
-            }
-            catch (Exception ex)
-            {
-                result.Reject(ex);
-                return;
-            }
-            if (_state == PromiseState.Resolved)
-            {
-                result.Resolve(_value!);
-            }
-            else
-            {
-                result.Reject(_rejectionReason!);
-            }
-        });
+        _core.Finally(onComplete, result.Resolve, result.Reject);
         return result;
     }
 
-    public void Done() => WhenSettled(() =>
-    {
-        if (_state == PromiseState.Rejected)
-        {
-            Promise.ReportUnhandled(this, _rejectionReason!);
-        }
-    });
+    public void Done() => _core.Done(this);
 
     public void Done(Action<T> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        WhenSettled(() =>
-        {
-            if (_state == PromiseState.Resolved)
-            {
-                PromiseSteps.RunLast(this, () => onResolved(_value!));
-            }
-            else
-            {
-                Promise.ReportUnhandled(this, _rejectionReason!);
-            }
-        });
+        _core.Done(this, onResolved, null);
     }
 
     public void Done(Action<T> onResolved, Action<Exception> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
         ArgumentNullException.ThrowIfNull(onRejected);
-        WhenSettled(() =>
-        {
-            if (_state == PromiseState.Resolved)
-            {
-                PromiseSteps.RunLast(this, () => onResolved(_value!));
-            }
-            else
-            {
-                PromiseSteps.RunLast(this, () => onRejected(_rejectionReason!));
-            }
-        });
+        _core.Done(this, onResolved, onRejected);
     }
 
-    private void WhenSettled(Action continuation)
-    {
-        if (_state == PromiseState.Pending)
-        {
-            (_continuations ??= []).Add(continuation);
-        }
-        else
-        {
-            continuation();
-        }
-    }
-
-    private void RunContinuations()
-    {
-        var continuations = _continuations;
-        _continuations = null;
-        if (continuations is null)
-        {
-            return;
-        }
-        foreach (var continuation in continuations)
-        {
-            continuation();
-        }
-    }
+    private void WhenSettled(Action continuation) => _core.WhenSettled(continuation);
 }

@@ -90,16 +90,11 @@ internal sealed class ARModuleApp : IDisposable
     {
         Device.SetPose(SimulatedDevice.StartPose);
         Planes.Enabled = true;
-        for (var frame = 0; frame < 240; frame++)
-        {
-            Step();
-            if (Aimed() is { Plane.Alignment: PlaneAlignment.HorizontalUp } aimed)
-            {
-                return aimed.Plane;
-            }
-        }
 
-        throw new Xunit.Sdk.XunitException("The floor under the aim was not detected");
+        // the pose takes effect in the next frame, so what is aimed at before it does not count
+        Step();
+        App.StepUntil(() => Aimed() is { Plane.Alignment: PlaneAlignment.HorizontalUp }, 4.0, "The floor under the aim's detection");
+        return Aimed()!.Value.Plane;
     }
 
     /// <summary>The room planner's side: a camera of its own over a floor collider on "Floor", handed to the facade.</summary>
@@ -154,13 +149,7 @@ internal sealed class ARModuleApp : IDisposable
     // decoding runs on worker threads and lands on the loop, so frames are stepped until it has, within a bound
     private void RunUntilDone(Task task)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the asset load did not finish within 60 s of stepping frames");
-            Step();
-        }
-
+        App.StepUntilDone(() => task.IsCompleted, "the asset load", patienceSeconds: 60);
         task.GetAwaiter().GetResult();
     }
 

@@ -4,6 +4,7 @@ using AR.Models;
 using AR.Signals;
 using AR.UI;
 using AR.Visuals;
+using Kavrin.App.Tests.ArObjects;
 using Kavrin.Engine;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Core;
@@ -27,8 +28,6 @@ namespace Kavrin.App.Tests.ArCore.Placement;
 internal sealed class PlacementRig : IDisposable
 {
     public static readonly Vector3 VirtualEye = new(0f, 1.6f, -3f);
-
-    private static readonly Texture2D Texture = new(2, 2);
 
     private PlacementRig(bool isAR, int? arSeed)
     {
@@ -132,15 +131,8 @@ internal sealed class PlacementRig : IDisposable
     public ARObjectModel NewModel(string name = "Chair01", Vector3? size = null)
     {
         var s = size ?? new Vector3(0.6f, 0.8f, 0.6f);
-        var downloaded = new GameObject(World, name);
-        downloaded.AddComponent<BoxCollider>();
-        var body = new GameObject(World, "Body");
-        body.Transform.SetParent(downloaded.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, s.Y / 2f, 0f);
-        body.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(s);
-        body.AddComponent<MeshRenderer>();
-        var appearance = downloaded.AddComponent<ObjectAppearance>();
-        appearance.SetupRenderers(Texture, Texture, Texture);
+        var appearance = FurnitureBox.Create(World, name, s);
+        var downloaded = appearance.GameObject;
         var model = downloaded.AddComponent<ARObjectModel>();
         model.Init(name, downloaded, appearance, ARObjectModel.ARObjectType.Furniture);
         return model;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kavrin.Engine.Input;
 using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests.ArCore.Raycasting;
@@ -15,13 +14,7 @@ internal static class Fingers
     /// <summary>Reports these fingers (none lifts them all) and steps one frame.</summary>
     public static void Touch(HeadlessApp app, params (int Id, Vector2 At)[] fingers)
     {
-        app.World.Input.Submit(new PointerFrame
-        {
-            WindowWidth = Width,
-            WindowHeight = Height,
-            Dpi = 96f,
-            Touches = [.. fingers.Select(f => new WindowTouch(f.Id, f.At.X, Height - f.At.Y))],
-        });
-        app.Step();
+        app.World.Screen.Set(Width, Height, 96f);
+        app.Hold(fingers);
     }
 }

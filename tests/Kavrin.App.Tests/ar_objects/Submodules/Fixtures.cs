@@ -11,21 +11,11 @@ namespace Kavrin.App.Tests.ArObjects.Submodules;
 /// <summary>Scene pieces for the spatial checks: placed furniture as boxes, and detected planes as meshes.</summary>
 internal static class Fixtures
 {
-    private static readonly Texture2D Texture = new(2, 2);
-
     /// <summary>A placed piece: a box of <paramref name="size"/> standing with its footprint centred on <paramref name="floorPoint"/>.</summary>
     public static ARObjectModel Furniture(World world, Vector3 floorPoint, Vector3 size, Vector3 positive = default, Vector3 negative = default, string name = "Sofa01")
     {
-        var downloaded = new GameObject(world, name);
-        downloaded.Transform.Position = floorPoint;
-        downloaded.AddComponent<BoxCollider>();
-        var body = new GameObject(world, "Body");
-        body.Transform.SetParent(downloaded.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
-        body.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(size);
-        body.AddComponent<MeshRenderer>();
-        var appearance = downloaded.AddComponent<ObjectAppearance>();
-        appearance.SetupRenderers(Texture, Texture, Texture);
+        var appearance = FurnitureBox.Create(world, name, size, floorPoint);
+        var downloaded = appearance.GameObject;
 
         var model = new GameObject(world, name + " model").AddComponent<ARObjectModel>();
         model.positive = positive;

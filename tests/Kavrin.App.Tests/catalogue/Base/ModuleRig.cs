@@ -31,7 +31,7 @@ internal sealed class ModuleRig : IDisposable
 
         ARObjectPlacement.IsAR = true;
         Source = source;
-        App = new HeadlessApp(KavrinApp.Configure, new Installers.ProjectInstaller(), dataDirectory: dataDirectory);
+        App = ShellApp.Create(dataDirectory: dataDirectory);
         App.World.Scenes.Register(ProbeScene, Build, parentScene: SceneNames.ARModule);
         App.World.RemoteConfig.Source = source;
         App.Load(SceneNames.ARModule);

@@ -135,11 +135,6 @@ public sealed class PackagedCatalogueTests : IDisposable
     private void Step(Func<bool> done)
     {
         // decoding runs on worker threads, so the frames are stepped until it has landed, within a bound
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < MaxWait, $"the work did not finish within {MaxWait.TotalSeconds} s of stepping frames");
-            _app.Step();
-        }
+        _app.StepUntilDone(done, "the work", MaxWait.TotalSeconds);
     }
 }

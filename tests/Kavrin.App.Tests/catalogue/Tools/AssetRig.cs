@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Imaging;
 using Kavrin.Engine.Rendering;
@@ -40,12 +39,7 @@ internal sealed class AssetRig : IDisposable
 
     public void StepUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "The asset system did not answer in time");
-            App.Step();
-        }
+        App.StepUntilDone(done, "The asset system's answer", Patience.TotalSeconds);
     }
 
     public void Dispose()

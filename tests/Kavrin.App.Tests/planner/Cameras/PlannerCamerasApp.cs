@@ -71,33 +71,19 @@ internal sealed class PlannerCamerasApp : IDisposable
         App.Dispose();
     }
 
-    /// <summary>Holds the first finger (Ctrl adds the mirrored second one) at a screen point for one frame.</summary>
+    /// <summary>
+    /// Holds the first finger at a screen point for one frame, with a second one mirrored about the window
+    /// centre when <paramref name="mirrored"/>; up lifts both where they were.
+    /// </summary>
     public void Finger(Vector2 screenPoint, bool down = true, bool mirrored = false, params Key[] keys)
     {
-        var screen = World.Screen;
-        World.Input.Submit(new PointerFrame
-        {
-            MousePosition = new Vector2(screenPoint.X, screen.Height - screenPoint.Y),
-            LeftButton = down,
-            Control = mirrored,
-            KeysHeld = keys.Length == 0 ? PointerFrame.NoKeys : new HashSet<Key>(keys),
-            WindowWidth = screen.Width,
-            WindowHeight = screen.Height,
-        });
-        App.Step();
+        var mirror = ScreenSize - screenPoint;
+        (int, Vector2)[] fingers = !down ? [] : mirrored ? [(0, screenPoint), (1, mirror)] : [(0, screenPoint)];
+        App.Hold(fingers, keys);
     }
 
     /// <summary>Presses, moves in even steps over <paramref name="frames"/> frames and lifts.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 20)
-    {
-        Finger(from);
-        for (var i = 1; i <= frames; i++)
-        {
-            Finger(Vector2.Lerp(from, to, i / (float)frames));
-        }
-
-        Finger(to, down: false);
-    }
+    public void Drag(Vector2 from, Vector2 to, int frames = 20) => App.Drag(from, to, frames);
 
     /// <summary>Holds keys (and nothing else) for about <paramref name="seconds"/>, then lets them go.</summary>
     public void Hold(double seconds, params Key[] keys)
@@ -111,18 +97,8 @@ internal sealed class PlannerCamerasApp : IDisposable
         Keys();
     }
 
-    public void Keys(params Key[] keys)
-    {
-        var screen = World.Screen;
-        World.Input.Submit(new PointerFrame
-        {
-            MousePosition = new Vector2(-100f, -100f),
-            KeysHeld = keys.Length == 0 ? PointerFrame.NoKeys : new HashSet<Key>(keys),
-            WindowWidth = screen.Width,
-            WindowHeight = screen.Height,
-        });
-        App.Step();
-    }
+    /// <summary>Holds exactly these keys, with no finger down, for one frame.</summary>
+    public void Keys(params Key[] keys) => App.Hold([], keys);
 
     /// <summary>Switches the view as the button would and lets the move finish.</summary>
     public void Settle(int mode)

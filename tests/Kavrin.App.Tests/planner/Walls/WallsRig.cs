@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Input;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
@@ -30,12 +29,11 @@ internal sealed class WallsRig : IDisposable
         new(-2.2f, 0f, 1.9f),
     ];
 
-    private PointerFrame _held = new() { WindowWidth = Width, WindowHeight = Height, Dpi = 96f };
-
     public WallsRig(IReadOnlyList<Vector3>? corners = null)
     {
         App = new HeadlessApp();
-        Send(f => f);
+        World.Screen.Set(Width, Height, 96f);
+        App.Hold([]);
         World.Scenes.Register("WallsRig", context => Build(context, corners ?? DefaultCorners));
         App.Load("WallsRig");
     }
@@ -74,9 +72,9 @@ internal sealed class WallsRig : IDisposable
 
     public WorldLabel Label(int wall) => Walls[wall].sizeLabel!.GetComponentInParent<WorldLabel>()!;
 
-    public void Press(Vector2 at) => Send(f => f with { Touches = [new WindowTouch(0, at.X, Height - at.Y)] });
+    public void Press(Vector2 at) => App.Hold([(0, at)]);
 
-    public void Lift() => Send(f => f with { Touches = [] });
+    public void Lift() => App.Hold([]);
 
     public void Tap(Vector2 at)
     {
@@ -116,12 +114,5 @@ internal sealed class WallsRig : IDisposable
         Ground = RoomWallsBuilder.AddGround(context, 40f);
         History = context.CreateObject("history").AddComponent<UserStepHistory>();
         History.keyPoints = [.. Room.Points];
-    }
-
-    private void Send(Func<PointerFrame, PointerFrame> change)
-    {
-        _held = change(_held);
-        World.Input.Submit(_held);
-        App.Step();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kavrin.Engine;
 using Kavrin.Engine.Storage;
 using Kavrin.Engine.Testing;
@@ -77,15 +76,7 @@ internal sealed class CatalogueRig : IDisposable
     public static string PackagedTexture(string address) =>
         Path.Combine(PackagedResources.DefaultContentRoot(), "Assets", "Textures", address + ".png");
 
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, $"{what} did not happen in time");
-            App.Step();
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => App.StepUntilDone(done, what, Patience.TotalSeconds);
 
     public void AwaitPreviews(IEnumerable<ItemCardPresenter> cards) =>
         StepUntil(() => cards.All(c => !c.IsLoadingPreview), "the previews' arrival");

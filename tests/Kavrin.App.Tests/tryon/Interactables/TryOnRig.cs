@@ -3,7 +3,6 @@ using AR.Models;
 using AR.Visuals;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
-using Kavrin.Engine.Input;
 using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
@@ -21,8 +20,6 @@ internal sealed class TryOnRig : IDisposable
     public const int Height = 600;
 
     private static readonly Texture2D Texture = new(2, 2);
-    private PointerFrame _held = new() { WindowWidth = Width, WindowHeight = Height, Dpi = 96f };
-
     public TryOnRig(HeadlessApp? app = null)
     {
         App = app ?? new HeadlessApp();
@@ -47,7 +44,8 @@ internal sealed class TryOnRig : IDisposable
         Model.Init("Sofa01", sofa, appearance, ARObjectModel.ARObjectType.Furniture);
         Model.InitialSetup(Model.Transform, true);
         Model.EnableInteraction(Selection);
-        Send(f => f);
+        World.Screen.Set(Width, Height, 96f);
+        App.Hold([]);
     }
 
     public HeadlessApp App { get; }
@@ -64,8 +62,7 @@ internal sealed class TryOnRig : IDisposable
 
     public global::Interactables.SelectInteractable Select => Model.SelectInteractable!;
 
-    public void Fingers(params (int Id, float X, float Y)[] screenPoints) =>
-        Send(f => f with { Touches = [.. screenPoints.Select(p => new WindowTouch(p.Id, p.X, Height - p.Y))] });
+    public void Fingers(params (int Id, float X, float Y)[] screenPoints) => App.Hold(screenPoints.Select(p => (p.Id, new Vector2(p.X, p.Y))));
 
     /// <summary>One finger from <paramref name="from"/> by <paramref name="by"/> in equal steps, then lifted.</summary>
     public void Drag(Vector2 from, Vector2 by, int steps = 10)
@@ -104,20 +101,9 @@ internal sealed class TryOnRig : IDisposable
         Fingers();
     }
 
-    /// <summary>A mouse press and release at the centre of the window, where the sofa is.</summary>
-    public void TapCentre()
-    {
-        Send(f => f with { MousePosition = new Vector2(Width / 2f, Height / 2f), LeftButton = true });
-        Send(f => f with { LeftButton = false });
-    }
+    /// <summary>A tap at the centre of the window, where the sofa is.</summary>
+    public void TapCentre() => App.Tap(new Vector2(Width / 2f, Height / 2f));
 
     public void Dispose() => App.Dispose();
 
-    private void Send(Func<PointerFrame, PointerFrame> change)
-    {
-        var frame = change(_held);
-        _held = frame;
-        World.Input.Submit(frame);
-        App.Step();
-    }
 }

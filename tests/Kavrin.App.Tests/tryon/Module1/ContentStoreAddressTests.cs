@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kavrin.App.Scenes;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Logging;
@@ -98,11 +97,6 @@ public sealed class ContentStoreAddressTests : IDisposable
     // the store answers on its own threads, so the wait is in real time, not in frames
     private void AwaitStart()
     {
-        var clock = Stopwatch.StartNew();
-        while (!_app.World.Assets.IsInitialized)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the asset system did not start in time");
-            _app.Step();
-        }
+        _app.StepUntilDone(() => _app.World.Assets.IsInitialized, "the asset system's start");
     }
 }

@@ -18,18 +18,19 @@ namespace Kavrin.App.Tests.Tryon.Module1;
 
 /// <summary>
 /// The try-on as the permission gate leaves it: the real "ARModule" and "Module1" scenes, the packaged
-/// catalogue (with one extra sofa whose files do not exist, for load failures), steps and taps.
+/// catalogue (with one extra sofa whose files do not exist, for load failures, unless
+/// <c>withGhostSofa</c> is off), steps and taps.
 /// </summary>
-internal sealed class TryOnApp : IDisposable
+public sealed class TryOnApp : IDisposable
 {
     public const string GhostSofa = "Sofa99_Grey";
 
-    public TryOnApp(bool waitForCatalogue = true)
+    public TryOnApp(bool waitForCatalogue = true, bool withGhostSofa = true)
     {
         BaseModuleAPI.ForgetCatalogue();
         ARObjectPlacement.IsAR = true;
         App = ShellApp.Create();
-        App.World.RemoteConfig.Source = new ScriptedConfigSource(CatalogueWithGhost());
+        App.World.RemoteConfig.Source = new ScriptedConfigSource(withGhostSofa ? CatalogueWithGhost() : ScriptedConfigSource.Packaged());
 
         // the entry scene has started the asset system by the time a module opens
         var assets = App.World.Assets.InitializeAsync();
@@ -75,7 +76,11 @@ internal sealed class TryOnApp : IDisposable
     {
         Pick(itemId, global::Models.Enums.FurnitureCategory.Chairs);
         var piece = AwaitPlaceable();
-        Assert.True(View.arPlacementButton!.Click());
+        if (!View.arPlacementButton!.Click())
+        {
+            throw new InvalidOperationException($"The place button did not take the click for {itemId}");
+        }
+
         App.Step(2);
         return piece;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using AR;
 using AR.Core;
 using AR.Models;
@@ -14,21 +15,31 @@ using Module2;
 
 namespace Kavrin.App.Tests.Planner.Module2;
 
-/// <summary>The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged catalogue.</summary>
-internal sealed class PlannerApp : IDisposable
+/// <summary>
+/// The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged
+/// catalogue; the default room, or one with the given <c>corners</c> built by the planner's own builders.
+/// </summary>
+public sealed class PlannerApp : IDisposable
 {
-    public PlannerApp()
+    public PlannerApp(IReadOnlyList<Vector3>? corners = null)
     {
         BaseModuleAPI.ForgetCatalogue();
         ARObjectPlacement.IsAR = true;
         App = ShellApp.Create();
+        if (corners is not null)
+        {
+            // the same scene with another room: the name stays, so the controller takes it over as its own
+            App.World.Scenes.Register(SceneNames.Module2, context => Module2Scene.Build(context, corners), parentScene: SceneNames.ARModule);
+        }
+
+        var walls = corners?.Count ?? 4;
         App.World.RemoteConfig.Source = new ScriptedConfigSource(ScriptedConfigSource.Packaged());
         var assets = App.World.Assets.InitializeAsync();
         StepUntil(() => assets.IsCompleted, "the asset system's start");
         App.Load(SceneNames.ARModule);
         ARObjectsManager.ARModelTrackables.Clear();
         App.Load(SceneNames.Module2, LoadSceneMode.Additive);
-        StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null && View.Walls.Count == 4, "the catalogue and the walls");
+        StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null && View.Walls.Count == walls, "the catalogue and the walls");
         App.Step();
     }
 

@@ -6,7 +6,7 @@ using static Models.Enums;
 namespace Kavrin.App.Tests;
 
 /// <summary>Drives either module's screen as a user picking from the catalogue does.</summary>
-internal static class ModuleDriver
+public static class ModuleDriver
 {
     /// <summary>Chooses the tab of <paramref name="category"/> and taps the card of <paramref name="itemId"/>.</summary>
     public static void Pick(this HeadlessApp app, BaseModuleView view, string itemId, FurnitureCategory category)

@@ -3,7 +3,7 @@ using Kavrin.Engine.RemoteConfig;
 namespace Kavrin.App.Tests.Catalogue.Base;
 
 /// <summary>A configuration source that answers with the document it is given, or fails while it has none.</summary>
-internal sealed class ScriptedConfigSource(string? document) : IRemoteConfigSource
+public sealed class ScriptedConfigSource(string? document) : IRemoteConfigSource
 {
     public string? Document { get; set; } = document;
 
@@ -22,5 +22,5 @@ internal sealed class ScriptedConfigSource(string? document) : IRemoteConfigSour
 
     /// <summary>The packaged development catalogue, as the app ships it.</summary>
     public static string Packaged() =>
-        File.ReadAllText(Path.Combine(Kavrin.Engine.Storage.PackagedResources.DefaultContentRoot(), "remote-config", "development.json"));
+        File.ReadAllText(Path.Combine(ShellApp.ContentRoot, "remote-config", "development.json"));
 }

@@ -1,0 +1,31 @@
+using Installers;
+using Kavrin.Engine.Testing;
+
+namespace Kavrin.App.Tests;
+
+/// <summary>A headless world with the app's scenes registered and the project scope built, as at launch.</summary>
+public static class ShellApp
+{
+    /// <summary>
+    /// The packaged content: the copy beside the running program when it has one (the tests), else the
+    /// checkout's own content folder, found upwards from it (the benchmarks, which copy none).
+    /// </summary>
+    public static string ContentRoot { get; } = FindContentRoot();
+
+    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null) =>
+        new(KavrinApp.Configure, new Installers.ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot) { FrameTime = frameTime };
+
+    private static string FindContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(content, "remote-config", "development.json")) && Directory.Exists(Path.Combine(content, "Assets")))
+            {
+                return content;
+            }
+        }
+
+        throw new InvalidOperationException($"No packaged content (content/remote-config and content/Assets) at or above {AppContext.BaseDirectory}");
+    }
+}
