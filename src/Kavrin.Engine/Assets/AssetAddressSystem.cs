@@ -1,3 +1,4 @@
+using System.Buffers;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
 
@@ -9,10 +10,10 @@ namespace Kavrin.Engine.Assets;
 /// store serving the same files (downloads cached in the data folder). The packaged content is asked
 /// first. Loads of one address share one asset, counted: each load is handed back with
 /// <see cref="Release"/>, and the last release frees the asset and its GPU copies. Reading and decoding
-/// run on the thread pool; textures and templates are made on the main loop, so a load ends during a
-/// later frame. Call from the main loop. Nothing here throws on content: refused addresses, missing,
-/// corrupt, oversized or unreachable files fail the load's task with an error naming the address, and
-/// the error is logged.
+/// run on the thread pool (a texture's pixels are decoded straight into the new texture there); templates
+/// are made and every load ends on the main loop, during a later frame. Call from the main loop. Nothing
+/// here throws on content: refused addresses, missing, corrupt, oversized or unreachable files fail the
+/// load's task with an error naming the address, and the error is logged.
 /// </summary>
 public sealed class AssetAddressSystem
 {
@@ -89,22 +90,17 @@ public sealed class AssetAddressSystem
         }
     }
 
-    public AssetLoad<Texture2D> LoadTexture(string address) => Load<Texture2D, ImageDecoder.DecodedImage>(
+    public AssetLoad<Texture2D> LoadTexture(string address) => Load<Texture2D, Texture2D>(
         AssetKind.Texture,
         address,
-        ImageDecoder.Decode,
-        image =>
-        {
-            var texture = new Texture2D(image.Width, image.Height, address);
-            texture.LoadRawData(image.Rgba);
-            return texture;
-        },
+        (file, what) => ImageDecoder.DecodeTexture(file, what, address),
+        texture => texture,
         texture => texture.Release());
 
     public AssetLoad<ModelTemplate> LoadModel(string address) => Load<ModelTemplate, GlbReader.ModelData>(
         AssetKind.Model,
         address,
-        (bytes, what) => GlbReader.Read(bytes, address, what),
+        (file, what) => GlbReader.FromMemory(file, address, what),
         data =>
         {
             foreach (var warning in data.Warnings)
@@ -149,7 +145,7 @@ public sealed class AssetAddressSystem
         }
     }
 
-    private AssetLoad<T> Load<T, TData>(AssetKind kind, string address, Func<byte[], string, TData> decode, Func<TData, T> build, Action<T> free)
+    private AssetLoad<T> Load<T, TData>(AssetKind kind, string address, Func<ReadOnlyMemory<byte>, string, TData> decode, Func<TData, T> build, Action<T> free)
         where T : class
     {
         if (AssetPaths.CheckAddress(address) is { } why)
@@ -192,7 +188,7 @@ public sealed class AssetAddressSystem
         return load;
     }
 
-    private async Task RunAsync<T, TData>(LoadOperation<T> operation, Func<byte[], string, TData> decode, Func<TData, T> build)
+    private async Task RunAsync<T, TData>(LoadOperation<T> operation, Func<ReadOnlyMemory<byte>, string, TData> decode, Func<TData, T> build)
         where T : class
     {
         var data = default(TData);
@@ -212,15 +208,23 @@ public sealed class AssetAddressSystem
     }
 
     /// <summary>The decoded asset; a cached download that does not decode is fetched again by the remote locator.</summary>
-    private async Task<TData> FetchAsync<TData>(LoadOperation operation, Func<byte[], string, TData> decode)
+    private async Task<TData> FetchAsync<TData>(LoadOperation operation, Func<ReadOnlyMemory<byte>, string, TData> decode)
     {
         var (kind, address, what) = (operation.Kind, operation.Address, operation.What);
         var packaged = _packaged ?? throw new InvalidOperationException("The asset system has no locators yet");
         if (packaged.TryResolve(kind, address, out var path, out var refusal))
         {
-            var bytes = AssetFiles.Read(path, MaxFileBytes, what);
-            operation.Progress.Complete(bytes.Length);
-            return decode(bytes, what);
+            // read into a pooled buffer and decoded from it in place; the asset keeps nothing of the file
+            var buffer = AssetFiles.ReadPooled(path, MaxFileBytes, what, out var length);
+            try
+            {
+                operation.Progress.Complete(length);
+                return decode(buffer.AsMemory(0, length), what);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
 
         if (refusal is not null)
@@ -230,7 +234,7 @@ public sealed class AssetAddressSystem
 
         if (_remote is { } remote)
         {
-            return await remote.FetchAsync(kind, address, operation.Progress, MaxFileBytes, decode, operation.Cancellation.Token).ConfigureAwait(false);
+            return await remote.FetchAsync(kind, address, operation.Progress, MaxFileBytes, (bytes, name) => decode(bytes, name), operation.Cancellation.Token).ConfigureAwait(false);
         }
 
         throw new FileNotFoundException($"{what} was not found: the packaged content has no {path} and no content store is set", path);

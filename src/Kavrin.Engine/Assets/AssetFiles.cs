@@ -1,3 +1,4 @@
+using System.Buffers;
 using Kavrin.Engine.Storage;
 
 namespace Kavrin.Engine.Assets;
@@ -10,7 +11,17 @@ internal static class AssetFiles
     /// The folder the file must be in, links resolved; without it the path is taken as checked already
     /// (<see cref="AssetPaths.Inside"/> made it).
     /// </param>
-    public static byte[] Read(string path, long maxBytes, string what, string? root = null)
+    public static byte[] Read(string path, long maxBytes, string what, string? root = null) =>
+        Read(path, maxBytes, what, root, pooled: false, out _);
+
+    /// <summary>
+    /// Like <see cref="Read"/>, into a buffer rented from the shared pool (it may be longer than the file):
+    /// give it back to <see cref="ArrayPool{T}.Shared"/> once its first <paramref name="length"/> bytes are used.
+    /// </summary>
+    public static byte[] ReadPooled(string path, long maxBytes, string what, out int length) =>
+        Read(path, maxBytes, what, null, pooled: true, out length);
+
+    private static byte[] Read(string path, long maxBytes, string what, string? root, bool pooled, out int length)
     {
         if (root is not null && !SafePath.IsInside(root, path))
         {
@@ -20,14 +31,28 @@ internal static class AssetFiles
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
-            var length = stream.Length;
-            if (length > maxBytes)
+            var size = stream.Length;
+            if (size > maxBytes || size > Array.MaxLength)
             {
-                throw new InvalidDataException($"{what} is refused: its file {path} is {length:N0} bytes, more than the {maxBytes:N0} allowed");
+                throw new InvalidDataException($"{what} is refused: its file {path} is {size:N0} bytes, more than the {Math.Min(maxBytes, Array.MaxLength):N0} allowed");
             }
 
-            var bytes = new byte[length];
-            stream.ReadExactly(bytes);
+            length = (int)size;
+            var bytes = pooled ? ArrayPool<byte>.Shared.Rent(length) : new byte[length];
+            try
+            {
+                stream.ReadExactly(bytes, 0, length);
+            }
+            catch
+            {
+                if (pooled)
+                {
+                    ArrayPool<byte>.Shared.Return(bytes);
+                }
+
+                throw;
+            }
+
             return bytes;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

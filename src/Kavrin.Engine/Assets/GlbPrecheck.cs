@@ -38,13 +38,13 @@ internal static class GlbPrecheck
     private readonly record struct View(long Buffer, long Offset, long Length, long Stride);
 
     /// <exception cref="InvalidDataException">The file is malformed or over a limit; the message names <paramref name="what"/>.</exception>
-    public static void Check(byte[] bytes, string what)
+    public static void Check(ReadOnlyMemory<byte> file, string what)
     {
-        var (jsonLength, binLength) = Chunks(bytes, what);
+        var (jsonLength, binLength) = Chunks(file.Span, what);
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(new ReadOnlyMemory<byte>(bytes, 20, jsonLength), new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
+            document = JsonDocument.Parse(file.Slice(20, jsonLength), new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kavrin.Engine.Core;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -48,12 +49,15 @@ internal sealed class GlbReader
     /// Not a valid glTF binary, or over one of <see cref="GlbPrecheck"/>'s limits (more than
     /// <see cref="MaxVertices"/> vertices, nodes nested deeper than <see cref="MaxDepth"/>, among others).
     /// </exception>
-    public static ModelData Read(byte[] bytes, string address, string what)
+    public static ModelData Read(byte[] bytes, string address, string what) => FromMemory(bytes, address, what);
+
+    /// <summary>Like <see cref="Read"/>, from a file's bytes where they are (a pooled buffer, say), without copying them.</summary>
+    internal static ModelData FromMemory(ReadOnlyMemory<byte> file, string address, string what)
     {
         try
         {
             // the library's validation recurses through the node tree, so it only sees files checked here
-            GlbPrecheck.Check(bytes, what);
+            GlbPrecheck.Check(file, what);
         }
         catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
         {
@@ -63,7 +67,7 @@ internal sealed class GlbReader
         ModelRoot model;
         try
         {
-            model = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), new ReadSettings { Validation = ValidationMode.Strict });
+            model = ModelRoot.ParseGLB(Segment(file), new ReadSettings { Validation = ValidationMode.Strict });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -80,6 +84,9 @@ internal sealed class GlbReader
             throw new InvalidDataException($"{what} has unreadable geometry: {Reason(e)}", e);
         }
     }
+
+    private static ArraySegment<byte> Segment(ReadOnlyMemory<byte> file) =>
+        MemoryMarshal.TryGetArray(file, out var segment) ? segment : new ArraySegment<byte>(file.ToArray());
 
     private static string Reason(Exception e)
     {
@@ -189,15 +196,29 @@ internal sealed class GlbReader
 
     private MeshData? ConvertMesh(SharpGLTF.Schema2.Mesh source)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var tangents = new List<Vector4>();
-        var uvs = new List<Vector2>();
-        var colors = new List<Color>();
+        // the sizes first, so each vertex array is made once at its final length and filled in place
+        var total = 0;
+        var drawn = 0;
         var hasColors = false;
-        var subMeshes = new List<int[]>();
-        var materials = new List<MaterialData>();
-        var ranges = new List<(int Start, int Count, bool HasNormals, bool HasTangents)>();
+        foreach (var primitive in source.Primitives)
+        {
+            if (IsTriangles(primitive))
+            {
+                total += primitive.GetVertexAccessor("POSITION").Count;
+                hasColors |= primitive.GetVertexAccessor("COLOR_0") is not null;
+                drawn++;
+            }
+        }
+
+        var positions = new Vector3[total];
+        var normals = new Vector3[total];
+        var tangents = new Vector4[total];
+        var uvs = new Vector2[total];
+        var colors = hasColors ? new Color[total] : [];
+        var subMeshes = new List<int[]>(drawn);
+        var materials = new List<MaterialData>(drawn);
+        var ranges = new List<(int Start, int Count, bool HasNormals, bool HasTangents)>(drawn);
+        var start = 0;
 
         foreach (var primitive in source.Primitives)
         {
@@ -207,61 +228,70 @@ internal sealed class GlbReader
                 continue;
             }
 
-            var start = positions.Count;
             var points = primitive.GetVertexAccessor("POSITION").AsVector3Array();
             var count = points.Count;
-            foreach (var p in points)
+            for (var i = 0; i < count; i++)
             {
-                positions.Add(new Vector3(p.X, p.Y, -p.Z));
+                var p = points[i];
+                positions[start + i] = new Vector3(p.X, p.Y, -p.Z);
             }
 
-            var normalData = Attribute(primitive, "NORMAL", count)?.AsVector3Array();
-            foreach (var n in normalData ?? (IEnumerable<Vector3>)new Vector3[count])
+            // a missing normal or tangent is left zero here and computed below
+            var normalAccessor = Attribute(primitive, "NORMAL", count);
+            if (normalAccessor is not null)
             {
-                normals.Add(new Vector3(n.X, n.Y, -n.Z));
+                var normalData = normalAccessor.AsVector3Array();
+                for (var i = 0; i < count; i++)
+                {
+                    var n = normalData[i];
+                    normals[start + i] = new Vector3(n.X, n.Y, -n.Z);
+                }
             }
 
             // the mirror flips the bitangent's handedness (w); glTF's bitangent points up the image, which is
             // where v grows once it is turned over, so turning v over changes nothing more
-            var tangentData = Attribute(primitive, "TANGENT", count)?.AsVector4Array();
-            foreach (var t in tangentData ?? (IEnumerable<Vector4>)new Vector4[count])
+            var tangentAccessor = Attribute(primitive, "TANGENT", count);
+            if (tangentAccessor is not null)
             {
-                tangents.Add(new Vector4(t.X, t.Y, -t.Z, -t.W));
+                var tangentData = tangentAccessor.AsVector4Array();
+                for (var i = 0; i < count; i++)
+                {
+                    var t = tangentData[i];
+                    tangents[start + i] = new Vector4(t.X, t.Y, -t.Z, -t.W);
+                }
             }
 
-            var uvData = Attribute(primitive, "TEXCOORD_0", count)?.AsVector2Array();
-            foreach (var uv in uvData ?? (IEnumerable<Vector2>)new Vector2[count])
+            if (Attribute(primitive, "TEXCOORD_0", count) is { } uvAccessor)
             {
-                uvs.Add(uvData is null ? uv : new Vector2(uv.X, 1f - uv.Y));
+                var uvData = uvAccessor.AsVector2Array();
+                for (var i = 0; i < count; i++)
+                {
+                    var uv = uvData[i];
+                    uvs[start + i] = new Vector2(uv.X, 1f - uv.Y);
+                }
             }
 
             // normalised integers or floats, three or four channels; a primitive without any draws white
-            var colorData = Attribute(primitive, "COLOR_0", count)?.AsColorArray(1f);
-            hasColors |= colorData is not null;
-            foreach (var c in colorData ?? (IEnumerable<Vector4>)Enumerable.Repeat(Vector4.One, count))
+            if (Attribute(primitive, "COLOR_0", count) is { } colorAccessor)
             {
-                colors.Add(FromLinear(c));
-            }
-
-            var triangles = new List<int>();
-            foreach (var (a, b, c) in primitive.GetTriangleIndices())
-            {
-                if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
+                var colorData = colorAccessor.AsColorArray(1f);
+                for (var i = 0; i < count; i++)
                 {
-                    throw new InvalidDataException($"{_what} is corrupt: mesh \"{source.Name}\" has a triangle index past its {count} vertices");
+                    colors[start + i] = FromLinear(colorData[i]);
                 }
-
-                triangles.Add(start + a);
-                triangles.Add(start + c);
-                triangles.Add(start + b);
+            }
+            else if (hasColors)
+            {
+                colors.AsSpan(start, count).Fill(FromLinear(Vector4.One));
             }
 
-            subMeshes.Add([.. triangles]);
+            subMeshes.Add(Triangles(primitive, source, start, count));
             materials.Add(MaterialOf(primitive.Material));
-            ranges.Add((start, count, normalData is not null, tangentData is not null));
+            ranges.Add((start, count, normalAccessor is not null, tangentAccessor is not null));
+            start += count;
         }
 
-        if (positions.Count == 0)
+        if (total == 0)
         {
             return null;
         }
@@ -269,21 +299,21 @@ internal sealed class GlbReader
         var mesh = new Mesh
         {
             Name = string.IsNullOrEmpty(source.Name) ? $"Mesh{source.LogicalIndex}" : source.Name,
-            Vertices = [.. positions],
-            Normals = [.. normals],
-            Tangents = [.. tangents],
-            UV = [.. uvs],
-            Colors = hasColors ? [.. colors] : [],
+            Vertices = positions,
+            Normals = normals,
+            Tangents = tangents,
+            UV = uvs,
+            Colors = colors,
         };
         mesh.SetSubMeshes([.. subMeshes]);
-        if (ranges.Any(r => !r.HasNormals))
+        if (ranges.Exists(r => !r.HasNormals))
         {
             var given = mesh.Normals;
             mesh.RecalculateNormals();
             KeepGiven(given, mesh.Normals, ranges.Where(r => r.HasNormals).Select(r => (r.Start, r.Count)));
         }
 
-        if (ranges.Any(r => !r.HasTangents))
+        if (ranges.Exists(r => !r.HasTangents))
         {
             var given = mesh.Tangents;
             mesh.RecalculateTangents();
@@ -292,6 +322,43 @@ internal sealed class GlbReader
 
         mesh.RecalculateBounds();
         return new MeshData(mesh, [.. materials]);
+    }
+
+    /// <summary>
+    /// The primitive's triangles as indices into the mesh's vertices (offset by <paramref name="start"/>), each
+    /// wound the other way for the mirror; an index list is sized from its accessor, so it is made once.
+    /// </summary>
+    private int[] Triangles(MeshPrimitive primitive, SharpGLTF.Schema2.Mesh source, int start, int count)
+    {
+        var expected = primitive.DrawPrimitiveType == PrimitiveType.TRIANGLES
+            ? (primitive.IndexAccessor?.Count ?? count) / 3 * 3
+            : Math.Max(0, (primitive.IndexAccessor?.Count ?? count) - 2) * 3;
+        var triangles = new int[expected];
+        var n = 0;
+        foreach (var (a, b, c) in primitive.GetTriangleIndices())
+        {
+            if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
+            {
+                throw new InvalidDataException($"{_what} is corrupt: mesh \"{source.Name}\" has a triangle index past its {count} vertices");
+            }
+
+            if (n + 3 > triangles.Length)
+            {
+                Array.Resize(ref triangles, Math.Max(6, triangles.Length * 2));
+            }
+
+            triangles[n] = start + a;
+            triangles[n + 1] = start + c;
+            triangles[n + 2] = start + b;
+            n += 3;
+        }
+
+        if (n != triangles.Length)
+        {
+            Array.Resize(ref triangles, n);
+        }
+
+        return triangles;
     }
 
     private Accessor? Attribute(MeshPrimitive primitive, string name, int count)

@@ -1,4 +1,6 @@
-using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Kavrin.Engine.Imaging;
+using Kavrin.Engine.Rendering;
 using StbImageSharp;
 
 namespace Kavrin.Engine.Assets;
@@ -8,7 +10,9 @@ namespace Kavrin.Engine.Assets;
 /// bottom up, the way <see cref="Rendering.Texture2D"/> keeps them. The size is read from the header first,
 /// so an image too large to hold is refused before any pixel is decoded: a side may be at most
 /// <see cref="MaxSide"/>, and the whole image at most <see cref="MaxPixels"/> pixels (64 MB once decoded),
-/// since a few kilobytes of compressed data can claim far more.
+/// since a few kilobytes of compressed data can claim far more. PNG files are read straight into the
+/// destination's buffer by <see cref="PngDecoder"/>; other formats, and PNG files it declines, go through
+/// the general decoder and one copy.
 /// </summary>
 internal static class ImageDecoder
 {
@@ -22,8 +26,38 @@ internal static class ImageDecoder
     /// <exception cref="InvalidDataException">Not an image, too large, corrupt or truncated.</exception>
     public static DecodedImage Decode(byte[] bytes, string what)
     {
+        byte[]? rgba = null;
+        var (width, height) = DecodeInto(bytes, what, (w, h) => rgba = new byte[checked(w * h * 4)]);
+        return new DecodedImage(width, height, rgba!);
+    }
+
+    /// <summary>
+    /// The image as a texture named <paramref name="name"/>, its pixels decoded straight into the texture's
+    /// own buffer (off the main loop: nothing but the new texture is touched).
+    /// </summary>
+    /// <exception cref="InvalidDataException">Not an image, too large, corrupt or truncated.</exception>
+    public static Texture2D DecodeTexture(ReadOnlyMemory<byte> file, string what, string name)
+    {
+        Texture2D? texture = null;
+        DecodeInto(file, what, (w, h) =>
+        {
+            texture = new Texture2D(w, h, name);
+            return texture.GetRawData();
+        });
+
+        // the pixels were written in place: this marks them for the backend as a whole upload would
+        texture!.Apply();
+        return texture;
+    }
+
+    /// <summary>Checks the file and decodes it bottom row first into the buffer <paramref name="target"/> makes for its size.</summary>
+    private static (int Width, int Height) DecodeInto(ReadOnlyMemory<byte> file, string what, Func<int, int, byte[]> target)
+    {
+        var bytes = file.Span;
+        byte[]? pixels = null;
+
         // the decoder's own header reader gives up on sizes it cannot hold, which would hide why
-        if (PngSize(bytes) is var (pngWidth, pngHeight))
+        if (PngDecoder.TryReadSize(bytes, out var pngWidth, out var pngHeight))
         {
             CheckSize(what, pngWidth, pngHeight);
 
@@ -32,12 +66,22 @@ internal static class ImageDecoder
             {
                 throw new InvalidDataException($"{what} is refused: it {problem}");
             }
+
+            if (pngWidth > 0 && pngHeight > 0)
+            {
+                pixels = target((int)pngWidth, (int)pngHeight);
+                if (PngDecoder.TryDecode(file, (int)pngWidth, (int)pngHeight, pixels))
+                {
+                    return ((int)pngWidth, (int)pngHeight);
+                }
+            }
         }
 
+        // other formats, and PNG files the direct reader declines, go through the general decoder
         ImageInfo? info;
         try
         {
-            using var header = new MemoryStream(bytes, writable: false);
+            using var header = ReadStream(file);
             info = ImageInfo.FromStream(header);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -60,7 +104,8 @@ internal static class ImageDecoder
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            using var stream = ReadStream(file);
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -75,8 +120,25 @@ internal static class ImageDecoder
             throw new InvalidDataException($"{what} is corrupt: the decoded pixels do not match its {found.Width}x{found.Height} header");
         }
 
-        return new DecodedImage(image.Width, image.Height, FlipRows(image.Data, stride, image.Height));
+        if (pixels is null || pixels.Length != image.Data.Length)
+        {
+            pixels = target(image.Width, image.Height);
+        }
+
+        // image files store the top row first, textures the bottom row first
+        for (var y = 0; y < image.Height; y++)
+        {
+            image.Data.AsSpan(y * stride, stride).CopyTo(pixels.AsSpan((image.Height - 1 - y) * stride, stride));
+        }
+
+        return (image.Width, image.Height);
     }
+
+    /// <summary>A read-only stream over the file's bytes where they are, without copying them.</summary>
+    private static MemoryStream ReadStream(ReadOnlyMemory<byte> file) =>
+        MemoryMarshal.TryGetArray(file, out var segment)
+            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+            : new MemoryStream(file.ToArray(), writable: false);
 
     private static void CheckSize(string what, long width, long height)
     {
@@ -94,32 +156,4 @@ internal static class ImageDecoder
 
     private static InvalidDataException TooLarge(string what, long width, long height) =>
         new($"{what} is refused: it is {width}x{height} pixels and a side may be at most {MaxSide}");
-
-    /// <summary>Width and height from a PNG's header chunk, or null when the bytes do not start like a PNG.</summary>
-    private static (long Width, long Height)? PngSize(ReadOnlySpan<byte> bytes)
-    {
-        ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
-        if (bytes.Length < 24 || !bytes[..8].SequenceEqual(signature) || !bytes.Slice(12, 4).SequenceEqual("IHDR"u8))
-        {
-            return null;
-        }
-
-        return (BinaryPrimitives.ReadUInt32BigEndian(bytes[16..]), BinaryPrimitives.ReadUInt32BigEndian(bytes[20..]));
-    }
-
-    // image files store the top row first, textures the bottom row first; swapped in place so a large image is not held twice
-    private static byte[] FlipRows(byte[] pixels, int stride, int height)
-    {
-        var row = new byte[stride];
-        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
-        {
-            var a = pixels.AsSpan(top * stride, stride);
-            var b = pixels.AsSpan(bottom * stride, stride);
-            a.CopyTo(row);
-            b.CopyTo(a);
-            row.CopyTo(b);
-        }
-
-        return pixels;
-    }
 }

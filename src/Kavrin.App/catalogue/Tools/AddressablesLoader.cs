@@ -6,24 +6,24 @@ using Kavrin.Engine.Rendering;
 namespace Tools;
 
 /// <summary>
-/// The app's entry to the asset-address system. Each address is held once: the first load of a texture or
-/// model is kept in a table until it is released, and later requests for it share that load.
+/// The app's entry to the asset-address system. Each address is held once per world: the first load of a
+/// texture or model is kept in a table, with the world that loaded it, until it is released, and later
+/// requests for it in that world share that load. A release goes to the asset system of the world that
+/// loaded, whichever world is running; holds of a world that has ended are dropped, as its loads can never
+/// be awaited or released.
 /// </summary>
 public static class AddressablesLoader
 {
     private const int ProgressPollMilliseconds = 100;
 
-    private static readonly Dictionary<string, AssetLoad<Texture2D>> _spawnedTextures = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AssetLoad<ModelTemplate>> _spawnedModels = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(World World, string Id), AssetLoad<Texture2D>> _spawnedTextures = [];
+    private static readonly Dictionary<(World World, string Id), AssetLoad<ModelTemplate>> _spawnedModels = [];
 
-    // the world whose loads the tables hold; a load of an ended world can never be awaited or released
-    private static World? _tablesWorld;
+    /// <summary>The texture addresses held now, by any world still running.</summary>
+    public static IReadOnlyCollection<string> HeldTextures => Held(_spawnedTextures);
 
-    /// <summary>The texture addresses held now.</summary>
-    public static IReadOnlyCollection<string> HeldTextures => [.. Tables(World.Current).Textures.Keys];
-
-    /// <summary>The model addresses held now.</summary>
-    public static IReadOnlyCollection<string> HeldModels => [.. Tables(World.Current).Models.Keys];
+    /// <summary>The model addresses held now, by any world still running.</summary>
+    public static IReadOnlyCollection<string> HeldModels => Held(_spawnedModels);
 
     /// <summary>Starts the asset-address system of the running world and returns at once; nothing waits for it.</summary>
     public static void InitAddressables()
@@ -33,21 +33,33 @@ public static class AddressablesLoader
     }
 
     /// <summary>
-    /// Loads a texture by address, reporting the downloaded share (downloaded / total bytes, NaN while both
-    /// are 0) every 100 ms until the bytes are in. A failed load fails the task.
+    /// Loads a texture by address in the running world, reporting the downloaded share (downloaded / total
+    /// bytes, NaN while both are 0) every 100 ms until the bytes are in. A failed load fails the task.
     /// </summary>
-    public static Task<Texture2D> GetTextureById(string? id, Action<float>? loadingProgress) =>
-        GetById(Tables(RequireWorld()).Textures, id ?? "", RequireWorld().Assets.LoadTexture, loadingProgress);
+    public static Task<Texture2D> GetTextureById(string? id, Action<float>? loadingProgress)
+    {
+        var world = RequireWorld();
+        return GetById(_spawnedTextures, world, id ?? "", world.Assets.LoadTexture, loadingProgress);
+    }
 
     /// <summary>Loads a model by address, like <see cref="GetTextureById"/>.</summary>
-    public static Task<ModelTemplate> GetGeometryById(string? id, Action<float>? loadingProgress) =>
-        GetById(Tables(RequireWorld()).Models, id ?? "", RequireWorld().Assets.LoadModel, loadingProgress);
+    public static Task<ModelTemplate> GetGeometryById(string? id, Action<float>? loadingProgress)
+    {
+        var world = RequireWorld();
+        return GetById(_spawnedModels, world, id ?? "", world.Assets.LoadModel, loadingProgress);
+    }
 
-    /// <summary>Hands back the held texture of this address, if any.</summary>
-    public static void ReleaseTexture(string id) => Release(Tables(World.Current).Textures, id);
+    /// <summary>Hands back the held texture of this address, if any, to the world that loaded it.</summary>
+    public static void ReleaseTexture(string id) => Release(_spawnedTextures, null, id);
 
-    /// <summary>Hands back the held model of this address, if any.</summary>
-    public static void ReleaseModel(string id) => Release(Tables(World.Current).Models, id);
+    /// <summary>Hands back <paramref name="world"/>'s held texture of this address, if any.</summary>
+    public static void ReleaseTexture(World world, string id) => Release(_spawnedTextures, world, id);
+
+    /// <summary>Hands back the held model of this address, if any, to the world that loaded it.</summary>
+    public static void ReleaseModel(string id) => Release(_spawnedModels, null, id);
+
+    /// <summary>Hands back <paramref name="world"/>'s held model of this address, if any.</summary>
+    public static void ReleaseModel(World world, string id) => Release(_spawnedModels, world, id);
 
     /// <summary>Whether any locator of the asset system can provide <paramref name="key"/> as <paramref name="type"/>.</summary>
     public static Task<bool> AddressableResourceExists(string key, Type type)
@@ -76,10 +88,10 @@ public static class AddressablesLoader
         Log.Info("Addressable init completed");
     }
 
-    private static async Task<T> GetById<T>(Dictionary<string, AssetLoad<T>> table, string id, Func<string, AssetLoad<T>> start, Action<float>? loadingProgress)
+    private static async Task<T> GetById<T>(
+        Dictionary<(World World, string Id), AssetLoad<T>> table, World world, string id, Func<string, AssetLoad<T>> start, Action<float>? loadingProgress)
         where T : class
     {
-        var world = RequireWorld();
         var load = start(id);
         var status = load.GetDownloadStatus();
         while (!status.IsDone)
@@ -89,14 +101,16 @@ public static class AddressablesLoader
             status = load.GetDownloadStatus();
         }
 
-        if (table.TryGetValue(id, out var held) && !ReferenceEquals(held, load))
+        DropEnded(table);
+        var key = (world, id);
+        if (table.TryGetValue(key, out var held) && !ReferenceEquals(held, load))
         {
             // the held load shares the same asset; a second hold would keep it alive after its release
             world.Assets.Release(load);
             return await held.Task;
         }
 
-        table[id] = load;
+        table[key] = load;
         try
         {
             return await load.Task;
@@ -104,9 +118,9 @@ public static class AddressablesLoader
         catch
         {
             // a failed load is not kept, so asking again tries afresh
-            if (table.TryGetValue(id, out var kept) && ReferenceEquals(kept, load))
+            if (table.TryGetValue(key, out var kept) && ReferenceEquals(kept, load))
             {
-                table.Remove(id);
+                table.Remove(key);
                 world.Assets.Release(load);
             }
 
@@ -114,27 +128,55 @@ public static class AddressablesLoader
         }
     }
 
-    private static void Release<T>(Dictionary<string, AssetLoad<T>> table, string id)
+    /// <summary>Releases the holds of <paramref name="id"/>: <paramref name="world"/>'s, or every running world's when it is null.</summary>
+    private static void Release<T>(Dictionary<(World World, string Id), AssetLoad<T>> table, World? world, string id)
         where T : class
     {
-        // out of the table first, so a release that fails leaves no stale hold behind for later loads
-        if (table.Remove(id, out var load))
+        DropEnded(table);
+        List<((World World, string Id) Key, AssetLoad<T> Load)>? found = null;
+        foreach (var (key, load) in table)
         {
-            RequireWorld().Assets.Release(load);
+            if (string.Equals(key.Id, id, StringComparison.Ordinal) && (world is null || ReferenceEquals(key.World, world)))
+            {
+                (found ??= []).Add((key, load));
+            }
+        }
+
+        if (found is null)
+        {
+            return;
+        }
+
+        // out of the table first, so a release that fails leaves no stale hold behind for later loads
+        foreach (var (key, _) in found)
+        {
+            table.Remove(key);
+        }
+
+        foreach (var (key, load) in found)
+        {
+            key.World.Assets.Release(load);
         }
     }
 
-    /// <summary>The tables of <paramref name="world"/>: a world that takes over from another starts them empty.</summary>
-    private static (Dictionary<string, AssetLoad<Texture2D>> Textures, Dictionary<string, AssetLoad<ModelTemplate>> Models) Tables(World? world)
+    private static IReadOnlyCollection<string> Held<T>(Dictionary<(World World, string Id), AssetLoad<T>> table)
+        where T : class
     {
-        if (world is not null && !ReferenceEquals(world, _tablesWorld))
-        {
-            _spawnedTextures.Clear();
-            _spawnedModels.Clear();
-            _tablesWorld = world;
-        }
+        DropEnded(table);
+        return [.. table.Keys.Select(k => k.Id).Distinct(StringComparer.Ordinal)];
+    }
 
-        return (_spawnedTextures, _spawnedModels);
+    /// <summary>Forgets the holds of worlds that have ended: nothing can await or release their loads any more.</summary>
+    private static void DropEnded<T>(Dictionary<(World World, string Id), AssetLoad<T>> table)
+        where T : class
+    {
+        foreach (var key in table.Keys)
+        {
+            if (key.World.IsDisposed)
+            {
+                table.Remove(key);
+            }
+        }
     }
 
     private static World RequireWorld() =>

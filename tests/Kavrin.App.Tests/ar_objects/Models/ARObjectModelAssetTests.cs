@@ -42,15 +42,15 @@ public sealed class ARObjectModelAssetTests
     }
 
     [Fact]
-    public void Recolour_where_no_world_runs_warns_for_each_texture_and_still_records_the_new_addresses()
+    public void Recolour_where_no_world_runs_hands_the_old_textures_back_to_the_world_that_loaded_them()
     {
         using var rig = new AssetRig(Red);
-        Load(rig, Red);
+        var red = Load(rig, Red);
         var model = new GameObject(rig.App.World, "Placed").AddComponent<ARObjectModel>();
         model.AddressableAssets = new AddressableAssets("", Red[0], Red[1], Red[2]);
         var log = new MemoryLogSink();
 
-        // a flow that carries no world: the held loads cannot be handed back from it
+        // a flow that carries no world: each held load goes back through the world that made it
         Task recolour;
         using (ExecutionContext.SuppressFlow())
         {
@@ -66,7 +66,8 @@ public sealed class ARObjectModelAssetTests
         rig.StepUntil(() => recolour.IsCompleted);
         Assert.Null(recolour.Exception);
 
-        Assert.Equal(3, log.Texts(LogLevel.Warning).Count(t => t == "Can't release addressable asset"));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+        Assert.All(red, texture => Assert.True(texture.IsReleased));
         Assert.Equal((Blue[0], Blue[1], Blue[2]), (model.AddressableAssets.DiffuseID, model.AddressableAssets.NormalID, model.AddressableAssets.MetalID));
         Assert.Empty(AddressablesLoader.HeldTextures);
     }
