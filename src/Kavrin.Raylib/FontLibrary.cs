@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Kavrin.Engine;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.UI;
@@ -8,10 +7,12 @@ using Raylib_cs;
 namespace Kavrin.Raylib;
 
 /// <summary>
-/// TrueType fonts rasterised at each pixel size the UI asks for (so glyphs are drawn one texel to
-/// one pixel), with advances taken from one large reference rasterisation scaled linearly, so what
-/// <see cref="Measure"/> reports is exactly where the glyphs are put. Without a TrueType file the
-/// built-in bitmap font stands in.
+/// TrueType fonts drawn from atlases at the fixed sizes of <see cref="FontAtlasSizes"/>, scaled to
+/// the size asked for, so no size change ever rasterises. The atlases are rasterised on worker
+/// threads when the window opens and uploaded a band of rows a frame (<see cref="UploadBuilt"/>);
+/// text drawn before its face has any atlas uses the built-in font. Advances come from the font file
+/// itself, so what <see cref="Measure"/> reports is exactly where the glyphs are put, from the
+/// first frame on. Without a TrueType file the built-in bitmap font stands in.
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
@@ -21,26 +22,75 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Where a line's glyph box starts below the top of its line box, per unit of font size.</summary>
     public const float TopGap = (LineHeight - 1f) * 0.5f;
 
-    private const int ReferenceSize = 128;
-    private const int MaxCachedSizes = 24;
+    // about a millisecond of upload a frame under software GL, so the atlases arriving never make a frame long
+    private const long UploadBudgetBytes = 512 * 1024;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    // sizes on screen that lack their atlas may take more, so a new size looks right from its first frames
+    private const long DemandBudgetBytes = 2 * 1024 * 1024;
 
-    private readonly Face _regular;
-    private readonly Face _bold;
+    private static readonly object QuietLock = new();
+    private static readonly int[] Glyphs = BuildCodepoints();
+    private static int _quietBuilders;
+
+    private readonly Logger _logger;
+    private readonly FontBuiltIn _builtIn = new();
+    private readonly FontFace? _regular;
+    private readonly FontFace? _bold;
+    private readonly FontFace?[] _faces;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task[] _builders;
+    private readonly bool[] _failureLogged;
+    private GlyphQuad[] _quads = new GlyphQuad[64];
+    private long _demandLeft = DemandBudgetBytes;
+    private int _nextFace;
+    private bool _allUploaded;
     private bool _disposed;
 
     public FontLibrary(IReadOnlyList<string> regularPaths, IReadOnlyList<string> boldPaths, Logger logger)
     {
-        _regular = new Face(FirstExisting(regularPaths), logger, "regular");
+        _logger = logger;
+        RegularFontPath = FirstExisting(regularPaths);
+        _regular = Open(RegularFontPath, "regular");
+        if (_regular is null)
+        {
+            RegularFontPath = null;
+        }
+
         var boldPath = FirstExisting(boldPaths);
-        _bold = boldPath is null ? _regular : new Face(boldPath, logger, "bold");
+        if (boldPath is null)
+        {
+            _bold = _regular;
+            BoldFontPath = RegularFontPath;
+        }
+        else
+        {
+            _bold = Open(boldPath, "bold");
+            BoldFontPath = _bold is null ? null : boldPath;
+        }
+
+        _faces = ReferenceEquals(_bold, _regular) ? [_regular] : [_regular, _bold];
+        _failureLogged = new bool[_faces.Length];
+        // the token is only watched between sizes, so Dispose always finds its workers run to an end
+        _builders = [.. _faces.OfType<FontFace>().Select(face => Task.Factory.StartNew(
+            () => BuildQuietly(face, _stop.Token), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))];
     }
 
     /// <summary>The file the regular face was loaded from, or null for the built-in font.</summary>
-    public string? RegularFontPath => _regular.Path;
+    public string? RegularFontPath { get; }
 
-    public string? BoldFontPath => _bold.Path;
+    public string? BoldFontPath { get; }
+
+    /// <summary>Texture bytes of the atlases uploaded so far.</summary>
+    public long AtlasTextureBytes => _faces.Sum(f => f?.TextureBytes ?? 0);
+
+    /// <summary>Rasterisations made so far, all of them on the worker threads.</summary>
+    public int Rasterisations => _faces.Sum(f => f?.Rasterisations ?? 0);
+
+    /// <summary>Every face has every size uploaded.</summary>
+    public bool AllAtlasesUploaded => _allUploaded;
+
+    /// <summary>The glyph set every face is rasterised with: Latin, Latin-1, Latin Extended-A, Cyrillic and a few symbols.</summary>
+    public static int[] Codepoints() => [.. Glyphs];
 
     /// <summary>Makes this the text measurer of the world's UI.</summary>
     public void InstallAsMeasurer(World world) => TextMeasurer.Set(world, this);
@@ -61,11 +111,53 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
                 continue;
             }
 
-            width += face.Advance(rune.Value);
+            width += face?.Advance(rune.Value) ?? _builtIn.Advance(rune.Value);
         }
 
         widest = MathF.Max(widest, width);
         return new Vector2(widest * fontSize, lines * LineHeight * fontSize);
+    }
+
+    /// <summary>
+    /// On the main thread once a frame, after drawing text: uploads atlases the workers have
+    /// finished, half a megabyte's worth (lines drawn this frame have already brought up the sizes
+    /// they lacked, up to two megabytes), then renews that allowance for the next frame.
+    /// </summary>
+    public void UploadBuilt()
+    {
+        if (_allUploaded || _disposed)
+        {
+            return;
+        }
+
+        var budget = UploadBudgetBytes;
+        var complete = true;
+        // the faces take turns to go first, so both get their small sizes up early
+        _nextFace = (_nextFace + 1) % _faces.Length;
+        for (var n = 0; n < _faces.Length; n++)
+        {
+            var i = (_nextFace + n) % _faces.Length;
+            if (_faces[i] is not { } face)
+            {
+                continue;
+            }
+
+            if (budget > 0)
+            {
+                budget -= face.UploadBuilt(GlyphTexture.Create, GlyphTexture.WriteRows, budget);
+            }
+
+            if (face.Failure is { } failure && !_failureLogged[i])
+            {
+                _failureLogged[i] = true;
+                _logger.Warning($"Some sizes of a font could not be rasterised ({failure}); text at those sizes is scaled from the nearest one");
+            }
+
+            complete &= face.Complete || (face.Failure is not null && face.Idle);
+        }
+
+        _allUploaded = complete;
+        _demandLeft = DemandBudgetBytes;
     }
 
     /// <summary>
@@ -80,34 +172,62 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
 
         var face = bold ? _bold : _regular;
-        var (font, drawnSize) = face.At(pixelSize);
         var rotated = MathF.Abs(rotationDegrees) > 0.01f;
-        if (rotated)
+        // whole pixels keep each glyph sharp; the error never adds up along the line
+        GlyphAtlas? atlas = null;
+        var count = face?.Layout(text, origin, pixelSize, snap: !rotated, ref _quads, out atlas) ?? -1;
+        if (face is { MissedUpload: true } && _demandLeft > 0)
         {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(origin.X, origin.Y, 0f);
-            Rlgl.Rotatef(rotationDegrees, 0f, 0f, 1f);
-            origin = Vector2.Zero;
-        }
-
-        var x = 0f;
-        var top = origin.Y + TopGap * pixelSize;
-        var scale = pixelSize / drawnSize;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value != ' ' && rune.Value != '\t')
+            // the size this line needs may be built already: bring it up now, within this frame's allowance
+            var uploaded = face.UploadBuilt(GlyphTexture.Create, GlyphTexture.WriteRows, _demandLeft, wantedOnly: true);
+            _demandLeft -= uploaded;
+            if (uploaded > 0)
             {
-                // whole pixels keep each glyph sharp; the error never adds up along the line
-                var at = rotated ? new Vector2(origin.X + x, top) : new Vector2(MathF.Round(origin.X + x), MathF.Round(top));
-                Raylib_cs.Raylib.DrawTextCodepoint(font, rune.Value, at, drawnSize * scale, colour);
+                count = face.Layout(text, origin, pixelSize, snap: !rotated, ref _quads, out atlas);
             }
-
-            x += face.Advance(rune.Value) * pixelSize;
         }
 
-        if (rotated)
+        if (atlas is null)
         {
-            Rlgl.PopMatrix();
+            DrawBuiltIn(text, origin, pixelSize, rotationDegrees, rotated, face, colour);
+            return;
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        var (sin, cos) = MathF.SinCos(rotationDegrees * MathF.PI / 180f);
+        Rlgl.CheckRenderBatchLimit(count * 4);
+        Rlgl.SetTexture(atlas.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var i = 0; i < count; i++)
+        {
+            var q = _quads[i];
+            Corner(q.Left, q.Top, q.U0, q.V0);
+            Corner(q.Left, q.Bottom, q.U0, q.V1);
+            Corner(q.Right, q.Bottom, q.U1, q.V1);
+            Corner(q.Right, q.Top, q.U1, q.V0);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(float x, float y, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            if (rotated)
+            {
+                var dx = x - origin.X;
+                var dy = y - origin.Y;
+                Rlgl.Vertex2f(origin.X + dx * cos - dy * sin, origin.Y + dx * sin + dy * cos);
+            }
+            else
+            {
+                Rlgl.Vertex2f(x, y);
+            }
         }
     }
 
@@ -119,10 +239,90 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
 
         _disposed = true;
-        _regular.Dispose();
-        if (!ReferenceEquals(_bold, _regular))
+        _stop.Cancel();
+        // each worker stops after the size it is on, a few milliseconds at most
+        Task.WaitAll(_builders, TimeSpan.FromSeconds(5));
+        foreach (var face in _faces)
         {
-            _bold.Dispose();
+            face?.Release(GlyphTexture.Unload);
+        }
+
+        _stop.Dispose();
+    }
+
+    private void DrawBuiltIn(string text, Vector2 origin, float pixelSize, float rotationDegrees, bool rotated, FontFace? face, Raylib_cs.Color colour)
+    {
+        var font = _builtIn.Font;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(origin.X, origin.Y, 0f);
+            Rlgl.Rotatef(rotationDegrees, 0f, 0f, 1f);
+            origin = Vector2.Zero;
+        }
+
+        var x = 0f;
+        var top = origin.Y + TopGap * pixelSize;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var at = rotated ? new Vector2(origin.X + x, top) : new Vector2(MathF.Round(origin.X + x), MathF.Round(top));
+                Raylib_cs.Raylib.DrawTextCodepoint(font, rune.Value, at, pixelSize, colour);
+            }
+
+            x += (face?.Advance(rune.Value) ?? _builtIn.Advance(rune.Value)) * pixelSize;
+        }
+
+        if (rotated)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private FontFace? Open(string? path, string role)
+    {
+        if (path is null)
+        {
+            _logger.Warning($"No {role} TrueType font found; using the built-in font");
+            return null;
+        }
+
+        try
+        {
+            return new FontFace(File.ReadAllBytes(path), Glyphs);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _logger.Warning($"The {role} font {path} did not load; using the built-in font");
+            return null;
+        }
+    }
+
+    private static void BuildQuietly(FontFace face, CancellationToken stop)
+    {
+        // a few accented capitals reach above the nominal size, which the rasteriser reports glyph by glyph
+        lock (QuietLock)
+        {
+            if (_quietBuilders++ == 0)
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            }
+        }
+
+        try
+        {
+            face.BuildAll(stop);
+        }
+        finally
+        {
+            lock (QuietLock)
+            {
+                if (--_quietBuilders == 0)
+                {
+                    Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
+            }
         }
     }
 
@@ -144,146 +344,5 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         Range(0x0400, 0x045F); // Cyrillic
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BD, 0x2190, 0x2192, 0x2713, 0x00D7]);
         return [.. list.Distinct()];
-    }
-
-    /// <summary>One typeface: the reference advances and the rasterisations made so far.</summary>
-    private sealed class Face : IDisposable
-    {
-        private readonly Dictionary<int, float> _advances = [];
-        private readonly Dictionary<int, Font> _sizes = [];
-        private readonly LinkedList<int> _recent = new();
-        private readonly Font _reference;
-        private readonly bool _builtIn;
-        private readonly float _fallbackAdvance;
-
-        public Face(string? path, Logger logger, string role)
-        {
-            Path = path;
-            if (path is not null)
-            {
-                _reference = Load(path, ReferenceSize);
-                if (_reference.GlyphCount == 0 || _reference.Texture.Id == 0)
-                {
-                    logger.Warning($"The {role} font {path} did not load; using the built-in font");
-                    Path = null;
-                }
-            }
-            else
-            {
-                logger.Warning($"No {role} TrueType font found; using the built-in font");
-            }
-
-            if (Path is null)
-            {
-                _reference = Raylib_cs.Raylib.GetFontDefault();
-                _builtIn = true;
-            }
-
-            _fallbackAdvance = ReadAdvance('?') is > 0f and var q ? q : 0.5f;
-            if (!_builtIn)
-            {
-                Raylib_cs.Raylib.SetTextureFilter(_reference.Texture, TextureFilter.Bilinear);
-            }
-        }
-
-        public string? Path { get; }
-
-        /// <summary>The pen advance of a character per unit of font size.</summary>
-        public float Advance(int codepoint)
-        {
-            if (!_advances.TryGetValue(codepoint, out var advance))
-            {
-                advance = ReadAdvance(codepoint);
-                if (advance <= 0f && codepoint != ' ')
-                {
-                    advance = _fallbackAdvance;
-                }
-
-                _advances[codepoint] = advance;
-            }
-
-            return advance;
-        }
-
-        /// <summary>The font drawn for this pixel size and the size it was rasterised at.</summary>
-        public (Font Font, float Size) At(float pixelSize)
-        {
-            if (_builtIn)
-            {
-                return (_reference, _reference.BaseSize);
-            }
-
-            var size = Math.Clamp((int)MathF.Round(pixelSize), 4, 256);
-            if (_sizes.TryGetValue(size, out var font))
-            {
-                _recent.Remove(size);
-                _recent.AddFirst(size);
-                return (font, size);
-            }
-
-            if (Path is null)
-            {
-                return (_reference, ReferenceSize);
-            }
-
-            font = Load(Path, size);
-            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
-            _sizes[size] = font;
-            _recent.AddFirst(size);
-            if (_recent.Count > MaxCachedSizes)
-            {
-                var oldest = _recent.Last!.Value;
-                _recent.RemoveLast();
-                // drawing may still hold this frame's glyphs of it: flush before freeing
-                Rlgl.DrawRenderBatchActive();
-                Raylib_cs.Raylib.UnloadFont(_sizes[oldest]);
-                _sizes.Remove(oldest);
-            }
-
-            return (font, size);
-        }
-
-        public void Dispose()
-        {
-            foreach (var font in _sizes.Values)
-            {
-                Raylib_cs.Raylib.UnloadFont(font);
-            }
-
-            _sizes.Clear();
-            if (!_builtIn)
-            {
-                Raylib_cs.Raylib.UnloadFont(_reference);
-            }
-        }
-
-        private static Font Load(string path, int size)
-        {
-            // a few accented capitals reach above the nominal size, which the loader reports line by line
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            try
-            {
-                return Raylib_cs.Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-            }
-            finally
-            {
-                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            }
-        }
-
-        private unsafe float ReadAdvance(int codepoint)
-        {
-            var index = Raylib_cs.Raylib.GetGlyphIndex(_reference, codepoint);
-            var glyph = _reference.Glyphs[index];
-            if (glyph.Value != codepoint && codepoint != '?')
-            {
-                return 0f;
-            }
-
-            var advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : _reference.Recs[index].Width;
-            // the built-in font spaces its glyphs one pixel apart at its own size
-            var spacing = _builtIn ? 1f : 0f;
-            return (advance + spacing) / _reference.BaseSize;
-        }
     }
 }

@@ -19,6 +19,8 @@ internal sealed class UiRenderer
     private readonly FontLibrary _fonts;
     private readonly GpuResources _resources;
     private readonly Stack<Rect?> _clips = new();
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Graphic> _graphics = [];
     private int _screenHeight;
 
     public UiRenderer(FontLibrary fonts, GpuResources resources)
@@ -38,7 +40,8 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in Canvas.AllIn(world))
+        Canvas.AllIn(world, _canvases);
+        foreach (var canvas in _canvases)
         {
             DrawTree(canvas.GameObject, isRoot: true, clip: null);
         }
@@ -46,6 +49,7 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        _fonts.UploadBuilt();
     }
 
     private void DrawTree(GameObject gameObject, bool isRoot, Rect? clip)
@@ -62,7 +66,9 @@ internal sealed class UiRenderer
             ApplyClip(clip);
         }
 
-        foreach (var graphic in gameObject.GetComponents<Graphic>())
+        // one list kept between frames (it is walked through before the children are), so the walk allocates nothing
+        gameObject.GetComponents(_graphics);
+        foreach (var graphic in _graphics)
         {
             if (!graphic.IsVisible || clip is { Width: <= 0f } or { Height: <= 0f })
             {
@@ -87,9 +93,10 @@ internal sealed class UiRenderer
             DrawnGraphics++;
         }
 
-        foreach (var child in gameObject.Transform.Children)
+        var transform = gameObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            DrawTree(child.GameObject, isRoot: false, clip);
+            DrawTree(transform.GetChild(i).GameObject, isRoot: false, clip);
         }
 
         if (gameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
