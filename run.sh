@@ -1,7 +1,26 @@
 #!/usr/bin/env bash
-# Starts Kavrin. Restores NuGet packages on first use. Options go to the app (see README.md).
+# Starts Kavrin. Builds it first when a source, project or content file changed since the last build
+# (on the first run this also restores the NuGet packages). Options go to the app (see README.md).
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/prerequisites.sh
-ensure_dotnet
-dotnet run --project src/Kavrin -c Release -- "$@"
+source scripts/build-stamp.sh
+
+output=src/Kavrin/bin/Release/net10.0
+stamp="$output/.build-stamp"
+if [ ! -x "$output/Kavrin" ] || build_is_stale "$PWD" "$stamp"; then
+    ensure_dotnet
+    # the stamp is taken before the build, so an edit made while it runs is built next time
+    mkdir -p "$output"
+    touch "$stamp.next"
+    dotnet build src/Kavrin -c Release -nologo -v quiet -clp:NoSummary >&2
+    mv -f "$stamp.next" "$stamp"
+fi
+
+# the app's own launcher looks for the runtime beside the dotnet on the PATH
+if [ -z "${DOTNET_ROOT:-}" ] && command -v dotnet >/dev/null 2>&1; then
+    DOTNET_ROOT="$(dirname "$(readlink -f "$(command -v dotnet)")")"
+    export DOTNET_ROOT
+fi
+
+exec "$output/Kavrin" "$@"

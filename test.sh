@@ -6,5 +6,9 @@ source scripts/prerequisites.sh
 ensure_dotnet
 ensure_xvfb
 dotnet restore Kavrin.sln
+# this build also builds the app, so run.sh need not build it again (see run.sh)
+mkdir -p src/Kavrin/bin/Release/net10.0
+touch src/Kavrin/bin/Release/net10.0/.build-stamp.next
 dotnet build Kavrin.sln --no-restore -c Release
+mv -f src/Kavrin/bin/Release/net10.0/.build-stamp.next src/Kavrin/bin/Release/net10.0/.build-stamp
 dotnet test Kavrin.sln --no-build -c Release "$@"

@@ -123,6 +123,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     /// finished, half a megabyte's worth (lines drawn this frame have already brought up the sizes
     /// they lacked, up to two megabytes), then renews that allowance for the next frame.
     /// </summary>
+    /// <summary>Every atlas is up (or failed for good); until then text may still change look as sizes arrive.</summary>
+    public bool AllUploaded => _allUploaded || _disposed;
+
     public void UploadBuilt()
     {
         if (_allUploaded || _disposed)

@@ -6,7 +6,8 @@ namespace Kavrin.Raylib;
 /// <summary>The window's key codes for each engine key the app reads.</summary>
 internal static class KeyMap
 {
-    public static readonly IReadOnlyList<(Key Key, KeyboardKey[] Codes)> All = Build();
+    // an array, so the per-frame poll walks it without an enumerator
+    public static readonly (Key Key, KeyboardKey[] Codes)[] All = [.. Build()];
 
     private static List<(Key, KeyboardKey[])> Build()
     {

@@ -29,6 +29,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     private readonly SceneRenderer _scene;
     private readonly StringBuilder _typed = new();
     private readonly HashSet<Key> _held = [];
+    private readonly PointerFrame _frame = new();
     private EngineTexture2D? _lastCapture;
     private World? _world;
     private bool _disposed;
@@ -61,6 +62,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        OpenedAt = Stopwatch.GetTimestamp();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
@@ -74,6 +76,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution);
         Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
         Ui = new UiRenderer(Fonts, _resources);
+        Redraw = new RedrawPolicy { AlwaysRedraw = !Options.SkipUnchangedFrames };
     }
 
     public RaylibBackendOptions Options { get; }
@@ -82,6 +85,18 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     public FontLibrary Fonts { get; }
 
     internal UiRenderer Ui { get; }
+
+    /// <summary>Whether a frame is drawn or the last one stays on screen; draws every frame unless <see cref="RaylibBackendOptions.SkipUnchangedFrames"/>.</summary>
+    public RedrawPolicy Redraw { get; }
+
+    /// <summary>When the window appeared (a <see cref="Stopwatch"/> timestamp), for start-up timing.</summary>
+    public long OpenedAt { get; }
+
+    /// <summary>Whether the last <see cref="Render"/> drew and presented a frame (else the window only read its events).</summary>
+    public bool DrewLastFrame { get; private set; }
+
+    /// <summary>Milliseconds the last drawn frame spent drawing, swap included.</summary>
+    public double LastDrawMilliseconds { get; private set; }
 
     /// <summary>The user closed the window, or the world asked to quit.</summary>
     public bool ShouldClose => _disposed || Raylib_cs.Raylib.WindowShouldClose() || _world?.QuitRequested == true;
@@ -161,17 +176,24 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         }
 
         _typed.Clear();
+        Span<char> units = stackalloc char[2];
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c > 0; c = Raylib_cs.Raylib.GetCharPressed())
         {
-            _typed.Append(char.ConvertFromUtf32(c));
+            if (Rune.TryCreate(c, out var rune))
+            {
+                _typed.Append(units[..rune.EncodeToUtf16(units)]);
+            }
         }
 
+        // the set is filled again in place: the input reads it only until the next report
         _held.Clear();
-        foreach (var (key, codes) in KeyMap.All)
+        var map = KeyMap.All;
+        for (var i = 0; i < map.Length; i++)
         {
-            foreach (var code in codes)
+            var (key, codes) = map[i];
+            for (var j = 0; j < codes.Length; j++)
             {
-                if (Raylib_cs.Raylib.IsKeyDown(code))
+                if (Raylib_cs.Raylib.IsKeyDown(codes[j]))
                 {
                     _held.Add(key);
                     break;
@@ -183,22 +205,21 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         var height = Raylib_cs.Raylib.GetScreenHeight();
         var dpi = CurrentDpi();
         // the mouse stands in for touches on the desktop, so the window's own touch emulation is not reported
-        input.Submit(new PointerFrame
-        {
-            MousePosition = Raylib_cs.Raylib.GetMousePosition(),
-            LeftButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
-            RightButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
-            MiddleButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle),
-            Control = _held.Contains(Key.LeftControl),
-            Shift = _held.Contains(Key.LeftShift),
-            WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove(),
-            KeysHeld = new HashSet<Key>(_held),
-            TypedText = _typed.ToString(),
-            WindowWidth = width,
-            WindowHeight = height,
-            Dpi = dpi,
-            Focused = Raylib_cs.Raylib.IsWindowFocused(),
-        });
+        var frame = _frame;
+        frame.MousePosition = Raylib_cs.Raylib.GetMousePosition();
+        frame.LeftButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.RightButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.MiddleButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+        frame.Control = _held.Contains(Key.LeftControl);
+        frame.Shift = _held.Contains(Key.LeftShift);
+        frame.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        frame.KeysHeld = _held;
+        frame.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        frame.WindowWidth = width;
+        frame.WindowHeight = height;
+        frame.Dpi = dpi;
+        frame.Focused = Raylib_cs.Raylib.IsWindowFocused();
+        input.Submit(frame);
         world.Screen.Set(width, height, dpi);
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
@@ -209,6 +230,22 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     public void Render(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // atlases still arriving change how text looks without anything in the world changing
+        if (_captures.Count > 0 || !Fonts.AllUploaded)
+        {
+            Redraw.Invalidate();
+        }
+
+        if (!Redraw.ShouldRedraw(world))
+        {
+            // nothing changed: the last frame stays on screen, and the window's events are read as a swap would
+            DrewLastFrame = false;
+            Raylib_cs.Raylib.PollInputEvents();
+            return;
+        }
+
+        DrewLastFrame = true;
+        var started = Stopwatch.GetTimestamp();
         _resources.Sweep();
         Raylib_cs.Raylib.BeginDrawing();
         var width = Raylib_cs.Raylib.GetRenderWidth();
@@ -224,6 +261,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         }
 
         Raylib_cs.Raylib.EndDrawing();
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         AnswerCaptures();
     }
 

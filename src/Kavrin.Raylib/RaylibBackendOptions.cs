@@ -20,6 +20,12 @@ public sealed record RaylibBackendOptions
     /// <summary>Frames a second the loop waits for; 0 for as fast as it goes (vsync still holds it).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Keeps the last frame on screen while nothing that would be drawn changed (see <see cref="Engine.Loop.RedrawPolicy"/>),
+    /// so an idle window costs next to nothing; the caller then paces frames the window did not draw.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; }
+
     /// <summary>Opens the window hidden (captures and tests that need no one to watch).</summary>
     public bool Hidden { get; init; }
 

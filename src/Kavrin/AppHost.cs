@@ -4,6 +4,7 @@ using Kavrin.Engine;
 using Kavrin.Engine.Automation;
 using Kavrin.Engine.Device;
 using Kavrin.Engine.Input;
+using Kavrin.Engine.Logging;
 using Kavrin.Raylib;
 
 namespace Kavrin;
@@ -13,6 +14,7 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
 {
     public int Run()
     {
+        var startup = new StartupTimes();
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
@@ -45,10 +47,29 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
         world.Screen.Set(options.WindowWidth, options.WindowHeight, ScreenInfo.DefaultDpi);
         ApplyCameraPreset(world);
 
-        using var window = options.Headless ? null : OpenWindow(world);
+        // opening the window takes longest, so the app boots and steps its first frame on a worker meanwhile;
+        // the window then draws a frame that is ready at once
+        var windowLog = new HeldLogSink();
+        var prepared = options.Headless ? null : Task.Factory.StartNew(() => Prepare(world), TaskCreationOptions.LongRunning);
+        using var window = options.Headless ? null : OpenWindow(windowLog);
+        var bootFailure = prepared is null ? Boot(world) : prepared.GetAwaiter().GetResult();
+        windowLog.Release(world.Logger);
         if (!options.Headless && window is null)
         {
             return 4;
+        }
+
+        if (bootFailure is not null)
+        {
+            world.Logger.Error($"Kavrin could not start: {(bootFailure.InnerException ?? bootFailure).Message}\n{bootFailure}");
+            return 1;
+        }
+
+        startup.Booted();
+        if (window is not null)
+        {
+            window.Attach(world);
+            startup.WindowOpened(window.OpenedAt);
         }
 
         var player = script is null ? null : new InputScriptPlayer(script, window);
@@ -57,43 +78,101 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
             world.Backend = player;
         }
 
-        try
+        var loop = new FrameLoop(world, options.RunForSeconds, () => window?.ShouldClose == true, pace: window is null,
+            frameDrawn: window is null ? null : () => window.DrewLastFrame)
         {
-            KavrinApp.Boot(world);
-        }
-        catch (Exception e)
-        {
-            world.Logger.Error($"Kavrin could not start: {(e.InnerException ?? e).Message}\n{e}");
-            return 1;
-        }
-
-        var loop = new FrameLoop(world, options.RunForSeconds, () => window?.ShouldClose == true, pace: window is null);
+            Stats = new FrameStats { KeepTimeline = options.FrameLog is not null },
+            FirstFrameStarting = startup.FirstFrameStarting,
+            FirstFrameEnded = window is null ? null : () =>
+            {
+                startup.FirstFrameEnded(window.LastDrawMilliseconds);
+                world.Logger.Info(startup.Summary());
+            },
+        };
         loop.Run(stop.Token);
         CaptureLastFrame(world, loop);
         world.Logger.Info(loop.Stats.Summary());
+        WriteFrameLog(world, loop.Stats);
+        if (loop.Stats.Skipped > 0)
+        {
+            world.Logger.Info($"Kept the last image for {loop.Stats.Skipped} unchanged frames");
+        }
+
         world.Logger.Info($"Kavrin stopped after {world.Time.FrameCount} frames ({world.Time.RealtimeSinceStartup:0.0} s)");
 
         // an unattended run whose script could not be played through fails, so a test sees it at once
         return player is { Failed: true } ? 5 : 0;
     }
 
-    private RaylibBackend? OpenWindow(World world)
+    private void WriteFrameLog(World world, FrameStats stats)
+    {
+        if (options.FrameLog is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            stats.WriteTimeline(path);
+            world.Logger.Info($"Wrote the frame timeline to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Logger.Warning($"The frame timeline could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private static Exception? Boot(World world)
     {
         try
         {
-            var backend = new RaylibBackend(new RaylibBackendOptions
+            KavrinApp.Boot(world);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    // the first frame loads the first scene; stepped before the window is attached, it draws nothing
+    private static Exception? Prepare(World world)
+    {
+        var failure = Boot(world);
+        if (failure is not null)
+        {
+            return failure;
+        }
+
+        try
+        {
+            world.Step(0.0);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    private RaylibBackend? OpenWindow(HeldLogSink log)
+    {
+        var logger = new Logger();
+        logger.AddSink(log);
+        try
+        {
+            return new RaylibBackend(new RaylibBackendOptions
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 VSync = !options.Uncapped,
                 TargetFps = options.Uncapped ? 0 : 60,
-            }, world.Logger);
-            backend.Attach(world);
-            return backend;
+                SkipUnchangedFrames = !options.AlwaysRedraw,
+            }, logger);
         }
         catch (Exception e)
         {
-            world.Logger.Error($"The window could not be opened: {e.Message}. Is a display available? Use --headless to run without one.");
+            logger.Error($"The window could not be opened: {e.Message}. Is a display available? Use --headless to run without one.");
             return null;
         }
     }

@@ -14,6 +14,8 @@ public sealed record LaunchOptions
           --run-for SECONDS     quit after that many seconds of real time
           --capture FILE        write the last drawn frame as PNG on exit
           --uncapped            draw as fast as possible (no vsync, no frame cap), to time frames
+          --always-redraw       draw every frame, also when nothing on screen changed, to time frames
+          --frame-log FILE      write every frame's start, length and whether it was drawn to FILE on exit
           --input FILE          replay an input script (see README.md)
           --camera-permission granted|denied|ask
                                 preset the camera permission: denied is a refusal that shows
@@ -37,6 +39,11 @@ public sealed record LaunchOptions
 
     public bool Uncapped { get; init; }
 
+    /// <summary>Draws every frame instead of keeping an unchanged one on screen.</summary>
+    public bool AlwaysRedraw { get; init; }
+
+    public string? FrameLog { get; init; }
+
     public string? InputFile { get; init; }
 
     /// <summary>"granted", "denied" or "ask"; null leaves the stored answer.</summary>
@@ -57,6 +64,18 @@ public sealed record LaunchOptions
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
+                    break;
+                case "--frame-log":
+                    if (!TryValue(args, ref i, out var frameLog) || string.IsNullOrWhiteSpace(frameLog))
+                    {
+                        error = "--frame-log needs a file name";
+                        return null;
+                    }
+
+                    options = options with { FrameLog = frameLog };
+                    break;
+                case "--always-redraw":
+                    options = options with { AlwaysRedraw = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Side-by-side measurements of built Kavrin executables and the bare window (see README "Measuring").
 # Usage: measure.sh frame|cpu|rss|startup [options]; set RUNS (default 5), KAVRIN (the build measured),
-# BASELINE (an older build, optional) and WINDOW (default 540x960). Each figure is the median of RUNS runs,
+# BASELINE (an older build, optional), WINDOW (default 540x960) and KAVRIN_ARGS (more options for the
+# build measured only, e.g. --always-redraw). Each figure is the median of RUNS runs,
 # taken in turn (A, B, bare, A, B, bare, ...) so a drift of the shared machine reaches all alike.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -18,10 +19,10 @@ median() { sort -g | awk '{a[NR]=$1} END {if (NR == 0) print "nan"; else if (NR 
 
 # the app's median frame in the try-on span of a run (seconds 7..17 after launch)
 app_frame() {
-    local exe=$1 script=$2 log
+    local exe=$1 script=$2 log; shift 2
     log=$(mktemp /tmp/kavrin-frames-XXXXXX)
-    "$here/app.sh" "$exe" --window "$window" --uncapped --run-for 17 --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
-    "$here/frames.py" "$log" 7 17 | sed -E 's/.*median ([0-9.]+) ms.*/\1/'
+    "$here/app.sh" "$exe" "$@" --window "$window" --uncapped --run-for 17 --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
+    "$here/frames.py" "$log" 7 17 | head -1 | sed -E 's/.*median ([0-9.]+) ms.*/\1/'
     rm -f "$log"
 }
 
@@ -68,7 +69,7 @@ case "${1:-}" in
     frame)
         script=${2:-tryon-moving.txt}
         for _ in $(seq "$runs"); do
-            app_frame "$kavrin" "$script" >> "$tmp/a"
+            app_frame "$kavrin" "$script" ${KAVRIN_ARGS:-} >> "$tmp/a"
             [ -n "$baseline" ] && app_frame "$baseline" "$script" >> "$tmp/b"
             bare_frame >> "$tmp/c"
         done
@@ -77,7 +78,7 @@ case "${1:-}" in
         script=${2:-}
         args=(--window "$window"); [ -n "$script" ] && args+=(--input "$here/$script")
         for _ in $(seq "$runs"); do
-            cores_busy "$here/app.sh" "$kavrin" "${args[@]}" --run-for 20 >> "$tmp/a"
+            cores_busy "$here/app.sh" "$kavrin" ${KAVRIN_ARGS:-} "${args[@]}" --run-for 20 >> "$tmp/a"
             [ -n "$baseline" ] && cores_busy "$here/app.sh" "$baseline" "${args[@]}" --run-for 20 >> "$tmp/b"
             cores_busy "$bare" --window "$window" --run-for 20 >> "$tmp/c"
         done

@@ -22,6 +22,8 @@ public sealed class InputState
     private HashSet<Key> _previous = [];
     private PointerFrame? _pending;
     private float _pendingWheel;
+    private int _lastWidth;
+    private int _lastHeight;
 
     public InputState(World world)
     {
@@ -54,6 +56,12 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
 
     public bool Focused { get; private set; } = true;
+
+    /// <summary>
+    /// Whether this frame had any input at all: a finger down or lifting, the mouse moving, a button or key
+    /// held or let go, the wheel, typed text, a resize or a focus change. A frame without any may skip its drawing.
+    /// </summary>
+    public bool HasActivity { get; private set; }
 
     /// <summary>
     /// Whether the wheel turned at a screen point scrolls something there, such as a list under the
@@ -116,7 +124,19 @@ public sealed class InputState
         _held.Clear();
         if (focused)
         {
-            _held.UnionWith(frame.KeysHeld);
+            if (frame.KeysHeld is HashSet<Key> keys)
+            {
+                // walked as a set, not through the interface, so no enumerator is allocated
+                foreach (var key in keys)
+                {
+                    _held.Add(key);
+                }
+            }
+            else
+            {
+                _held.UnionWith(frame.KeysHeld);
+            }
+
             if (frame.Control)
             {
                 _held.Add(Key.LeftControl);
@@ -137,6 +157,13 @@ public sealed class InputState
         MousePosition = mouse;
         MiddleButton = focused && frame.MiddleButton;
         EmitTouches(frame, focused, WheelDelta, screen);
+
+        var resized = screen.Width != _lastWidth || screen.Height != _lastHeight;
+        _lastWidth = screen.Width;
+        _lastHeight = screen.Height;
+        HasActivity = resized || focused != Focused || _touches.Count > 0 || MouseDelta != Vector2.Zero
+            || WheelDelta != 0f || TypedText.Length > 0 || _held.Count > 0 || _previous.Count > 0
+            || (focused && (frame.LeftButton || frame.RightButton || frame.MiddleButton));
 
         if (focused != Focused)
         {

@@ -20,19 +20,21 @@ public sealed class Material
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     private int _renderQueue = -1;
+    private Shader _shader;
+    private string _name;
 
     public Material(Shader shader)
     {
-        Shader = shader ?? throw new ArgumentNullException(nameof(shader));
-        Name = shader.Name;
+        _shader = shader ?? throw new ArgumentNullException(nameof(shader));
+        _name = shader.Name;
     }
 
     /// <summary>A copy with its own values: changing it leaves <paramref name="source"/> alone.</summary>
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        Shader = source.Shader;
-        Name = source.Name;
+        _shader = source.Shader;
+        _name = source.Name;
         _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
         _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
@@ -42,9 +44,28 @@ public sealed class Material
         _renderQueue = source._renderQueue;
     }
 
-    public Shader Shader { get; set; }
+    public Shader Shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            Changed();
+        }
+    }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Changes whenever anything set on the material does, so a frame that draws it can tell it is stale.</summary>
+    public int Version { get; private set; }
 
     /// <summary>"_Color".</summary>
     public Color Color
@@ -72,6 +93,7 @@ public sealed class Material
             }
 
             _renderQueue = value;
+            Changed();
         }
     }
 
@@ -80,21 +102,37 @@ public sealed class Material
     /// <summary>Declared by the shader.</summary>
     public bool HasProperty(string name) => Shader.HasProperty(name);
 
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Changed();
+    }
 
     public Color GetColor(string name) =>
         _colors.TryGetValue(name, out var c) ? c : Shader.GetProperty(name)?.DefaultColor ?? default;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Changed();
+    }
 
     public float GetFloat(string name) =>
         _floats.TryGetValue(name, out var f) ? f : Shader.GetProperty(name)?.DefaultFloat ?? 0f;
 
-    public void SetInt(string name, int value) => _floats[name] = value;
+    public void SetInt(string name, int value)
+    {
+        _floats[name] = value;
+        Changed();
+    }
 
     public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
 
-    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+    public void SetTexture(string name, Texture? value)
+    {
+        _textures[name] = value;
+        Changed();
+    }
 
     /// <summary>The texture set under <paramref name="name"/>, or null when none is (the shader's default then samples).</summary>
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
@@ -104,6 +142,7 @@ public sealed class Material
     {
         var st = GetTextureTransform(name);
         _textureTransforms[name] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+        Changed();
     }
 
     public Vector2 GetTextureScale(string name)
@@ -116,6 +155,7 @@ public sealed class Material
     {
         var st = GetTextureTransform(name);
         _textureTransforms[name] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+        Changed();
     }
 
     public Vector2 GetTextureOffset(string name)
@@ -128,9 +168,17 @@ public sealed class Material
     public Vector4 GetTextureTransform(string name) =>
         _textureTransforms.TryGetValue(name, out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        _keywords.Add(keyword);
+        Changed();
+    }
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void DisableKeyword(string keyword)
+    {
+        _keywords.Remove(keyword);
+        Changed();
+    }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
@@ -145,10 +193,17 @@ public sealed class Material
         {
             _tags[tag] = value;
         }
+
+        Changed();
     }
 
     /// <summary>The overridden value of a tag, or "" when none is set (the built-in shaders declare no tags).</summary>
     public string GetTag(string tag) => _tags.GetValueOrDefault(tag, "");
 
+    /// <summary>The textures set on the material, walked without copying (what a frame samples).</summary>
+    internal Dictionary<string, Texture?>.ValueCollection TextureValues => _textures.Values;
+
     public override string ToString() => $"{Name} ({Shader.Name})";
+
+    private void Changed() => Version++;
 }
