@@ -60,6 +60,9 @@ internal sealed unsafe class GpuMesh
 
     public IReadOnlyList<(int First, int Count)> SubMeshes { get; }
 
+    /// <summary>Whether the mesh's GPU copy is there and up to date, so drawing it uploads nothing.</summary>
+    public static bool IsCurrent(Mesh mesh) => mesh.GpuHandle is GpuMesh current && current.Version == mesh.Version && current.Vao != 0;
+
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it again when it changed.</summary>
     public static GpuMesh Get(Mesh mesh, GpuResources resources)
     {

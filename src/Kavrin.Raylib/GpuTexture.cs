@@ -33,6 +33,9 @@ internal sealed unsafe class GpuTexture
     /// <summary>As the drawing library's texture value, for its 2D calls.</summary>
     public Raylib_cs.Texture2D AsRaylib => new() { Id = Id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Whether the texture's GPU copy is there and up to date, so using it uploads nothing.</summary>
+    public static bool IsCurrent(Texture texture) => texture.GpuHandle is GpuTexture current && current.Id != 0 && current.Version == texture.Version;
+
     /// <summary>The GPU copy of any texture, uploading or reallocating when it changed.</summary>
     public static GpuTexture Get(Texture texture, GpuResources resources) => texture switch
     {

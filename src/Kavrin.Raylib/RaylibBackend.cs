@@ -230,8 +230,9 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     public void Render(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // atlases still arriving change how text looks without anything in the world changing
-        if (_captures.Count > 0 || !Fonts.AllUploaded)
+        // atlases still arriving change how text looks without anything in the world changing, and
+        // programs still being warmed need drawn frames to be warmed in
+        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming)
         {
             Redraw.Invalidate();
         }

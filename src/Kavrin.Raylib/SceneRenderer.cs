@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
@@ -16,21 +18,43 @@ namespace Kavrin.Raylib;
 /// Draws every camera of a world: render-texture cameras first, then screen ones, each in depth
 /// order. Per camera: clear, background image, the directional light's shadow map, opaque
 /// sub-meshes by queue near to far, then transparent ones far to near with their blending.
+/// A camera that renders on request is drawn only once its meshes, textures and programs are on the
+/// GPU: until then uploads go a few milliseconds a frame and its target shows its clear colour.
+/// The shadow map is drawn again only when its light, its box or a caster changed.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    public const int MaxPointLights = 4;
+    public const int MaxPointLights = DrawList.MaxPointLights;
+
+    // GPU work a frame may spend on uploads for a camera that waits for its resources
+    private const double UploadBudgetMilliseconds = 3.0;
 
     private readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
+    private const int WarmAfterFrames = 2;
+
+    private readonly Queue<WarmStep> _warmSteps = new();
+    private int _framesRendered;
+    private readonly HashSet<GpuProgram> _warmPrograms = [];
     private readonly GpuProgram _depthProgram;
     private readonly GpuResources _resources;
     private readonly Logger _logger;
     private readonly GpuTexture _white;
     private readonly GpuTexture _flatNormal;
     private readonly ShadowMap _shadowMap;
-    private readonly List<Drawable> _drawables = [];
-    private readonly List<DrawItem> _items = [];
+    private readonly DrawList _drawList = new();
     private readonly HashSet<string> _missingPrograms = new(StringComparer.Ordinal);
+    private readonly List<Bounds> _casters = [];
+    private readonly List<Bounds> _receivers = [];
+    private readonly List<CasterKey> _shadowKey = [];
+    private readonly List<CasterKey> _lastShadowKey = [];
+    private readonly FrameUniforms _frame = new();
+    private readonly Mesh _warmMesh = MeshPrimitives.Quad(0.5f, 0.5f);
+    private readonly EngineTexture2D _warmTexture = new(8, 8, "Warm-up") { WrapMode = TextureWrapMode.Repeat };
+    private Quaternion _lastShadowRotation;
+    private ShadowFit.Result? _lastFit;
+    private ShadowUniforms? _lastShadow;
+    private RenderTexture2D? _warmTarget;
+    private readonly FrameIntervals _requestFrames = new();
 
     public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 2048)
     {
@@ -39,10 +63,16 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var shader in EngineShader.All)
         {
             var fragment = ShaderSources.WithDefines(ShaderSources.MeshFragment, ShaderSources.Defines(shader.Name));
-            _programs[shader.Name] = new GpuProgram(shader.Name, ShaderSources.MeshVertex, fragment);
+            var program = new GpuProgram(shader.Name, ShaderSources.MeshVertex, fragment);
+            _programs[shader.Name] = program;
+            // the driver builds code per program, blend state and target kind: room images, then the screen
+            var blended = RenderQueues.IsTransparent(shader.RenderQueue);
+            _warmSteps.Enqueue(new WarmStep(program, blended, Screen: false));
+            _warmSteps.Enqueue(new WarmStep(program, blended, Screen: true));
         }
 
         _depthProgram = new GpuProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _warmSteps.Enqueue(new WarmStep(_depthProgram, Blended: false, Screen: false));
         _white = GpuTexture.Solid(255, 255, 255, 255);
         _flatNormal = GpuTexture.Solid(128, 128, 255, 255);
         _shadowMap = new ShadowMap(shadowResolution);
@@ -51,21 +81,72 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Sub-meshes drawn in the last frame, for tests and statistics.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Programs are still being warmed, one a drawn frame, so frames should keep being drawn.</summary>
+    public bool Warming => _warmSteps.Count > 0;
+
+    /// <summary>Times the shadow map was drawn (not reused), for tests and statistics.</summary>
+    public int ShadowPasses { get; private set; }
+
     public void RenderCameras(World world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
-        var cameras = Camera.AllCameras(world).OrderBy(c => c.TargetTexture is null ? 1 : 0).ToList();
-        CollectDrawables(world);
-        var lights = world.FindObjectsOfType<Light>().Where(l => l.IsActiveAndEnabled && l.Intensity > 0f).ToList();
-        var settings = RenderSettings.For(world);
-        foreach (var camera in cameras)
+        _drawList.Collect(world);
+
+        // the first frames show the app as soon as they can; the warming starts after them
+        if (++_framesRendered > WarmAfterFrames)
         {
-            RenderCamera(camera, lights, settings, screenWidth, screenHeight);
+            WarmOneProgram(screenWidth, screenHeight);
         }
+
+        var settings = RenderSettings.For(world);
+        var cameras = _drawList.Cameras;
+        var onRequest = false;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.RendersOnRequest)
+            {
+                onRequest = true;
+                if (!camera.RenderRequested)
+                {
+                    continue;
+                }
+
+                _drawList.BuildCamera(camera);
+                if (!PrepareResources())
+                {
+                    ClearTarget(camera);
+                    continue;
+                }
+            }
+
+            if (!camera.TakeRenderTurn())
+            {
+                continue;
+            }
+
+            if (!camera.RendersOnRequest)
+            {
+                _drawList.BuildCamera(camera);
+            }
+            else
+            {
+                _requestFrames.CountRender();
+            }
+
+            RenderCamera(camera, settings, screenWidth, screenHeight);
+        }
+
+        _requestFrames.Mark(onRequest, world.Time.FrameCount);
     }
 
     public void Dispose()
     {
+        if (_requestFrames.Summary() is { } summary)
+        {
+            _logger.Info(summary);
+        }
+
         foreach (var program in _programs.Values)
         {
             program.Dispose();
@@ -75,31 +156,166 @@ internal sealed class SceneRenderer : IDisposable
         _white.Release();
         _flatNormal.Release();
         _shadowMap.Dispose();
+        if (_warmTarget is { } target)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+            _warmTarget = null;
+        }
+
+        (_warmMesh.GpuHandle as GpuMesh)?.Release();
+        _warmTexture.Release();
     }
 
-    private void CollectDrawables(World world)
+    /// <summary>
+    /// Uploads what the camera's draw list still lacks, within the frame's budget, and warms its programs
+    /// (one a frame); true once everything it draws is on the GPU.
+    /// </summary>
+    private bool PrepareResources()
     {
-        _drawables.Clear();
-        foreach (var renderer in world.FindObjectsOfType<MeshRenderer>())
+        var started = Stopwatch.GetTimestamp();
+        var ready = true;
+        var items = _drawList.Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || mesh.Vertices.Length == 0)
+            var drawable = _drawList.Drawables[items[i].Order >> 8];
+            var material = drawable.Materials[items[i].Order & 0xFF];
+            if (_programs.TryGetValue(material.Shader.Name, out var program) && !_warmPrograms.Contains(program))
             {
-                continue;
+                ready = false;
             }
 
-            var materials = renderer.CurrentMaterials;
-            if (materials.Count == 0)
+            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > UploadBudgetMilliseconds)
             {
-                continue;
+                return false;
             }
 
-            var model = renderer.Transform.LocalToWorldMatrix;
-            var bounds = mesh.Bounds.Transformed(model);
-            _drawables.Add(new Drawable(renderer, mesh, model, bounds, materials));
+            if (!GpuMesh.IsCurrent(drawable.Mesh))
+            {
+                GpuMesh.Get(drawable.Mesh, _resources);
+            }
+
+            Upload(material.GetTexture(Material.MainTextureProperty));
+            Upload(material.GetTexture("_BumpMap"));
+            Upload(material.GetTexture("_MetallicGlossMap"));
+        }
+
+        return ready;
+    }
+
+    private void Upload(Texture? texture)
+    {
+        if (texture is { IsReleased: false } && !GpuTexture.IsCurrent(texture))
+        {
+            GpuTexture.Get(texture, _resources);
         }
     }
 
-    private void RenderCamera(Camera camera, List<Light> lights, RenderSettings settings, int screenWidth, int screenHeight)
+    private void ClearTarget(Camera camera)
+    {
+        if (camera.TargetTexture is not { IsReleased: false } rt || GpuTexture.Get(rt, _resources).Target is not { } framebuffer)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginTextureMode(framebuffer);
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws a one-pixel quad with a program not used yet, one a frame in the first frames: the GL
+    /// driver builds a program's code on its first draw for each blend state and kind of target, which
+    /// would otherwise stall the frame that first needs it. Each program is drawn into a 1x1 target,
+    /// as room images are, and into the screen's corner pixel, cleared again at once; the depth program
+    /// into the shadow map, which is drawn anew before it is next used. The first frame also uploads a
+    /// small mipmapped texture, whose first mipmap build costs the driver as much again.
+    /// </summary>
+    private void WarmOneProgram(int screenWidth, int screenHeight)
+    {
+        if (!_warmSteps.TryDequeue(out var step))
+        {
+            return;
+        }
+
+        var texture = GpuTexture.Get(_warmTexture, _resources);
+        var mesh = GpuMesh.Get(_warmMesh, _resources);
+        var program = step.Program;
+        Rlgl.DrawRenderBatchActive();
+        if (ReferenceEquals(program, _depthProgram))
+        {
+            _shadowMap.Begin();
+            _lastShadow = null;
+        }
+        else if (step.Screen)
+        {
+            Rlgl.Viewport(0, 0, 1, 1);
+        }
+        else
+        {
+            _warmTarget ??= Raylib_cs.Raylib.LoadRenderTexture(1, 1);
+            Raylib_cs.Raylib.BeginTextureMode(_warmTarget.Value);
+        }
+
+        Rlgl.EnableDepthTest();
+        if (step.Blended)
+        {
+            Rlgl.SetBlendFactors(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+
+        program.Use();
+        program.Set("uModel", Matrix4x4.Identity);
+        program.Set("uNormalMatrix", Matrix4x4.Identity);
+        program.Set("uViewProj", Matrix4x4.Identity);
+        program.Set("uLightViewProj", Matrix4x4.Identity);
+        program.Set("uMainTexST", new Vector4(1f, 1f, 0f, 0f));
+        program.Set("uColor", Vector4.One);
+        program.Set("uMirrored", 1f);
+        program.Set("uShadowMode", 2);
+        program.Set("uReceiveShadows", 1);
+        program.SetTexture("uMainTex", 0, texture.Id);
+        program.SetTexture("uBumpMap", 1, _flatNormal.Id);
+        program.SetTexture("uMetallicGlossMap", 2, _white.Id);
+        if (!ReferenceEquals(program, _depthProgram))
+        {
+            program.SetTexture("uShadowMap", 3, _shadowMap.DepthTexture);
+        }
+
+        mesh.Draw(0);
+        RestoreState();
+        if (ReferenceEquals(program, _depthProgram))
+        {
+            _shadowMap.End(0, screenWidth, screenHeight);
+        }
+        else if (step.Screen)
+        {
+            // the corner pixel goes back to the colour the frame was cleared to
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        if (!step.Screen)
+        {
+            _warmPrograms.Add(program);
+        }
+    }
+
+    private void RenderCamera(Camera camera, RenderSettings settings, int screenWidth, int screenHeight)
     {
         GpuTexture? target = camera.TargetTexture is { IsReleased: false } rt ? GpuTexture.Get(rt, _resources) : null;
         var width = target?.Width ?? screenWidth;
@@ -108,12 +324,8 @@ internal sealed class SceneRenderer : IDisposable
         var viewProjection = ClipSpace.ViewProjection(view, camera.ProjectionMatrix);
         var cameraPosition = camera.Transform.Position;
 
-        var sun = lights.Where(l => l.Type == LightType.Directional).OrderByDescending(l => l.Intensity).FirstOrDefault();
-        var points = lights.Where(l => l.Type == LightType.Point)
-            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, cameraPosition))
-            .Take(MaxPointLights).ToList();
-
-        var shadow = sun is { Shadows: not LightShadows.None, ShadowStrength: > 0f }
+        var sun = _drawList.Sun;
+        var shadow = sun is { Shadows: not LightShadows.None, ShadowStrength: > 0f } && _drawList.ReceivesShadows
             ? RenderShadowMap(camera, sun, settings, cameraPosition)
             : null;
 
@@ -129,32 +341,15 @@ internal sealed class SceneRenderer : IDisposable
 
         Clear(camera, width, height);
 
-        var frame = new FrameUniforms(viewProjection, cameraPosition, sun, points, settings, shadow);
-        _items.Clear();
-        for (var d = 0; d < _drawables.Count; d++)
-        {
-            var drawable = _drawables[d];
-            if (!camera.DrawsLayer(drawable.Renderer.GameObject.Layer))
-            {
-                continue;
-            }
-
-            var distance = Vector3.Distance(cameraPosition, drawable.Bounds.Center);
-            var subMeshes = Math.Min(drawable.Mesh.SubMeshCount, drawable.Materials.Count);
-            for (var s = 0; s < subMeshes; s++)
-            {
-                _items.Add(new DrawItem(drawable.Materials[s].RenderQueue, distance, (d << 8) | s));
-            }
-        }
-
-        _items.Sort(DrawOrder.Compare);
+        _frame.Reset(viewProjection, cameraPosition, sun, _drawList.Points, settings, shadow);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        foreach (var item in _items)
+        var items = _drawList.Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            var drawable = _drawables[item.Order >> 8];
-            DrawSubMesh(drawable, item.Order & 0xFF, frame);
+            var item = items[i];
+            DrawSubMesh(_drawList.Drawables[item.Order >> 8], item.Order & 0xFF, _frame);
         }
 
         RestoreState();
@@ -164,7 +359,6 @@ internal sealed class SceneRenderer : IDisposable
             AnswerReadbacks(camera.TargetTexture!, target);
         }
     }
-
     private void Clear(Camera camera, int width, int height)
     {
         switch (camera.ClearFlags)
@@ -201,30 +395,50 @@ internal sealed class SceneRenderer : IDisposable
 
     private ShadowUniforms? RenderShadowMap(Camera camera, Light sun, RenderSettings settings, Vector3 cameraPosition)
     {
-        var casters = new List<Bounds>();
-        var receivers = new List<Bounds>();
+        _casters.Clear();
+        _receivers.Clear();
+        _shadowKey.Clear();
         var maxDistance = settings.ShadowDistance;
-        foreach (var d in _drawables)
+        var drawables = _drawList.Drawables;
+        for (var i = 0; i < drawables.Count; i++)
         {
-            if (!camera.DrawsLayer(d.Renderer.GameObject.Layer) || Vector3.Distance(d.Bounds.Center, cameraPosition) - d.Bounds.Extents.Length() > maxDistance)
+            var d = drawables[i];
+            if (!camera.DrawsLayer(d.Layer) || Vector3.Distance(d.Bounds.Center, cameraPosition) - d.Bounds.Extents.Length() > maxDistance)
             {
                 continue;
             }
 
-            if (d.Renderer.CastShadows && d.Materials.Any(m => MaterialState.Of(m).CastsShadow))
+            if (d.Renderer.CastShadows && CastsAny(d.Materials))
             {
-                casters.Add(d.Bounds);
+                _casters.Add(d.Bounds);
             }
 
             if (d.Renderer.ReceiveShadows)
             {
-                receivers.Add(d.Bounds);
+                _receivers.Add(d.Bounds);
             }
         }
 
-        if (ShadowFit.Fit(sun.Transform.Rotation, casters, receivers, _shadowMap.Resolution, maxDistance) is not { } fit)
+        var rotation = sun.Transform.Rotation;
+        if (ShadowFit.Fit(rotation, _casters, _receivers, _shadowMap.Resolution, maxDistance) is not { } fit)
         {
             return null;
+        }
+
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            if (d.Renderer.CastShadows && camera.DrawsLayer(d.Layer))
+            {
+                _shadowKey.Add(new CasterKey(d.Renderer, d.Mesh, d.Mesh.Version, d.Model, MaterialsKey(d.Materials)));
+            }
+        }
+
+        // the same light, box and casters leave the same depth in the map
+        if (_lastShadow is { } kept && _lastFit is { } lastFit && lastFit.Equals(fit) && _lastShadowRotation.Equals(rotation) && SameCasters()
+            && kept.Mode == (sun.Shadows == LightShadows.Soft ? 2 : 1) && kept.Strength == sun.ShadowStrength && kept.Softness == settings.ShadowSoftness)
+        {
+            return kept;
         }
 
         var lightViewProjection = ClipSpace.ViewProjection(fit.View, fit.Projection);
@@ -237,9 +451,10 @@ internal sealed class SceneRenderer : IDisposable
         GlNative.PolygonOffset(1.5f, 2f);
         _depthProgram.Use();
         _depthProgram.Set("uLightViewProj", lightViewProjection);
-        foreach (var d in _drawables)
+        for (var i = 0; i < drawables.Count; i++)
         {
-            if (!d.Renderer.CastShadows || !camera.DrawsLayer(d.Renderer.GameObject.Layer))
+            var d = drawables[i];
+            if (!d.Renderer.CastShadows || !camera.DrawsLayer(d.Layer))
             {
                 continue;
             }
@@ -268,11 +483,12 @@ internal sealed class SceneRenderer : IDisposable
         GlNative.PolygonOffset(0f, 0f);
         Rlgl.DisableShader();
         _shadowMap.End(0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        ShadowPasses++;
 
         var texel = MathF.Max(fit.WorldPerTexelX, fit.WorldPerTexelY);
         var depthRange = 2f / fit.Projection.M33;
         var radius = sun.Shadows == LightShadows.Soft ? Math.Clamp(settings.ShadowSoftness / texel, 1f, 16f) : 0f;
-        return new ShadowUniforms(
+        var shadow = new ShadowUniforms(
             sun.Shadows == LightShadows.Soft ? 2 : 1,
             lightViewProjection,
             sun.ShadowStrength,
@@ -281,10 +497,61 @@ internal sealed class SceneRenderer : IDisposable
             (texel + radius * texel * 0.25f + 0.002f) / depthRange,
             // the taps of a wide filter reach surface that is nearer the light than the point itself,
             // so the lookup is lifted off the surface by about the filter's reach
-            texel * 2f + radius * texel * 0.75f);
+            texel * 2f + radius * texel * 0.75f,
+            settings.ShadowSoftness);
+        _lastShadow = shadow;
+        _lastFit = fit;
+        _lastShadowRotation = rotation;
+        _lastShadowKey.Clear();
+        _lastShadowKey.AddRange(_shadowKey);
+        return shadow;
     }
 
-    private void DrawSubMesh(Drawable drawable, int subMesh, FrameUniforms frame)
+    private bool SameCasters()
+    {
+        if (_shadowKey.Count != _lastShadowKey.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _shadowKey.Count; i++)
+        {
+            if (!_shadowKey[i].Equals(_lastShadowKey[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool CastsAny(IReadOnlyList<Material> materials)
+    {
+        for (var i = 0; i < materials.Count; i++)
+        {
+            if (MaterialState.Of(materials[i]).CastsShadow)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // which materials, and which edit of each, a caster is drawn with
+    private static int MaterialsKey(IReadOnlyList<Material> materials)
+    {
+        var hash = new HashCode();
+        for (var i = 0; i < materials.Count; i++)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(materials[i]));
+            hash.Add(materials[i].Version);
+        }
+
+        return hash.ToHashCode();
+    }
+
+    private void DrawSubMesh(in DrawList.Drawable drawable, int subMesh, FrameUniforms frame)
     {
         var material = drawable.Materials[subMesh];
         if (!_programs.TryGetValue(material.Shader.Name, out var program))
@@ -330,6 +597,7 @@ internal sealed class SceneRenderer : IDisposable
         var mesh = GpuMesh.Get(drawable.Mesh, _resources);
 
         program.Use();
+        _warmPrograms.Add(program);
         frame.Apply(program, _shadowMap, drawable.Renderer.ReceiveShadows);
         program.Set("uModel", drawable.Model);
         program.Set("uNormalMatrix", ClipSpace.NormalMatrix(drawable.Model));
@@ -403,30 +671,49 @@ internal sealed class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    private sealed record Drawable(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Model, Bounds Bounds, IReadOnlyList<Material> Materials);
+    private readonly record struct WarmStep(GpuProgram Program, bool Blended, bool Screen);
 
-    private sealed record ShadowUniforms(int Mode, Matrix4x4 LightViewProjection, float Strength, float Texel, float Radius, float Bias, float NormalOffset);
+    private readonly record struct CasterKey(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, Matrix4x4 Model, int Materials);
 
-    /// <summary>What every draw of one camera shares: view, lights, ambient and shadow.</summary>
-    private sealed class FrameUniforms(Matrix4x4 viewProjection, Vector3 cameraPosition, Light? sun, List<Light> points, RenderSettings settings, ShadowUniforms? shadow)
+    private readonly record struct ShadowUniforms(int Mode, Matrix4x4 LightViewProjection, float Strength, float Texel, float Radius, float Bias, float NormalOffset, float Softness);
+
+    /// <summary>What every draw of one camera shares: view, lights, ambient and shadow; kept and refilled per camera.</summary>
+    private sealed class FrameUniforms
     {
         private readonly HashSet<GpuProgram> _applied = [];
+        private Matrix4x4 _viewProjection;
+        private Vector3 _cameraPosition;
+        private Light? _sun;
+        private IReadOnlyList<Light> _points = [];
+        private RenderSettings? _settings;
+        private ShadowUniforms? _shadow;
+
+        public void Reset(Matrix4x4 viewProjection, Vector3 cameraPosition, Light? sun, IReadOnlyList<Light> points, RenderSettings settings, ShadowUniforms? shadow)
+        {
+            _applied.Clear();
+            _viewProjection = viewProjection;
+            _cameraPosition = cameraPosition;
+            _sun = sun;
+            _points = points;
+            _settings = settings;
+            _shadow = shadow;
+        }
 
         public void Apply(GpuProgram program, ShadowMap shadowMap, bool receiveShadows)
         {
             program.Set("uReceiveShadows", receiveShadows ? 1 : 0);
             program.SetTexture("uShadowMap", 3, shadowMap.DepthTexture);
-            if (!_applied.Add(program))
+            if (!_applied.Add(program) || _settings is not { } settings)
             {
                 return;
             }
 
-            program.Set("uViewProj", viewProjection);
-            program.Set("uCameraPos", cameraPosition);
+            program.Set("uViewProj", _viewProjection);
+            program.Set("uCameraPos", _cameraPosition);
             program.Set("uAmbientSky", ToLinear(settings.AmbientSkyColor) * settings.AmbientIntensity);
             program.Set("uAmbientGround", ToLinear(settings.AmbientGroundColor) * settings.AmbientIntensity);
-            program.Set("uHasDirLight", sun is null ? 0 : 1);
-            if (sun is not null)
+            program.Set("uHasDirLight", _sun is null ? 0 : 1);
+            if (_sun is { } sun)
             {
                 program.Set("uDirLightDir", Vector3.Normalize(sun.Direction));
                 program.Set("uDirLightColor", ToLinear(sun.Color) * sun.Intensity);
@@ -434,17 +721,17 @@ internal sealed class SceneRenderer : IDisposable
 
             Span<Vector4> positions = stackalloc Vector4[MaxPointLights];
             Span<Vector3> colours = stackalloc Vector3[MaxPointLights];
-            for (var i = 0; i < points.Count; i++)
+            for (var i = 0; i < _points.Count; i++)
             {
-                positions[i] = new Vector4(points[i].Transform.Position, points[i].Range);
-                colours[i] = ToLinear(points[i].Color) * points[i].Intensity;
+                positions[i] = new Vector4(_points[i].Transform.Position, _points[i].Range);
+                colours[i] = ToLinear(_points[i].Color) * _points[i].Intensity;
             }
 
-            program.Set("uPointCount", points.Count);
+            program.Set("uPointCount", _points.Count);
             program.Set("uPointPosRange", positions);
             program.Set("uPointColor", colours);
-            program.Set("uShadowMode", shadow?.Mode ?? 0);
-            if (shadow is not null)
+            program.Set("uShadowMode", _shadow?.Mode ?? 0);
+            if (_shadow is { } shadow)
             {
                 program.Set("uLightViewProj", shadow.LightViewProjection);
                 program.Set("uShadowStrength", shadow.Strength);

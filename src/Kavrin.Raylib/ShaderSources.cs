@@ -262,6 +262,9 @@ internal static class ShaderSources
             }
 
             fragColor = vec4(toGamma(colour + toLinear(uEmission)), alpha);
+        #elif defined(EMISSIVE)
+            // the pow calls only where something glows (a uniform test, so whole draws skip them)
+            fragColor = uEmission == vec3(0.0) ? base : vec4(toGamma(toLinear(base.rgb) + toLinear(uEmission)), base.a);
         #else
             fragColor = base;
         #endif
@@ -309,6 +312,7 @@ internal static class ShaderSources
     public static string Defines(string shaderName) => shaderName switch
     {
         Kavrin.Engine.Rendering.Shader.StandardName => "#define LIT\n#define TEXTURED\n#define TINTED\n",
+        Kavrin.Engine.Rendering.Shader.BakedLitName => "#define TEXTURED\n#define TINTED\n#define EMISSIVE\n",
         Kavrin.Engine.Rendering.Shader.UnlitColorName => "#define TINTED\n",
         Kavrin.Engine.Rendering.Shader.UnlitTextureName => "#define TEXTURED\n",
         Kavrin.Engine.Rendering.Shader.UnlitTransparentName => "#define TEXTURED\n#define TINTED\n",

@@ -56,6 +56,9 @@ public sealed class RoomSurface
 
     public bool IsPlaneRegion => ReferenceEquals(PlaneRegion, this);
 
+    /// <summary>Whether the face stops the room's light when its light is baked (walls and ceiling do not: the light stands inside them).</summary>
+    internal bool CastsShadow { get; set; } = true;
+
     internal ReadOnlySpan<Vector2> PolygonSpan => _polygon;
 
     /// <summary>Position in <see cref="VirtualRoom.PlaneRegions"/>, or -1 for faces that are not regions.</summary>

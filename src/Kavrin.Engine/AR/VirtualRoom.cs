@@ -13,6 +13,7 @@ namespace Kavrin.Engine.AR;
 /// <see cref="RoomCamera"/> draws; the tracking layer reads the room through <see cref="Surfaces"/>,
 /// flat faces kept as data. The room has no colliders, so physics queries only ever meet what the app
 /// placed and the detected planes. The room is axis-aligned at its object's position when built.
+/// Its light is baked into its meshes when built; the switch and the dimmer tint the baked colours.
 /// </summary>
 public sealed class VirtualRoom : Behaviour
 {
@@ -49,6 +50,8 @@ public sealed class VirtualRoom : Behaviour
     private readonly List<RoomSurface> _regions = [];
     private readonly List<Feature> _features = [];
     private readonly List<(Light Light, float Intensity)> _lights = [];
+    private readonly List<(Material Material, Color Tint)> _bakedMaterials = [];
+    private float _bakedAmbientShare = 1f;
     private GameObject? _content;
     private Material? _lampMaterial;
     private float? _savedAmbient;
@@ -91,10 +94,18 @@ public sealed class VirtualRoom : Behaviour
     /// <summary>Raised by every rebuild, so trackers can drop what they found in the old room.</summary>
     internal int BuildVersion { get; private set; }
 
+    /// <summary>Changes whenever what the room looks like does: a rebuild, the switch, the dimmer.</summary>
+    public int Version { get; private set; }
+
     internal IReadOnlyList<Feature> Features => _features;
 
     public void SetLightOn(bool on)
     {
+        if (_lightOn == on && IsBuilt)
+        {
+            return;
+        }
+
         _lightOn = on;
         ApplyLight();
     }
@@ -102,7 +113,13 @@ public sealed class VirtualRoom : Behaviour
     /// <summary>Sets the dimmer, 0..1, used while the lamp is on.</summary>
     public void SetLightLevel(float level)
     {
-        _dimmer = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+        var dimmer = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+        if (dimmer == _dimmer && IsBuilt)
+        {
+            return;
+        }
+
+        _dimmer = dimmer;
         ApplyLight();
     }
 
@@ -142,12 +159,17 @@ public sealed class VirtualRoom : Behaviour
         _regions.Clear();
         _features.Clear();
         _lights.Clear();
+        _bakedMaterials.Clear();
         Seed = seed;
         BuildVersion++;
         GameObject.Layer = Layer;
         _content = new GameObject(World, "Room Content") { Layer = Layer };
         _content.Transform.SetParent(Transform, worldPositionStays: false);
-        new RoomLayout(this, _content, SeededRandom.FromSeed(seed)).Build();
+        // baked under the full light, whatever the dimmer says now
+        var settings = RenderSettings.For(World);
+        var lighting = new RoomLighting(_surfaces, settings.AmbientSkyColor, settings.AmbientGroundColor, _savedAmbient ?? settings.AmbientIntensity);
+        new RoomLayout(this, _content, SeededRandom.FromSeed(seed)).Build(lighting, settings.ShadowSoftness);
+        _bakedAmbientShare = lighting.AmbientShare;
 
         for (var i = 0; i < _surfaces.Count; i++)
         {
@@ -163,6 +185,24 @@ public sealed class VirtualRoom : Behaviour
     }
 
     internal void AddSurface(RoomSurface surface) => _surfaces.Add(surface);
+
+    internal void AddBakedMaterial(Material material) => _bakedMaterials.Add((material, material.Color));
+
+    /// <summary>
+    /// What the baked colours are multiplied by at a light level: the lamps' light scales with the
+    /// level and the ambient share with at least <see cref="MinAmbientShare"/>, as for lit objects;
+    /// applied in sRGB, as the baked colours are.
+    /// </summary>
+    internal static float BakedTint(float level, float ambientShare)
+    {
+        if (level >= 1f)
+        {
+            return 1f;
+        }
+
+        var linear = ambientShare * MathF.Max(MinAmbientShare, level) + (1f - ambientShare) * level;
+        return MathF.Pow(MathF.Max(linear, 0f), 1f / 2.2f);
+    }
 
     internal void SetLandmarks(RoomSurface floor, RoomSurface platformTop, RoomSurface tableTop, RoomSurface featurelessWall)
     {
@@ -231,7 +271,14 @@ public sealed class VirtualRoom : Behaviour
 
     private void ApplyLight()
     {
+        Version++;
         var level = LightLevel;
+        var tint = BakedTint(level, _bakedAmbientShare);
+        foreach (var (material, baseTint) in _bakedMaterials)
+        {
+            material.Color = new Color(baseTint.R * tint, baseTint.G * tint, baseTint.B * tint, baseTint.A);
+        }
+
         foreach (var (light, intensity) in _lights)
         {
             if (light != null)

@@ -14,6 +14,9 @@ public sealed class Shader
     public const string UnlitTextureName = "Unlit/Texture";
     public const string UnlitTransparentName = "Unlit/Transparent";
 
+    /// <summary>Texture times vertex colour times colour, plus emission: light worked out once and kept in the vertex colours.</summary>
+    public const string BakedLitName = "Unlit/BakedLit";
+
     /// <summary>Invisible except for the shadows it receives: grounds virtual objects on a camera image.</summary>
     public const string ShadowCatcherName = "Transparent/ShadowCatcher";
 
@@ -81,6 +84,13 @@ public sealed class Shader
                 ShaderProperty.TextureProperty("_MetallicGlossMap"),
                 ShaderProperty.FloatProperty("_Metallic", 0f),
                 ShaderProperty.FloatProperty("_Glossiness", 0.5f),
+                ShaderProperty.ColorProperty("_EmissionColor", Color.Black),
+                .. opaqueState,
+            ]),
+            new(BakedLitName, RenderQueues.Geometry, lit: false,
+            [
+                ShaderProperty.ColorProperty("_Color", Color.White),
+                ShaderProperty.TextureProperty("_MainTex"),
                 ShaderProperty.ColorProperty("_EmissionColor", Color.Black),
                 .. opaqueState,
             ]),
