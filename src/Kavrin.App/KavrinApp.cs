@@ -2,6 +2,8 @@ using Installers;
 using Kavrin.App.DeviceUi;
 using Kavrin.App.Scenes;
 using Kavrin.Engine;
+using Kavrin.Engine.AR;
+using Models;
 
 namespace Kavrin.App;
 
@@ -10,10 +12,24 @@ public static class KavrinApp
 {
     public const string FirstScene = SceneNames.Entry;
 
+    // one entry in the remote catalogue's shape: reading it once builds the JSON reader's tables
+    private const string CatalogueSample = """[{"ItemID":"Chair01_Grey","ColorID":"Grey","CategoryID":"Chair","Name":"Chair"}]""";
+
     public static void Configure(World world)
     {
         AppScenes.Register(world.Scenes);
         DeviceUiBuilder.Install(world);
+    }
+
+    /// <summary>
+    /// Starts, on workers, one-off work that the first visit to a screen would otherwise do inside a
+    /// frame: painting the try-on room's pictures and the catalogue reader's first use. Safe to call
+    /// more than once; it touches no world.
+    /// </summary>
+    public static void StartWarmUp()
+    {
+        _ = RoomWarmup.Start(ARModuleScene.RoomSeed);
+        _ = Task.Run(() => RemoteConfigModelDb.FromJson(CatalogueSample));
     }
 
     /// <summary>Configures the world, builds the project scope and asks for the first scene.</summary>

@@ -47,6 +47,12 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
         world.Screen.Set(options.WindowWidth, options.WindowHeight, ScreenInfo.DefaultDpi);
         ApplyCameraPreset(world);
 
+        // work every run pays once, started on workers now so that no frame waits for it later: the
+        // asset readers' and the catalogue reader's first use, the try-on room's pictures, the app's code
+        _ = Kavrin.Engine.Assets.AssetWarmup.Start(world);
+        KavrinApp.StartWarmUp();
+        _ = CodeWarmup.Start(typeof(KavrinApp).Assembly, typeof(World).Assembly, typeof(RaylibBackend).Assembly);
+
         // opening the window takes longest, so the app boots and steps its first frame on a worker meanwhile;
         // the window then draws a frame that is ready at once
         var windowLog = new HeldLogSink();

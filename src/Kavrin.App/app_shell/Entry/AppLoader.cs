@@ -44,9 +44,6 @@ public sealed class AppLoader : Behaviour
         DontDestroyOnLoad(GameObject);
         UseContentStore();
         Tools.AddressablesLoader.InitAddressables();
-
-        // the readers' first-use cost (compiling, tables) is paid here on a worker, not on the first pick
-        _ = Kavrin.Engine.Assets.AssetWarmup.Start(World);
     }
 
     protected override void OnEnable()
