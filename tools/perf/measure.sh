@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Side-by-side measurements of built Kavrin executables and the bare window (see README "Measuring").
-# Usage: measure.sh frame|cpu|rss|startup [options]; set RUNS (default 5), KAVRIN (the build measured),
+# Usage: measure.sh frame|cpu|rss|startup|span [options]; set RUNS (default 5), KAVRIN (the build measured),
 # BASELINE (an older build, optional), WINDOW (default 540x960) and KAVRIN_ARGS (more options for the
 # build measured only, e.g. --always-redraw). Each figure is the median of RUNS runs,
 # taken in turn (A, B, bare, A, B, bare, ...) so a drift of the shared machine reaches all alike.
@@ -90,6 +90,16 @@ case "${1:-}" in
             rss_at_5s "$bare" --window "$window" --run-for 8 >> "$tmp/c"
         done
         report "peak RSS MiB at 5 s" "$tmp/a" "$tmp/b" "$tmp/c" ;;
+    span) # span SCRIPT FROM TO LIMIT_MS: every frame of that span of a run (vsync on), each run in turn
+        script=$2 from=$3 to=$4 limit=${5:-50}
+        for _ in $(seq "$runs"); do
+            for exe in "$kavrin" $baseline; do
+                log=$(mktemp /tmp/kavrin-frames-XXXXXX)
+                "$here/app.sh" "$exe" --window "$window" --run-for "$(awk -v t="$to" 'BEGIN {print t + 1}')" --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
+                printf '%-10s %s\n' "$([ "$exe" = "$kavrin" ] && echo new || echo baseline)" "$("$here/frames.py" "$log" "$from" "$to" "$limit" | head -1)"
+                rm -f "$log"
+            done
+        done ;;
     startup)
         "$root/run.sh" --run-for 1 >/dev/null 2>&1 || true   # a warm build first
         for _ in $(seq "$runs"); do
