@@ -24,6 +24,28 @@ public sealed class ComponentRegistry<T> : IReadOnlyList<T> where T : Component
 
     IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (emptied first) with the members in the order <paramref name="before"/>
+    /// gives, members it does not tell apart keeping their registry order; allocates nothing once
+    /// the list is big enough. An insertion sort: registries that need an order hold a handful.
+    /// </summary>
+    public void CopyOrdered(List<T> into, Func<T, T, bool> before)
+    {
+        into.Clear();
+        foreach (var item in _items)
+        {
+            var slot = into.Count;
+            into.Add(item);
+            while (slot > 0 && before(item, into[slot - 1]))
+            {
+                into[slot] = into[slot - 1];
+                slot--;
+            }
+
+            into[slot] = item;
+        }
+    }
+
     internal void Set(T component, bool member)
     {
         if (member)

@@ -126,20 +126,7 @@ public sealed class Camera : Behaviour
     /// <summary>Fills <paramref name="into"/> (emptied first) with what <see cref="AllCameras(World)"/> lists, without allocating once it is big enough.</summary>
     public static void AllCameras(World world, List<Camera> into)
     {
-        into.Clear();
-        foreach (var camera in world.Cameras)
-        {
-            // insertion keeps equal depths in scene order; there are only ever a few cameras
-            var slot = into.Count;
-            into.Add(camera);
-            while (slot > 0 && DrawsBefore(camera, into[slot - 1]))
-            {
-                into[slot] = into[slot - 1];
-                slot--;
-            }
-
-            into[slot] = camera;
-        }
+        world.Cameras.CopyOrdered(into, DrawsBefore);
     }
 
     public int PixelWidth => TargetTexture?.Width ?? World.Screen.Width;

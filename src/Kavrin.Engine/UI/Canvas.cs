@@ -63,20 +63,7 @@ public sealed class Canvas : Component
     /// <summary>Fills <paramref name="into"/> (emptied first) with what <see cref="AllIn(World)"/> lists, without allocating once it is big enough.</summary>
     public static void AllIn(World world, List<Canvas> into)
     {
-        into.Clear();
-        foreach (var canvas in world.Canvases)
-        {
-            // insertion keeps equal sort orders in hierarchy order; a screen has a handful of canvases
-            var slot = into.Count;
-            into.Add(canvas);
-            while (slot > 0 && DrawsBefore(canvas, into[slot - 1]))
-            {
-                into[slot] = into[slot - 1];
-                slot--;
-            }
-
-            into[slot] = canvas;
-        }
+        world.Canvases.CopyOrdered(into, DrawsBefore);
     }
 
     /// <summary>The canvas an element belongs to: the nearest one on it or above it.</summary>
