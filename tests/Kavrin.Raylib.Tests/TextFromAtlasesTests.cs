@@ -130,13 +130,19 @@ public sealed class TextFromAtlasesTests
     {
         var face = BuiltFace(BoldFont());
         var quads = new GlyphQuad[Sample.Length];
-        face.Layout(Sample, Vector2.One, 20f, snap: true, ref quads, out _);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1000; frame++)
+        // a first pass over every size may note sizes to bring up; frames after it are the steady state
+        void Frames()
         {
-            face.Layout(Sample, new Vector2(frame, 3f), 12f + frame % 90, snap: frame % 2 == 0, ref quads, out _);
+            for (var frame = 0; frame < 1000; frame++)
+            {
+                face.Layout(Sample, new Vector2(frame, 3f), 12f + frame % 90, snap: frame % 2 == 0, ref quads, out _);
+            }
         }
+
+        Frames();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

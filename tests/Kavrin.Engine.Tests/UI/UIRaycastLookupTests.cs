@@ -43,6 +43,13 @@ public sealed class UIRaycastLookupTests : IDisposable
 
         UIFactory.CreateCanvas(_ui.World, "Second", sortOrder: 1);
         Assert.NotNull(UIRaycaster.Raycast(_ui.World, Middle));
+
+        // the first calls settle what is made once (cached delegates, lists sized to the scene)
+        for (var i = 0; i < 20; i++)
+        {
+            UIRaycaster.Raycast(_ui.World, Middle);
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++)
         {
