@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
     private RenderTexture2D? _warmTarget;
     private readonly FrameIntervals _requestFrames = new();
 
-    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 2048)
+    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024)
     {
         _resources = resources;
         _logger = logger;
