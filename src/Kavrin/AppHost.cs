@@ -49,9 +49,10 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
 
         // work every run pays once, started on workers now so that no frame waits for it later: the
         // asset readers' and the catalogue reader's first use, the try-on room's pictures, the app's code
+        // (the drawing code first: the first frame needs it within a few tens of milliseconds)
         _ = Kavrin.Engine.Assets.AssetWarmup.Start(world);
         KavrinApp.StartWarmUp();
-        _ = CodeWarmup.Start(typeof(KavrinApp).Assembly, typeof(World).Assembly, typeof(RaylibBackend).Assembly);
+        _ = CodeWarmup.Start(typeof(RaylibBackend).Assembly, typeof(World).Assembly, typeof(KavrinApp).Assembly);
 
         // opening the window takes longest, so the app boots and steps its first frame on a worker meanwhile;
         // the window then draws a frame that is ready at once

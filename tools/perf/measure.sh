@@ -22,7 +22,7 @@ app_frame() {
     local exe=$1 script=$2 log; shift 2
     log=$(mktemp /tmp/kavrin-frames-XXXXXX)
     "$here/app.sh" "$exe" "$@" --window "$window" --uncapped --run-for 17 --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
-    "$here/frames.py" "$log" 7 17 | head -1 | sed -E 's/.*median ([0-9.]+) ms.*/\1/'
+    "$here/frames.py" "$log" 7 17 | sed -n 1p | sed -E 's/.*median ([0-9.]+) ms.*/\1/'
     rm -f "$log"
 }
 
@@ -96,7 +96,7 @@ case "${1:-}" in
             for exe in "$kavrin" $baseline; do
                 log=$(mktemp /tmp/kavrin-frames-XXXXXX)
                 "$here/app.sh" "$exe" --window "$window" --run-for "$(awk -v t="$to" 'BEGIN {print t + 1}')" --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
-                printf '%-10s %s\n' "$([ "$exe" = "$kavrin" ] && echo new || echo baseline)" "$("$here/frames.py" "$log" "$from" "$to" "$limit" | head -1)"
+                printf '%-10s %s\n' "$([ "$exe" = "$kavrin" ] && echo new || echo baseline)" "$("$here/frames.py" "$log" "$from" "$to" "$limit" | sed -n 1p)"
                 rm -f "$log"
             done
         done ;;
