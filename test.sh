@@ -11,4 +11,5 @@ mkdir -p src/Kavrin/bin/Release/net10.0
 touch src/Kavrin/bin/Release/net10.0/.build-stamp.next
 dotnet build Kavrin.sln --no-restore -c Release
 mv -f src/Kavrin/bin/Release/net10.0/.build-stamp.next src/Kavrin/bin/Release/net10.0/.build-stamp
-dotnet test Kavrin.sln --no-build -c Release "$@"
+# a test that stops making progress fails after ten minutes, naming itself, instead of holding the run
+dotnet test Kavrin.sln --no-build -c Release --blame-hang-timeout 10m --blame-hang-dump-type none "$@"
