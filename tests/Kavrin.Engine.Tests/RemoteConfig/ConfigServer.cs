@@ -72,7 +72,16 @@ internal sealed class ConfigServer : IDisposable
     public void Dispose()
     {
         Stop();
-        _listener.Close();
+        try
+        {
+            _listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+            // closing a stopped listener looks its port up again, and another test's server may hold
+            // that port by now; nothing of this server is left listening either way
+        }
+
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 
