@@ -39,10 +39,20 @@ public sealed class RedrawPolicy
     public bool ShouldRedraw(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var now = world.Time.RealtimeSinceStartup;
+        if (AlwaysRedraw)
+        {
+            // every frame is drawn, so what it would draw need not be summed up
+            _hasDrawn = true;
+            _invalidated = false;
+            _drawnAt = now;
+            DrawnFrames++;
+            return true;
+        }
+
         _waiting = false;
         var signature = Signature(world);
-        var now = world.Time.RealtimeSinceStartup;
-        var redraw = AlwaysRedraw || _invalidated || !_hasDrawn || _waiting
+        var redraw = _invalidated || !_hasDrawn || _waiting
             || signature != _drawnSignature
             || now - _drawnAt >= RefreshSeconds
             || world.Input.HasActivity
