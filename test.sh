@@ -12,4 +12,14 @@ touch src/Kavrin/bin/Release/net10.0/.build-stamp.next
 dotnet build Kavrin.sln --no-restore -c Release
 mv -f src/Kavrin/bin/Release/net10.0/.build-stamp.next src/Kavrin/bin/Release/net10.0/.build-stamp
 # a test that stops making progress fails after ten minutes, naming itself, instead of holding the run
-dotnet test Kavrin.sln --no-build -c Release --blame-hang-timeout 10m --blame-hang-dump-type none "$@"
+hang=(--blame-hang-timeout 10m --blame-hang-dump-type none)
+if [ $# -gt 0 ]; then
+    dotnet test Kavrin.sln --no-build -c Release "${hang[@]}" "$@"
+    exit
+fi
+# the end-to-end runs drive the real program in real time, so they go last and alone: run beside the
+# other test projects they are starved of the frames their scripts are timed for
+failed=0
+dotnet test Kavrin.sln --no-build -c Release "${hang[@]}" --filter "FullyQualifiedName!~Kavrin.EndToEnd" || failed=1
+dotnet test tests/Kavrin.EndToEnd.Tests --no-build -c Release "${hang[@]}" || failed=1
+exit $failed

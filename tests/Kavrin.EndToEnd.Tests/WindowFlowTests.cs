@@ -78,10 +78,10 @@ public sealed class WindowFlowTests : IDisposable
         var after = Path.Combine(_app.DataDirectory, "room-after.png");
         var run = _app.Run(window: true, 120, "--camera-permission", "granted", "--input", _app.Script($"""
             3.0 tap-ui menuButtons[0]
-            5.5 capture {before}
-            5.7 key RightArrow 0.8
-            7.0 capture {after}
-            7.4 quit
+            7.0 capture {before}
+            7.2 key RightArrow 0.8
+            8.5 capture {after}
+            8.9 quit
             """));
 
         Assert.True(run.IndexOf("Scene \"ARModule\" loaded (additive)") >= 0, run.Log);
