@@ -108,20 +108,7 @@ public sealed class PlannerFlowTests : IDisposable
     private static bool IsGrey((byte R, byte G, byte B) c) => c.R is > 90 and < 210 && Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 14;
 
     // the share of sampled pixels over the middle of the room that match
-    private static double Share(Screenshot shot, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int hits = 0, samples = 0;
-        for (var y = 380; y < 580; y += 6)
-        {
-            for (var x = 190; x < 350; x += 6)
-            {
-                samples++;
-                hits += match(shot.At(x, y)) ? 1 : 0;
-            }
-        }
-
-        return (double)hits / samples;
-    }
+    private static double Share(Screenshot shot, Func<(byte R, byte G, byte B), bool> match) => shot.Share(190, 380, 350, 580, match);
 
     // the share of sampled pixels between the top and bottom bars that differ clearly
     private static double Changed(Screenshot a, Screenshot b, int threshold = 60)

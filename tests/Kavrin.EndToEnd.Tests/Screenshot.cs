@@ -34,6 +34,22 @@ public sealed class Screenshot
         Assert.True(close, $"{what}: pixel ({x}, {y}) is {actual}, expected about {expected}");
     }
 
+    /// <summary>The share of pixels sampled every <paramref name="step"/> px over the region that <paramref name="match"/> accepts.</summary>
+    public double Share(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match, int step = 6)
+    {
+        int hits = 0, samples = 0;
+        for (var y = y0; y < y1; y += step)
+        {
+            for (var x = x0; x < x1; x += step)
+            {
+                samples++;
+                hits += match(At(x, y)) ? 1 : 0;
+            }
+        }
+
+        return (double)hits / samples;
+    }
+
     /// <summary>How many distinct colours a region holds: text and drawings have many, an empty area one or two.</summary>
     public int DistinctColours(int x0, int y0, int x1, int y1)
     {

@@ -82,20 +82,7 @@ public sealed class TryOnFlowTests : IDisposable
     private static bool IsTeal((byte R, byte G, byte B) c) => Math.Abs(c.R - 0x16) < 20 && Math.Abs(c.G - 0x65) < 20 && Math.Abs(c.B - 0x62) < 20;
 
     // the share of sampled pixels around the aim, above the bottom bar, that match
-    private static double Share(Screenshot shot, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int hits = 0, samples = 0;
-        for (var y = 200; y < 480; y += 8)
-        {
-            for (var x = 60; x < 380; x += 8)
-            {
-                samples++;
-                hits += match(shot.At(x, y)) ? 1 : 0;
-            }
-        }
-
-        return (double)hits / samples;
-    }
+    private static double Share(Screenshot shot, Func<(byte R, byte G, byte B), bool> match) => shot.Share(60, 200, 380, 480, match, step: 8);
 
     private string Shot(string name) => Path.Combine(_app.DataDirectory, name + ".png");
 }
