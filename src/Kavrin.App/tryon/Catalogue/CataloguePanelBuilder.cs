@@ -12,6 +12,8 @@ namespace Module1;
 /// Builds the sliding catalogue panel: a white sheet with a grab bar, the five category tabs, a search field
 /// and the scrolling table of item cards, two to a row. The panel hangs from the bottom edge by its top, so
 /// an anchored y of 0 keeps it just below the screen (closed, as it starts) and its height slides it in.
+/// While a search is typed each tab shows a count of what it finds, and a search that finds nothing in the
+/// category says so over the empty table.
 /// Build it while a scene is being built, so the tabs get the project's <see cref="GlobalConfig"/>.
 /// </summary>
 public static class CataloguePanelBuilder
@@ -59,6 +61,9 @@ public static class CataloguePanelBuilder
         var items = table.GameObject.AddComponent<ItemsListPresenter>();
         items.root = content;
         items.searchField = search;
+        items.hiddenRoot = HiddenCards(table);
+        items.noMatchText = NoMatch(table);
+        items.categoryList = categories;
         items.rowExample = RowTemplate(templates);
         items.cardExample = CardTemplate(templates);
         panel.GameObject.SetActive(true);
@@ -93,6 +98,7 @@ public static class CataloguePanelBuilder
             tab.icon = CategoryIcons.Draw(tabRect, category, new Vector2(0f, 22f), 92f, colour);
             tab.label = UIFactory.AddText(tabRect, "label", caption, AnchorPreset.BottomCenter, new Vector2(0f, 14f), new Vector2(200f, 44f), 28f, TextAnchor.MiddleCenter, colour);
             tab.label.WordWrap = false;
+            tab.countBadge = CountBadge(tabRect, out tab.count);
         }
 
         return row.GameObject.AddComponent<CategoryListPresenter>();
@@ -116,14 +122,55 @@ public static class CataloguePanelBuilder
         }
 
         // a magnifier at the right end, out of the way of taps on the field
-        var magnifier = UIFactory.CreateRect(field, "magnifier", AnchorPreset.MiddleRight, new Vector2(-36f, 0f), new Vector2(60f, 60f));
-        var lens = Art.Dot(magnifier, "lens", new Vector2(-5f, 5f), 36f, Palette.Paper);
-        lens.Outline = new Outline(Palette.InkSoft, 5f);
+        Magnifier(field, AnchorPreset.MiddleRight, new Vector2(-36f, 0f), 1f, Palette.Paper);
+        return field;
+    }
+
+    // a lens with its handle at the lower right, drawn for a 60-unit box times scale
+    private static void Magnifier(Component parent, AnchorPreset anchors, Vector2 position, float scale, Color glass)
+    {
+        var magnifier = UIFactory.CreateRect(parent, "magnifier", anchors, position, new Vector2(60f, 60f) * scale);
+        var lens = Art.Dot(magnifier, "lens", new Vector2(-5f, 5f) * scale, 36f * scale, glass);
+        lens.Outline = new Outline(Palette.InkSoft, 5f * scale);
         lens.RaycastTarget = false;
-        var handle = Art.Box(magnifier, "handle", new Vector2(14f, -14f), new Vector2(20f, 7f), Palette.InkSoft, 3.5f);
+        var handle = Art.Box(magnifier, "handle", new Vector2(14f, -14f) * scale, new Vector2(20f, 7f) * scale, Palette.InkSoft, 3.5f * scale);
         handle.Transform.LocalRotation = EulerAngles.ToQuaternion(0f, 0f, -45f);
         handle.RaycastTarget = false;
-        return field;
+    }
+
+    // a pill in the tab's top right corner, hidden until a search is typed
+    private static Image CountBadge(RectTransform tab, out Text count)
+    {
+        var badge = UIFactory.AddImage(tab, "countBadge", AnchorPreset.TopRight, new Vector2(-10f, -10f), new Vector2(56f, 42f), Palette.Teal, 21f);
+        badge.RaycastTarget = false;
+        count = UIFactory.AddText(badge, "count", "", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 26f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+        count.WordWrap = false;
+        badge.GameObject.SetActive(false);
+        return badge;
+    }
+
+    // where the cards a search leaves out wait: enabled, so they keep their previews, but drawn nowhere and never hit
+    private static RectTransform HiddenCards(ScrollList table)
+    {
+        var hidden = UIFactory.CreateRect(table, "hiddenCards", AnchorPreset.TopLeft, Vector2.Zero, Vector2.Zero);
+        hidden.GameObject.AddComponent<RectMask>();
+        var group = hidden.GameObject.AddComponent<PanelGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return hidden;
+    }
+
+    // over the empty table: a large magnifier, what was searched for and a hint
+    private static Text NoMatch(ScrollList table)
+    {
+        var text = UIFactory.AddText(table, "noMatchText", "", AnchorPreset.TopStretch, new Vector2(0f, -230f), new Vector2(-40f, 60f), 40f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+        text.WordWrap = false;
+        Magnifier(text, AnchorPreset.Center, new Vector2(0f, 130f), 2.4f, Palette.Card);
+        UIFactory.AddText(text, "noMatchHint", "Try another name, or clear the search.", AnchorPreset.Center, new Vector2(0f, -64f), new Vector2(900f, 44f), 30f, TextAnchor.MiddleCenter, Palette.InkSoft)
+            .WordWrap = false;
+        text.GameObject.SetActive(false);
+        return text;
     }
 
     // two card slots side by side; the table stacks the rows

@@ -1,12 +1,14 @@
+using Base;
 using Kavrin.Engine.Core;
 using static Models.Enums;
 
 namespace Module1;
 
-/// <summary>The row of category tabs; keeps the selected category, Bed at first.</summary>
+/// <summary>The row of category tabs; keeps the selected category, Bed at first, and shows what a search finds in each.</summary>
 public sealed class CategoryListPresenter : Behaviour
 {
     private List<CategoryPresenter> _list = [];
+    private readonly CatalogueNames _names = new();
     private FurnitureCategory _selectedCategory = FurnitureCategory.Bed;
 
     /// <summary>Raised with the new category when the selection changes (not when the selected tab is tapped again).</summary>
@@ -39,6 +41,26 @@ public sealed class CategoryListPresenter : Behaviour
         }
 
         SelectedCategory = furnitureCategory;
+    }
+
+    /// <summary>Each tab shows how many of its pieces in the whole catalogue <paramref name="query"/> keeps; an empty query shows no counts.</summary>
+    public void ShowMatches(SearchQuery query)
+    {
+        if (query.IsEmpty)
+        {
+            foreach (var tab in _list)
+            {
+                tab.ShowCount(null);
+            }
+
+            return;
+        }
+
+        _names.Update(BaseModuleAPI.FetchedFurnitureList);
+        foreach (var tab in _list)
+        {
+            tab.ShowCount(_names.CountMatches(tab.CategoryType, query));
+        }
     }
 
     protected override void Awake() => _list = GetComponentsInChildren<CategoryPresenter>();

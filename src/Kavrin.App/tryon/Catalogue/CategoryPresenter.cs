@@ -1,3 +1,5 @@
+using System.Globalization;
+using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
 using Kavrin.Engine.Rendering;
@@ -11,6 +13,7 @@ namespace Module1;
 /// One category tab: a background, an icon and a caption. A tap reports the tab's category. Selected, it
 /// shows <see cref="selectedSprite"/> with caption and icon in the configured base colour; idle,
 /// <see cref="idleSprite"/> in the accent colour. The icon's drawn parts below it take its colour too.
+/// While a search is typed, <see cref="countBadge"/> shows how many of the tab's pieces it finds.
 /// </summary>
 public sealed class CategoryPresenter : Behaviour
 {
@@ -19,6 +22,8 @@ public sealed class CategoryPresenter : Behaviour
     public Texture? idleSprite;
     public Image? icon;
     public Text? label;
+    public Image? countBadge;
+    public Text? count;
 
     [Inject]
     private GlobalConfig _globalConfig = null!;
@@ -26,6 +31,7 @@ public sealed class CategoryPresenter : Behaviour
     private Image? _image;
     private Button? _button;
     private List<Image> _iconParts = [];
+    private int _shownCount = -1;
 
     /// <summary>Raised with <see cref="type"/> on a tap.</summary>
     public event Action<FurnitureCategory>? CategoryChoose;
@@ -55,6 +61,31 @@ public sealed class CategoryPresenter : Behaviour
         foreach (var part in _iconParts)
         {
             part.Color = colour;
+        }
+    }
+
+    /// <summary>Shows how many pieces of the tab a search finds; null hides the count.</summary>
+    public void ShowCount(int? matches)
+    {
+        var shown = matches ?? -1;
+        if (countBadge == null || shown == _shownCount)
+        {
+            return;
+        }
+
+        _shownCount = shown;
+        countBadge.GameObject.SetActive(shown >= 0);
+        if (shown < 0)
+        {
+            return;
+        }
+
+        // a tab that finds nothing says so quietly
+        countBadge.Color = shown > 0 ? _globalConfig?.BaseColor ?? Palette.Teal : Palette.Line;
+        if (count != null)
+        {
+            count.Value = shown.ToString(CultureInfo.InvariantCulture);
+            count.Color = shown > 0 ? Palette.Card : Palette.InkSoft;
         }
     }
 

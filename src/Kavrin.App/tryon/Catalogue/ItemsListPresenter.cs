@@ -10,6 +10,9 @@ namespace Module1;
 /// <see cref="rowExample"/> under <see cref="root"/>; a row's first and second child are its card slots
 /// (a row without children holds its cards itself). Cards are copies of <see cref="cardExample"/>.
 /// A tap on a card is reported as <see cref="ItemSelect"/>.
+/// Typing in <see cref="searchField"/> filters the table: the cards the query keeps move up into the first
+/// slots in their order, the others wait under <see cref="hiddenRoot"/>, which shows nothing and takes no
+/// touch. They stay enabled there, so a keystroke makes no card and loads no preview again.
 /// </summary>
 public sealed class ItemsListPresenter : Behaviour
 {
@@ -20,92 +23,103 @@ public sealed class ItemsListPresenter : Behaviour
     public ItemCardPresenter? cardExample;
     public InputField? searchField;
 
-    private List<GameObject>? _instantiatedObjects;
-    private List<ItemCardPresenter>? _itemCardPresenters;
+    /// <summary>Holds the cards a search leaves out.</summary>
+    public RectTransform? hiddenRoot;
+
+    /// <summary>Reads <see cref="NoMatchMessage"/> while a search finds nothing.</summary>
+    public Text? noMatchText;
+
+    /// <summary>The tabs that show what a search finds in each category.</summary>
+    public CategoryListPresenter? categoryList;
+
+    private readonly List<GameObject> _rows = [];
+    private readonly List<ItemCardPresenter> _cards = [];
+    private readonly List<SearchName> _names = [];
+    private readonly List<ItemCardPresenter> _shown = [];
+    private readonly SearchQuery _query = new(); // outlives fills, so a category change keeps the search
+    private ScrollList? _list;
 
     /// <summary>Raised with the ItemID of the card tapped.</summary>
     public event Action<string>? ItemSelect;
 
-    /// <summary>The cards of the last fill, in table order.</summary>
-    public IReadOnlyList<ItemCardPresenter> Cards => _itemCardPresenters ?? (IReadOnlyList<ItemCardPresenter>)[];
+    /// <summary>The cards of the last fill, in table order, also those a search leaves out.</summary>
+    public IReadOnlyList<ItemCardPresenter> Cards => _cards;
 
-    /// <summary>Rebuilds the table: one card per group.</summary>
+    /// <summary>The cards the search keeps, in table order.</summary>
+    public IReadOnlyList<ItemCardPresenter> ShownCards => _shown;
+
+    /// <summary>What <see cref="noMatchText"/> reads for a search that finds nothing.</summary>
+    public static string NoMatchMessage(string query) => $"No pieces match \"{query.Trim()}\"";
+
+    /// <summary>Rebuilds the table: one card per group, filtered by the search typed so far.</summary>
     public void FillTable(List<ColorGroupedFurniture> itemColorGroups)
     {
         Clear();
-        if (itemColorGroups.Count == 0)
-        {
-            return;
-        }
-
-        if (root == null || rowExample == null || cardExample == null)
+        if (itemColorGroups.Count > 0 && (root == null || rowExample == null || cardExample == null))
         {
             Log.Error($"The card table \"{Name}\" lacks its root, its row template or its card template");
             return;
         }
 
-        GameObject? row = null;
-        for (var i = 1; i <= itemColorGroups.Count; i++)
+        for (var i = 0; i < itemColorGroups.Count; i++)
         {
-            if (i % 2 == 1)
+            if (i % 2 == 0)
             {
-                row = UITemplate.Instantiate(rowExample, root.Transform, "row" + ((i + 1) / 2));
-                _instantiatedObjects!.Add(row);
-                row.SetActive(true);
+                _rows.Add(UITemplate.Instantiate(rowExample!, root!.Transform, "row" + (i / 2 + 1)));
             }
 
-            var card = UITemplate.Instantiate(cardExample.GameObject, Slot(row!, (i - 1) % 2), ItemCardPresenter.NamePrefix);
-            _instantiatedObjects!.Add(card);
-            card.SetActive(true);
+            // made switched off in its home slot; showing it starts its preview
+            var card = UITemplate.Instantiate(cardExample!.GameObject, Slot(_rows[^1], i % 2), ItemCardPresenter.NamePrefix);
             var presenter = card.GetComponent<ItemCardPresenter>()!;
-            var group = itemColorGroups[i - 1];
+            var group = itemColorGroups[i];
             presenter.FillInfo(group.Key ?? "", [.. group.Entities]);
             presenter.ItemChoose += ItemChoose;
-            _itemCardPresenters!.Add(presenter);
+            _cards.Add(presenter);
+            _names.Add(new SearchName(group.Key));
         }
 
-        // a new table is read from its top
-        if (root.GetComponentInParent<ScrollList>() is { } list)
-        {
-            list.ScrollOffset = 0f;
-        }
+        ApplySearch();
     }
 
     /// <summary>Removes every row and card.</summary>
     public void Clear()
     {
-        if (_instantiatedObjects is null)
+        foreach (var card in _cards)
         {
-            _instantiatedObjects = [];
-        }
-        else
-        {
-            foreach (var created in _instantiatedObjects)
+            if (card == null || card.GameObject.IsDestroyed)
             {
-                if (created == null)
-                {
-                    continue;
-                }
-
-                if (created.GetComponent<ItemCardPresenter>() is { } card)
-                {
-                    card.ItemChoose -= ItemChoose;
-                }
-
-                // out of the layout and the preview holds at once; the objects go at the end of the frame
-                created.SetActive(false);
-                Destroy(created);
+                continue;
             }
 
-            _instantiatedObjects.Clear();
+            card.ItemChoose -= ItemChoose;
+
+            // out of the layout and the preview holds at once; the objects go at the end of the frame
+            card.GameObject.SetActive(false);
+            Destroy(card.GameObject);
         }
 
-        _itemCardPresenters ??= [];
-        _itemCardPresenters.Clear();
+        foreach (var row in _rows)
+        {
+            if (row != null)
+            {
+                row.SetActive(false);
+                Destroy(row);
+            }
+        }
+
+        _cards.Clear();
+        _names.Clear();
+        _shown.Clear();
+        _rows.Clear();
     }
 
-    /// <summary>Typing in the search field comes here; the table is not filtered.</summary>
-    public void SearchItem(string request) => Log.Info(SearchLog);
+    /// <summary>Typing in the search field comes here: the change is logged and the table filtered.</summary>
+    public void SearchItem(string request)
+    {
+        Log.Info(SearchLog);
+        _query.Set(request);
+        ApplySearch();
+    }
 
     public void ItemChoose(string id) => ItemSelect?.Invoke(id);
 
@@ -129,5 +143,77 @@ public sealed class ItemsListPresenter : Behaviour
     {
         var slots = row.Transform.Children;
         return slots.Count > index ? slots[index] : row.Transform;
+    }
+
+    // the kept cards fill the slots from the top in table order; rows left empty are switched off
+    private void ApplySearch()
+    {
+        _shown.Clear();
+        for (var i = 0; i < _cards.Count; i++)
+        {
+            if (_query.Matches(_names[i]))
+            {
+                _shown.Add(_cards[i]);
+            }
+            else
+            {
+                Hide(_cards[i]);
+            }
+        }
+
+        // rows are switched on before cards move in, and off after they left, so no shown card is switched off on the way
+        var rowsNeeded = (_shown.Count + 1) / 2;
+        for (var r = 0; r < rowsNeeded; r++)
+        {
+            _rows[r].SetActive(true);
+        }
+
+        for (var k = 0; k < _shown.Count; k++)
+        {
+            var card = _shown[k].GameObject;
+            card.Transform.SetParent(Slot(_rows[k / 2], k % 2), worldPositionStays: false);
+            card.SetActive(true);
+        }
+
+        for (var r = rowsNeeded; r < _rows.Count; r++)
+        {
+            _rows[r].SetActive(false);
+        }
+
+        ShowNoMatch(!_query.IsEmpty && _shown.Count == 0);
+        categoryList?.ShowMatches(_query);
+
+        // a filtered table is read from its top
+        _list ??= root?.GetComponentInParent<ScrollList>();
+        if (_list != null)
+        {
+            _list.ScrollOffset = 0f;
+        }
+    }
+
+    private void Hide(ItemCardPresenter card)
+    {
+        if (hiddenRoot != null)
+        {
+            card.Transform.SetParent(hiddenRoot.Transform, worldPositionStays: false);
+            return;
+        }
+
+        // without a place to wait in, a left-out card is switched off and gives its preview back
+        card.GameObject.SetActive(false);
+    }
+
+    private void ShowNoMatch(bool show)
+    {
+        if (noMatchText == null)
+        {
+            return;
+        }
+
+        noMatchText.GameObject.SetActive(show);
+        if (show)
+        {
+            noMatchText.Value = NoMatchMessage(_query.Text);
+        }
     }
 }

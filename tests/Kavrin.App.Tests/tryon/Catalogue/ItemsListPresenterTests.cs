@@ -1,4 +1,3 @@
-using Kavrin.Engine.Logging;
 using Module1;
 
 namespace Kavrin.App.Tests.TryOn.Catalogue;
@@ -51,30 +50,5 @@ public sealed class ItemsListPresenterTests
 
         Assert.Equal([groups[1].Entities[0].ItemID], picked);
         rig.AwaitPreviews(rig.Items.Cards);
-    }
-
-    [Fact]
-    public void Typing_in_the_search_field_logs_each_change_and_leaves_the_table_as_it_was()
-    {
-        using var rig = new CatalogueRig();
-        rig.Items.FillTable(CatalogueRig.Groups(3));
-        rig.App.Step();
-        var before = rig.Rows.SelectMany(r => r).ToList();
-
-        rig.App.Tap("searchField");
-        Assert.True(rig.Panel.SearchField.IsFocused);
-        foreach (var letter in "bed")
-        {
-            rig.Panel.SearchField.Type(letter.ToString());
-        }
-
-        rig.Panel.SearchField.Backspace();
-        rig.App.Step();
-
-        Assert.Equal("be", rig.Panel.SearchField.Text);
-        Assert.Equal(4, rig.App.Log.Texts(LogLevel.Info).Count(t => t == "Some search here"));
-        Assert.Equal(before, rig.Rows.SelectMany(r => r));
-        Assert.All(before, c => Assert.True(c.GameObject.ActiveInHierarchy));
-        rig.AwaitPreviews(before);
     }
 }
