@@ -1,5 +1,6 @@
 using System.Numerics;
 using Entry;
+using Kavrin.App.Settings;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
@@ -52,8 +53,19 @@ public static class EntryScene
         view.menuLogo = menuLogo.Transform;
         view.menuGroup = Menu(menuPage, view);
 
+        // over every page, so it covers the menu whole
+        view.settingsView = SettingsPageBuilder.Build(canvas);
+
         var loader = context.CreateObject("AppLoader").AddComponent<AppLoader>();
         loader.mainMenuView = view;
+    }
+
+    // the drawing's wall reads 420 cm, or 13' 9", as the planner would show it
+    private static void FollowUnits(Text length)
+    {
+        var follower = length.GameObject.AddComponent<LengthText>();
+        follower.text = length;
+        follower.centimetres = 420;
     }
 
     private static RectTransform Logo(Component parent, string name, Vector2 position, float scale)
@@ -77,7 +89,7 @@ public static class EntryScene
                 Art.MeasuredCabinet(stage, Vector2.Zero, 640f);
                 break;
             default:
-                Art.FloorPlan(stage, new Vector2(0f, -20f), 680f);
+                FollowUnits(Art.FloorPlan(stage, new Vector2(0f, -20f), 680f));
                 break;
         }
 
@@ -114,6 +126,7 @@ public static class EntryScene
         var group = menu.GameObject.AddComponent<PanelGroup>();
         Tools.Extensions.SetActive(group, false);
 
+        view.menuSettingsButton = SettingsPageBuilder.GearButton(menu, "menuSettingsButton");
         UIFactory.AddText(menu, "Prompt", "What would you like to do?", AnchorPreset.Center, new Vector2(0f, -170f), new Vector2(900f, 90f), 50f, TextAnchor.MiddleCenter, Palette.InkSoft);
         view.menuButtons =
         [
@@ -137,7 +150,7 @@ public static class EntryScene
         }
         else
         {
-            Art.FloorPlan(badge, Vector2.Zero, 110f);
+            FollowUnits(Art.FloorPlan(badge, Vector2.Zero, 110f));
         }
 
         UIFactory.AddText(card, "Title", title, AnchorPreset.Center, new Vector2(90f, 36f), new Vector2(580f, 70f), 54f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Tweens;
 using Kavrin.Engine.UI;
@@ -17,6 +18,10 @@ public sealed class MainMenuView : Behaviour
     public Button? continueButton;
     public PanelGroup? menuGroup;
     public List<Button> menuButtons = [];
+
+    /// <summary>The gear on the menu that opens <see cref="settingsView"/>.</summary>
+    public Button? menuSettingsButton;
+    public SettingsView? settingsView;
 
     public event Action<int>? MenuButtonClicked;
 
@@ -95,6 +100,12 @@ public sealed class MainMenuView : Behaviour
             var module = i + 1;
             menuButtons[i].OnClick.AddListener(() => MenuButtonClicked?.Invoke(module));
         }
+
+        menuSettingsButton?.OnClick.AddListener(OpenSettings);
+        if (settingsView != null)
+        {
+            settingsView.Closed += OnSettingsClosed;
+        }
     }
 
     protected override void OnDisable()
@@ -103,6 +114,34 @@ public sealed class MainMenuView : Behaviour
         foreach (var button in menuButtons)
         {
             button.OnClick.RemoveAllListeners();
+        }
+
+        menuSettingsButton?.OnClick.RemoveAllListeners();
+        if (settingsView != null)
+        {
+            settingsView.Closed -= OnSettingsClosed;
+        }
+    }
+
+    // the menu under the page takes no touches while it is covered
+    private void OpenSettings()
+    {
+        if (settingsView == null || menuGroup == null)
+        {
+            return;
+        }
+
+        menuGroup.BlocksRaycasts = false;
+        menuGroup.Interactable = false;
+        settingsView.Open();
+    }
+
+    private void OnSettingsClosed()
+    {
+        if (menuGroup != null)
+        {
+            menuGroup.BlocksRaycasts = true;
+            menuGroup.Interactable = true;
         }
     }
 

@@ -61,8 +61,8 @@ public static class Art
         Box(parent, "EndRight", centre + new Vector2(4f * u, 2.4f * u), new Vector2(0.12f * u, 1.6f * u), Palette.Ink, 0f);
     }
 
-    /// <summary>A floor plan: walls between corner points, with one length label.</summary>
-    public static void FloorPlan(Component parent, Vector2 centre, float height)
+    /// <summary>A floor plan: walls between corner points, with one length label (returned, so it can follow the chosen units).</summary>
+    public static Text FloorPlan(Component parent, Vector2 centre, float height)
     {
         var u = height / 10f;
         var floor = Box(parent, "Floor", centre, new Vector2(9f * u, 8f * u), Palette.TealLight, 0.2f * u);
@@ -78,7 +78,7 @@ public static class Art
         Box(floor, "Bed", new Vector2(-1.9f * u, 1.2f * u), new Vector2(3.4f * u, 4.2f * u), Palette.Card, 0.4f * u);
         Box(floor, "Pillow", new Vector2(-1.9f * u, 2.6f * u), new Vector2(2.6f * u, 0.9f * u), Palette.Sand, 0.3f * u);
         Box(floor, "Table", new Vector2(2.3f * u, -2f * u), new Vector2(2.2f * u, 2.2f * u), Palette.Wood, 1.1f * u);
-        UIFactory.AddText(floor, "Length", "420 cm", AnchorPreset.Center, new Vector2(0f, 4.9f * u), new Vector2(5f * u, 1.2f * u), 0.8f * u, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+        return UIFactory.AddText(floor, "Length", "420 cm", AnchorPreset.Center, new Vector2(0f, 4.9f * u), new Vector2(5f * u, 1.2f * u), 0.8f * u, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
     }
 
     /// <summary>A chevron of two rounded strokes, pointing left or right; it lets touches through to its button.</summary>

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
@@ -17,8 +17,6 @@ namespace Module2;
 /// </summary>
 public sealed class FloorGenerator : Behaviour
 {
-    private const string AreaFormat = "{0:0.0} m²";
-
     /// <summary>The corner points, in order around the room: the objects the walls run between.</summary>
     public List<Transform> Points = [];
 
@@ -39,6 +37,8 @@ public sealed class FloorGenerator : Behaviour
     private Vector2[] _uv = [];
     private int _cornerCount = -1;
     private long _shownTenths = -1;
+    private LengthUnits _shownUnits;
+    private UnitsSetting? _units;
 
     /// <summary>The floor's mesh; the same object for the floor's whole life.</summary>
     public Mesh Mesh => _mesh;
@@ -51,6 +51,8 @@ public sealed class FloorGenerator : Behaviour
     {
         if (!ReadCorners())
         {
+            // the same floor may still need its area in other units
+            ShowArea(Area);
             return;
         }
 
@@ -139,14 +141,17 @@ public sealed class FloorGenerator : Behaviour
 
     private void ShowArea(float area)
     {
-        var tenths = (long)Math.Round(area * 10.0, MidpointRounding.AwayFromZero);
-        if (tenths == _shownTenths || label == null)
+        _units ??= UnitsSetting.Of(World);
+        var units = _units.Current;
+        var tenths = LengthFormat.AreaTenths(area, units);
+        if ((tenths == _shownTenths && units == _shownUnits) || label == null)
         {
             return;
         }
 
-        // made from the tenths it shows, so the text changes exactly when they do
+        // made from the tenths it shows, so the text changes exactly when they (or the units) do
         _shownTenths = tenths;
-        label.Value = string.Format(CultureInfo.InvariantCulture, AreaFormat, tenths / 10.0);
+        _shownUnits = units;
+        label.Value = LengthFormat.AreaFromTenths(tenths, units);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Gestures;
 using Kavrin.Engine.Logging;
@@ -79,6 +80,8 @@ public sealed class WallManager : Behaviour
     private Transform? _pointAParent;
     private Transform? _pointBParent;
     private double _shownCentimetres = double.NaN;
+    private LengthUnits _shownUnits;
+    private UnitsSetting? _units;
 
     /// <summary>The one selected wall, or none.</summary>
     public static WallManager? SelectedWall { get; private set; }
@@ -190,7 +193,7 @@ public sealed class WallManager : Behaviour
         return inner > 0d ? inner : 0d;
     }
 
-    internal static string FormatCentimetres(double centimetres) => string.Format(CultureInfo.InvariantCulture, "{0} cm", centimetres);
+    internal static string FormatCentimetres(double centimetres, LengthUnits units = LengthUnits.Metric) => LengthFormat.Length(centimetres, units);
 
     protected override void Awake()
     {
@@ -252,16 +255,21 @@ public sealed class WallManager : Behaviour
             : _sceneTouchSensitive;
     }
 
+    // runs every frame: the text is made only when the number or the units change, so a units change shows
+    // at once and an idle frame allocates nothing
     private void ShowLength(float xScale)
     {
         var centimetres = InnerCentimetres(xScale, wallWidth);
-        if (sizeLabel == null || centimetres == _shownCentimetres)
+        _units ??= UnitsSetting.Of(World);
+        var units = _units.Current;
+        if (sizeLabel == null || (centimetres == _shownCentimetres && units == _shownUnits))
         {
             return;
         }
 
         _shownCentimetres = centimetres;
-        sizeLabel.Value = FormatCentimetres(centimetres);
+        _shownUnits = units;
+        sizeLabel.Value = FormatCentimetres(centimetres, units);
     }
 
     private void OnWallSelected(bool selected)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Settings;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
@@ -22,6 +23,9 @@ internal sealed class FloorRoom : IDisposable
     public FloorRoom(params Vector3[] corners)
     {
         Points = new Transform[corners.Length];
+
+        // the labels' texts are asserted in metric whatever the machine's locale
+        App.World.Preferences.SetString(UnitsSetting.PreferenceKey, UnitsSetting.MetricValue);
         App.World.Scenes.Register(SceneName, context =>
         {
             var overlay = UIFactory.CreateCanvas(context, "Module2Canvas", sortOrder: 1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Settings;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
@@ -32,6 +33,9 @@ internal sealed class WallsRig : IDisposable
     public WallsRig(IReadOnlyList<Vector3>? corners = null)
     {
         App = new HeadlessApp();
+
+        // the labels' texts are asserted in metric whatever the machine's locale
+        World.Preferences.SetString(UnitsSetting.PreferenceKey, UnitsSetting.MetricValue);
         World.Screen.Set(Width, Height, 96f);
         App.Hold([]);
         World.Scenes.Register("WallsRig", context => Build(context, corners ?? DefaultCorners));

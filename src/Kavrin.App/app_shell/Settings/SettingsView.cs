@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Reflection;
+using Kavrin.App.Theme;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Tweens;
+using Kavrin.Engine.UI;
+
+namespace Kavrin.App.Settings;
+
+/// <summary>
+/// The settings page over the menu: the units of every length shown, clearing the downloaded content, and
+/// the app's version and data folder. It slides in when opened and goes back with its back button or Esc.
+/// </summary>
+public sealed class SettingsView : Behaviour
+{
+    private const float SlideFrom = -80f;
+    private const float FadeSeconds = 0.2f;
+
+    /// <summary>The page's panel: off while the page is closed, so its controls are not on screen.</summary>
+    public PanelGroup? page;
+    public Button? unitsMetric;
+    public Button? unitsImperial;
+    public Button? clearContentButton;
+    public Text? clearContentStatus;
+    public Text? versionText;
+    public Text? dataFolderText;
+    public Button? backButton;
+
+    private UnitsSetting _units = null!;
+    private Action<LengthUnits>? _onUnitsChanged;
+    private bool _open;
+
+    public bool IsOpen => _open;
+
+    /// <summary>Raised when the page starts to go, so what it covered can take touches again.</summary>
+    public event Action? Closed;
+
+    /// <summary>The app's informational version, without the source revision after a '+'.</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var version = typeof(SettingsView).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+            var plus = version.IndexOf('+');
+            return plus < 0 ? version : version[..plus];
+        }
+    }
+
+    public void Open()
+    {
+        if (_open || page == null)
+        {
+            return;
+        }
+
+        _open = true;
+        ShowUnits(_units.Current);
+        if (clearContentStatus != null)
+        {
+            clearContentStatus.Value = DownloadCache.Describe(World.DataDirectory);
+            clearContentStatus.Color = Palette.InkSoft;
+        }
+
+        var rect = StopMoving(page);
+        page.GameObject.SetActive(true);
+        page.Alpha = 0f;
+        page.BlocksRaycasts = true;
+        page.Interactable = true;
+        rect.AnchoredPosition = new Vector2(0f, SlideFrom);
+        page.TweenOpacity(1f, FadeSeconds).SetEase(Ease.OutCubic);
+        TweenAnchoredY(rect, 0f).SetEase(Ease.OutCubic);
+    }
+
+    public void Close()
+    {
+        if (!_open || page == null)
+        {
+            return;
+        }
+
+        _open = false;
+        var group = page;
+
+        // the menu beneath takes touches again at once, while the page fades away
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        TweenAnchoredY(StopMoving(group), SlideFrom).SetEase(Ease.InCubic);
+        group.TweenOpacity(0f, FadeSeconds).SetEase(Ease.InCubic).OnComplete(() => group.GameObject.SetActive(false));
+        Closed?.Invoke();
+    }
+
+    protected override void Awake()
+    {
+        _units = UnitsSetting.Of(World);
+        _onUnitsChanged = ShowUnits;
+        unitsMetric?.OnClick.AddListener(() => _units.Set(LengthUnits.Metric));
+        unitsImperial?.OnClick.AddListener(() => _units.Set(LengthUnits.Imperial));
+        clearContentButton?.OnClick.AddListener(ClearContent);
+        backButton?.OnClick.AddListener(Close);
+        if (versionText != null)
+        {
+            versionText.Value = AppVersion;
+        }
+
+        if (dataFolderText != null)
+        {
+            dataFolderText.Value = World.DataDirectory;
+        }
+
+        page?.GameObject.SetActive(false);
+    }
+
+    protected override void OnEnable() => _units.Changed += _onUnitsChanged;
+
+    protected override void OnDisable() => _units.Changed -= _onUnitsChanged;
+
+    protected override void Update()
+    {
+        if (_open && World.Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+        }
+    }
+
+    private void ClearContent()
+    {
+        var result = DownloadCache.Clear(World.DataDirectory);
+        if (clearContentStatus != null)
+        {
+            clearContentStatus.Value = result.Message;
+            clearContentStatus.Color = result.Succeeded ? Palette.Teal : Palette.Terracotta;
+        }
+    }
+
+    private void ShowUnits(LengthUnits units)
+    {
+        Highlight(unitsMetric, units == LengthUnits.Metric);
+        Highlight(unitsImperial, units == LengthUnits.Imperial);
+    }
+
+    private static void Highlight(Button? button, bool chosen)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        if (button.TargetGraphic is { } face)
+        {
+            face.Color = chosen ? Palette.Teal : Color.Clear;
+        }
+
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            label.Color = chosen ? Palette.Card : Palette.Ink;
+        }
+    }
+
+    private static RectTransform StopMoving(PanelGroup group)
+    {
+        var rect = group.GetComponent<RectTransform>()!;
+        group.KillTweens();
+        rect.KillTweens();
+        return rect;
+    }
+
+    private static Tween TweenAnchoredY(RectTransform rect, float y) =>
+        TweenExtensions.Linked(rect, rect.World.Tweens.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, new Vector2(rect.AnchoredPosition.X, y), FadeSeconds));
+}
