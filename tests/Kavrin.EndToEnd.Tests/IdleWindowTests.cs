@@ -13,7 +13,7 @@ public sealed partial class IdleWindowTests : IDisposable
     [Fact]
     public void An_idle_menu_is_mostly_not_redrawn_and_always_redraw_draws_every_frame()
     {
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
+        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
 
         var idle = _app.Run(window: true, 60, "--run-for", "8");
         Assert.Equal(0, idle.ExitCode);

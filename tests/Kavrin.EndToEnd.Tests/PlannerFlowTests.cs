@@ -12,7 +12,7 @@ public sealed class PlannerFlowTests : IDisposable
     [Fact]
     public void A_room_is_reshaped_undone_redone_viewed_three_ways_and_furnished()
     {
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
+        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
         string Dump(string name) => Path.Combine(_app.DataDirectory, name + ".json");
         string Shot(string name) => Path.Combine(_app.DataDirectory, name + ".png");
 

@@ -10,7 +10,7 @@ public sealed class TryOnFlowTests : IDisposable
     [Fact]
     public void A_sofa_is_placed_moved_recoloured_photographed_and_deleted()
     {
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1}}""");
+        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
         var room = Shot("room");
         var aim = Shot("aim");
         var recoloured = Shot("recoloured");

@@ -1,4 +1,5 @@
 using Installers;
+using Kavrin.App.Help;
 using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests;
@@ -12,8 +13,23 @@ public static class ShellApp
     /// </summary>
     public static string ContentRoot { get; } = FindContentRoot();
 
-    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null) =>
-        new(KavrinApp.Configure, new Installers.ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot) { FrameTime = frameTime };
+    /// <param name="helpSeen">
+    /// Marks every screen's help as already shown, so no help sheet opens by itself over a module; off for
+    /// a first visit as a new user makes it.
+    /// </param>
+    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null, bool helpSeen = true)
+    {
+        var app = new HeadlessApp(KavrinApp.Configure, new Installers.ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot) { FrameTime = frameTime };
+        if (helpSeen)
+        {
+            foreach (var key in HelpTopics.AllSeenKeys)
+            {
+                app.World.Preferences.SetInt(key, 1);
+            }
+        }
+
+        return app;
+    }
 
     private static string FindContentRoot()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Help;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
@@ -10,7 +11,7 @@ namespace Kavrin.App.Scenes;
 /// <summary>
 /// Builds "Module1", the try-on, over the AR scene: the back button, the bottom bar in its general view
 /// (catalogue and screenshot) and placement view (place, delete, colours), the sliding catalogue panel, the
-/// download bar at the aim and the error notice.
+/// download bar at the aim, the error notice and the help sheet.
 /// </summary>
 public static class Module1Scene
 {
@@ -41,6 +42,7 @@ public static class Module1Scene
         controller.screenshotCaptureService = screenshots;
         controller.module1View = view;
         view.module1Controller = controller;
+        HelpSheetBuilder.Attach(context, mainRect, HelpTopic.TryOn);
     }
 
     private static PanelGroup GeneralView(RectTransform bar, Module1View view)

@@ -1,6 +1,7 @@
 using AR.Models;
 using AR.Signals;
 using Interactables;
+using Kavrin.App.Help;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
 using Kavrin.Engine.Input;
@@ -264,10 +265,11 @@ public abstract class BaseModuleView : Behaviour
         button.OnClick.AddListener(handler);
     }
 
-    // the desktop's keys stand in for the bar's buttons; typing in the search field is left alone
+    // the desktop's keys stand in for the bar's buttons; typing in the search field is left alone, and an
+    // open help sheet has the keys to itself
     private void ReadKeys()
     {
-        if (itemsListPresenter?.searchField is { IsFocused: true })
+        if (itemsListPresenter?.searchField is { IsFocused: true } || HelpSheet.HoldsScreenIn(World))
         {
             return;
         }

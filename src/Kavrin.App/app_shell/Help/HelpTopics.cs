@@ -1,0 +1,59 @@
+namespace Kavrin.App.Help;
+
+/// <summary>What each screen's help sheet says: the keys that really act there, and the preference that remembers it was seen.</summary>
+public static class HelpTopics
+{
+    public const string TryOnSeenKey = "HelpSeenModule1";
+    public const string PlannerSeenKey = "HelpSeenModule2";
+
+    // arrow caps are drawn as chevrons: the font has no up and down arrows
+    public const string Left = "←";
+    public const string Right = "→";
+    public const string Up = "↑";
+    public const string Down = "↓";
+
+    public static readonly IReadOnlyList<string> AllSeenKeys = [TryOnSeenKey, PlannerSeenKey];
+
+    // the simulated phone (W/A/S/D, Q/E, arrows, Shift), the room's light switch and the bar's keys
+    private static readonly IReadOnlyList<HelpKey> TryOnKeys =
+    [
+        new(["W", "A", "S", "D"], "Move ahead, left, back, right"),
+        new(["Q", "E"], "Move it down and up"),
+        new([Left, Right, Up, Down], "Turn and tilt (or middle-drag)"),
+        new(["Shift"], "Hold to move faster"),
+        new(["L"], "Room light on or off"),
+        new(["Enter"], "Place the piece"),
+        new(["Delete"], "Delete the piece being placed"),
+        new(["Esc"], "Back (or cancel placing)"),
+        new(["F1"], "Show or hide this help"),
+    ];
+
+    // the view switch, the undo history in the general view, the walk-through and the bar's keys
+    private static readonly IReadOnlyList<HelpKey> PlannerKeys =
+    [
+        new(["1", "2", "3"], "Plan, 3D view, walk-through"),
+        new(["Ctrl", "Z"], "Undo", Chord: true),
+        new(["Ctrl", "Y"], "Redo (or Ctrl + Shift + Z)", Chord: true),
+        new(["W", "A", "S", "D"], "Walk (in the walk-through)"),
+        new([Left, Right, Up, Down], "Turn and tilt (walk-through)"),
+        new(["Enter"], "Place the piece"),
+        new(["Delete"], "Delete the piece being placed"),
+        new(["Esc"], "Back (or cancel placing)"),
+        new(["F1"], "Show or hide this help"),
+    ];
+
+    public static IReadOnlyList<HelpKey> KeysOf(HelpTopic topic) => topic switch
+    {
+        HelpTopic.TryOn => TryOnKeys,
+        HelpTopic.Planner => PlannerKeys,
+        _ => throw new ArgumentOutOfRangeException(nameof(topic), topic, "No help for this screen"),
+    };
+
+    /// <summary>The int preference set to 1 once the sheet of <paramref name="topic"/> has been shown.</summary>
+    public static string SeenKey(HelpTopic topic) => topic switch
+    {
+        HelpTopic.TryOn => TryOnSeenKey,
+        HelpTopic.Planner => PlannerSeenKey,
+        _ => throw new ArgumentOutOfRangeException(nameof(topic), topic, "No help for this screen"),
+    };
+}
