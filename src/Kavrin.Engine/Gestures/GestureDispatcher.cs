@@ -16,6 +16,9 @@ public sealed class GestureDispatcher(ScreenInfo screen, Logger? logger = null)
 
     public int Count => _recognizers.Count;
 
+    /// <summary>While true the recognizers see no fingers: a sheet laid over the screen starts no gesture and ends a running one.</summary>
+    public bool Held { get; set; }
+
     /// <summary>Registers a recognizer; returns false (and changes nothing) if it is already registered.</summary>
     public bool Add(GestureRecognizer recognizer)
     {
@@ -49,6 +52,11 @@ public sealed class GestureDispatcher(ScreenInfo screen, Logger? logger = null)
         if (_recognizers.Count == 0)
         {
             return;
+        }
+
+        if (Held)
+        {
+            touches = [];
         }
 
         // handlers may add or remove recognizers: new ones start next frame, removed ones are skipped now

@@ -181,6 +181,7 @@ public sealed class HelpSheet : Behaviour
 
     private void HoldScreenKeys()
     {
+        World.Gestures.Held = true;
         if (World.FindObjectOfType<SimulatedDevice>() is { KeyboardEnabled: true } device)
         {
             device.KeyboardEnabled = false;
@@ -196,6 +197,7 @@ public sealed class HelpSheet : Behaviour
 
     private void ReleaseScreenKeys()
     {
+        World.Gestures.Held = false;
         if (_heldDevice != null)
         {
             _heldDevice.KeyboardEnabled = true;

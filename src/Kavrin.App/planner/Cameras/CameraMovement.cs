@@ -49,8 +49,9 @@ public sealed class CameraMovement : Behaviour
             return;
         }
 
+        // the fingers held from the gestures (a sheet over the screen) do not turn the room either
         var input = World.Input;
-        if (input.TouchCount == 0)
+        if (input.TouchCount == 0 || World.Gestures.Held)
         {
             return;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AR;
+using Kavrin.App.Help;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Physics;
@@ -88,7 +89,7 @@ public sealed class FirstPersonController : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        var keys = PointerEventSystem.For(World).FocusedField is null;
+        var keys = PointerEventSystem.For(World).FocusedField is null && !HelpSheet.HoldsScreenIn(World);
         var stick = joystick != null ? joystick.Value : Vector2.Zero;
         var forward = stick.Y + (keys ? Axis(input, Key.W, Key.S) : 0f);
         var strafe = keys ? Axis(input, Key.D, Key.A) : 0f;

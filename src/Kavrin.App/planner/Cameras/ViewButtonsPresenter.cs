@@ -1,3 +1,4 @@
+using Kavrin.App.Help;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Rendering;
@@ -90,8 +91,8 @@ public sealed class ViewButtonsPresenter : Behaviour
 
     protected override void Update()
     {
-        // digits typed into a text field are text, not view switches
-        if (PointerEventSystem.For(World).FocusedField is not null)
+        // digits typed into a text field are text, not view switches; under the help sheet they are nothing
+        if (PointerEventSystem.For(World).FocusedField is not null || HelpSheet.HoldsScreenIn(World))
         {
             return;
         }

@@ -140,6 +140,33 @@ public sealed class HelpSheetTests
         Assert.NotEqual(start, world.Device.Transform.Position);
     }
 
+    [Fact]
+    public void Under_the_planner_sheet_the_view_keys_and_a_drag_in_3D_change_nothing()
+    {
+        using var world = new HelpWorld(HelpTopic.Planner, helpSeen: true);
+        var mover = Module2.MainCameraMover.Instance!;
+        world.App.PressKeys(Key.Digit2);
+        world.App.Run(1.0);
+        Assert.Equal(Module2.CameraMode.ThreeD, mover.CurrentMode);
+        var camera = world.World.FindObjectOfType<Module2.CameraMovement>()!.cam!.Transform;
+        var (position, rotation) = (camera.Position, camera.Rotation);
+
+        world.OpenWithF1();
+        world.App.PressKeys(Key.Digit1);
+        var centre = new Vector2(world.World.Screen.Width / 2f, world.World.Screen.Height / 2f);
+        world.App.Drag(centre, centre + new Vector2(200f, 0f), frames: 20);
+        world.App.Run(0.5);
+        Assert.Equal(Module2.CameraMode.ThreeD, mover.CurrentMode);
+        Assert.Equal(position, camera.Position);
+        Assert.Equal(rotation, camera.Rotation);
+        Assert.True(world.Sheet.IsOpen, "a drag is not a tap, so the sheet stays");
+
+        world.App.PressKeys(Key.Escape);
+        world.App.PressKeys(Key.Digit1);
+        world.App.Run(1.0);
+        Assert.Equal(Module2.CameraMode.Plan, mover.CurrentMode);
+    }
+
     [Theory]
     [InlineData(HelpTopic.TryOn, new[] { "W", "Q", "E", "Shift", "L", "Enter", "Delete", "Esc", "F1" }, new[] { "Ctrl", "Z", "1" })]
     [InlineData(HelpTopic.Planner, new[] { "1", "2", "3", "Ctrl", "Z", "Y", "W", "Enter", "Delete", "Esc", "F1" }, new[] { "L", "Q", "Shift" })]
