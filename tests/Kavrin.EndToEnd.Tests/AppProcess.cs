@@ -58,6 +58,9 @@ public sealed class AppProcess : IDisposable
         }
 
         start.Environment["KAVRIN_PICTURES_DIR"] = PicturesDirectory;
+
+        // lengths default to the locale's units: a neutral locale keeps the labels metric on every machine
+        start.Environment["LC_ALL"] = "C.UTF-8";
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The app could not be started");
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };

@@ -1,5 +1,6 @@
 using Installers;
 using Kavrin.App.Help;
+using Kavrin.App.Settings;
 using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests;
@@ -17,7 +18,11 @@ public static class ShellApp
     /// Marks every screen's help as already shown, so no help sheet opens by itself over a module; off for
     /// a first visit as a new user makes it.
     /// </param>
-    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null, bool helpSeen = true)
+    /// <param name="metric">
+    /// Presets metric lengths unless the folder already has a choice, so the labels read the same on a machine
+    /// whose locale would make imperial the default; off leaves the default to the locale.
+    /// </param>
+    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null, bool helpSeen = true, bool metric = true)
     {
         var app = new HeadlessApp(KavrinApp.Configure, new Installers.ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot) { FrameTime = frameTime };
         if (helpSeen)
@@ -26,6 +31,11 @@ public static class ShellApp
             {
                 app.World.Preferences.SetInt(key, 1);
             }
+        }
+
+        if (metric && !app.World.Preferences.HasKey(UnitsSetting.PreferenceKey))
+        {
+            app.World.Preferences.SetString(UnitsSetting.PreferenceKey, UnitsSetting.MetricValue);
         }
 
         return app;
