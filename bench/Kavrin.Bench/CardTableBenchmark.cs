@@ -33,17 +33,7 @@ public class CardTableBenchmark
     public void Setup()
     {
         _app = BenchApp.Create();
-        CataloguePanel? panel = null;
-        _app.World.Scenes.Register(SceneName, context => panel = CataloguePanelBuilder.Build(UIFactory.CreateCanvas(context, "CatalogueCanvas")));
-        _app.Load(SceneName);
-
-        // slid open, as the table is seen when it fills
-        var sheet = panel!.Panel;
-        sheet.AnchoredPosition = sheet.AnchoredPosition with { Y = sheet.SizeDelta.Y };
-        _items = panel.Items;
-        var init = _app.World.Assets.InitializeAsync();
-        BenchApp.StepUntil(_app, () => init.IsCompleted, "The asset system's start");
-        _app.Step();
+        _items = BenchApp.OpenCataloguePanel(_app, SceneName).Items;
 
         _groups = MakeGroups(Groups);
 

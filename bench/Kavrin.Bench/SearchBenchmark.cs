@@ -48,16 +48,9 @@ public class SearchBenchmark
     public void Setup()
     {
         _app = BenchApp.Create();
-        CataloguePanel? panel = null;
-        _app.World.Scenes.Register(SceneName, context => panel = CataloguePanelBuilder.Build(UIFactory.CreateCanvas(context, "CatalogueCanvas")));
-        _app.Load(SceneName);
-        var sheet = panel!.Panel;
-        sheet.AnchoredPosition = sheet.AnchoredPosition with { Y = sheet.SizeDelta.Y };
+        var panel = BenchApp.OpenCataloguePanel(_app, SceneName);
         _items = panel.Items;
         _field = panel.SearchField;
-        var init = _app.World.Assets.InitializeAsync();
-        BenchApp.StepUntil(_app, () => init.IsCompleted, "The asset system's start");
-        _app.Step();
 
         BaseModuleAPI.ForgetCatalogue();
         IEnumerable<string> parts = Catalogue == CatalogueKind.Packaged25 ? PackagedParts() : [SyntheticPart()];
