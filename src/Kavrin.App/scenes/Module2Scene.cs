@@ -9,12 +9,15 @@ namespace Kavrin.App.Scenes;
 /// <summary>
 /// Builds "Module2", the room planner: walls on shared corner points (four by default) around a floor that
 /// follows them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
-/// history, the catalogue panel and the placement controls.
+/// history, "New room", the catalogue panel, the placement controls and the keeper of the room file.
 /// </summary>
 public static class Module2Scene
 {
     /// <summary>Pixels of finger movement per metre in the plan view; kept in step with the plan camera while it runs.</summary>
     public const float TouchSensitive = 100f;
+
+    /// <summary>How far below the top edge the planner's notices sit, canvas units.</summary>
+    public const float NoticeTop = 530f;
 
     /// <summary>The default room's corners, 4.4 m by 3.8 m apart, so its walls read 420 cm and 360 cm inside.</summary>
     public static readonly IReadOnlyList<Vector3> DefaultCorners =
@@ -25,11 +28,24 @@ public static class Module2Scene
         new(-2.2f, 0f, 1.9f),
     ];
 
-    public static void Build(SceneBuildContext context) => Build(context, DefaultCorners);
-
-    /// <summary>The planner around a room of <paramref name="corners"/>, in order round the room.</summary>
-    public static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners)
+    /// <summary>The planner on the kept room (<c>DATA/rooms/current.json</c>), else on the default room.</summary>
+    public static void Build(SceneBuildContext context)
     {
+        // small and read once, so it is read here and the walls are built on it straight away
+        var store = new RoomStore(context.World.DataDirectory);
+        var opening = store.Open();
+        Build(context, opening.Room?.Corners ?? DefaultCorners, store, opening);
+    }
+
+    /// <summary>The planner around a new room of <paramref name="corners"/>, in order round the room; it is kept from then on.</summary>
+    public static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners) =>
+        Build(context, corners, new RoomStore(context.World.DataDirectory), RoomOpening.Fresh);
+
+    private static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners, RoomStore store, RoomOpening opening)
+    {
+        // made first, so it is taken down first and still sees the room when the app quits with it open
+        var keeper = context.CreateObject("RoomKeeper").AddComponent<RoomKeeper>();
+
         // the labels of walls and floor lie under the controls
         var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
         var labelsGroup = labels.GameObject.AddComponent<PanelGroup>();
@@ -38,8 +54,12 @@ public static class Module2Scene
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
 
-        var extent = new Vector2(corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Z) - corners.Min(c => c.Z));
-        var rig = CameraRigBuilder.Build(context, mainRect, Vector3.Zero, extent);
+        var (minX, maxX, minZ, maxZ) = (corners.Min(c => c.X), corners.Max(c => c.X), corners.Min(c => c.Z), corners.Max(c => c.Z));
+        var extent = new Vector2(maxX - minX, maxZ - minZ);
+
+        // a kept room need not be centred on the origin: the views look at its middle
+        var centre = new Vector3((minX + maxX) / 2f, 0f, (minZ + maxZ) / 2f);
+        var rig = CameraRigBuilder.Build(context, mainRect, centre, extent);
         rig.Mover.labelsCanvas = labelsGroup;
         var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, TouchSensitive);
         RoomWallsBuilder.AddGround(context, 60f);
@@ -70,15 +90,32 @@ public static class Module2Scene
         view.itemViewGroup = ItemView(bar, view);
         Tools.Extensions.SetActive(view.itemViewGroup, false);
 
+        RoomActionsBuilder.Build(rig.View2DCanvas, view);
         ModuleControls.CataloguePanel(mainRect, view);
         view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
+
+        // below the row of undo, redo and the room actions, which stay in sight while it shows
+        var notice = ModuleControls.Notice(mainRect, NoticeTop);
+        view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
 
         var controller2 = controllerObject.AddComponent<Module2Controller>();
         controller2.mainCamera = rig.MainCamera;
         controller2.errorToast = ModuleControls.ErrorToast(mainRect);
         controller2.screenshotCaptureService = screenshots;
         controller2.module2View = view;
+        controller2.roomKeeper = keeper;
         view.module2Controller = controller2;
+
+        keeper.keyPoints = [.. room.Points];
+        keeper.defaultCorners = DefaultCorners;
+
+        // the views were framed on this room; the default room fits them only with as many corners and the same middle
+        keeper.rebuildForNewRoom = corners.Count != DefaultCorners.Count || centre != Vector3.Zero;
+        keeper.controller = controller2;
+        keeper.history = history;
+        keeper.notice = notice;
+        keeper.store = store;
+        keeper.opening = opening;
     }
 
     private static PanelGroup GeneralView(RectTransform bar, Module2View view)

@@ -10,10 +10,13 @@ using Services;
 
 namespace Kavrin.App.Scenes;
 
-/// <summary>The modules' shared controls in the app's look: round and pill buttons with drawn icons, the back button, the error notice and the download bar.</summary>
+/// <summary>The modules' shared controls in the app's look: round and pill buttons with drawn icons, the back button, the notices and the download bar.</summary>
 public static class ModuleControls
 {
     public const string ErrorText = "This piece could not be loaded. Check your connection and try again.";
+
+    /// <summary>How far below the top edge the error notice's middle is, canvas units.</summary>
+    public const float ErrorToastTop = 300f;
 
     /// <summary>The module controller's object, with the content cache's owner and the screenshot service that hides <paramref name="mainView"/> while it captures.</summary>
     public static (GameObject Host, ScreenshotCaptureService Screenshots) ControllerHost(SceneBuildContext context, string name, PanelGroup mainView)
@@ -83,15 +86,59 @@ public static class ModuleControls
     }
 
     /// <summary>The notice of a failed load: a dark card near the top, transparent until it is faded in.</summary>
-    public static PanelGroup ErrorToast(Component parent)
+    public static PanelGroup ErrorToast(Component parent) => NoticeCard(parent, "errorToast", ErrorText, ErrorToastTop);
+
+    /// <summary>
+    /// A notice that shows a message of its own (<c>noticeToast</c>, its text <c>Message</c>) in the error
+    /// notice's look, its middle <paramref name="top"/> units below the top edge.
+    /// </summary>
+    public static NoticePresenter Notice(Component parent, float top = ErrorToastTop) => NoticeCard(parent, "noticeToast", "", top).GetComponent<NoticePresenter>()!;
+
+    /// <summary>
+    /// A plan of a room with its corner points and a plus at the fourth corner, drawn <paramref name="size"/> units
+    /// across; the plus stands on a disc of <paramref name="background"/> so it reads over the plan's line.
+    /// </summary>
+    public static void NewRoomIcon(Component parent, Vector2 centre, float size, Color color, Color accent, Color background)
     {
-        var card = UIFactory.AddImage(parent, "errorToast", AnchorPreset.TopCenter, new Vector2(0f, -300f), new Vector2(920f, 200f), Palette.Ink, 40f);
+        var u = size / 10f;
+        var plan = centre + new Vector2(-0.8f * u, -0.8f * u);
+        const float side = 7.4f;
+        const float line = 1.3f;
+        Stroke(parent, plan + new Vector2(0f, (side - line) / 2f * u), new Vector2(side * u, line * u), 0f, color);
+        Stroke(parent, plan - new Vector2(0f, (side - line) / 2f * u), new Vector2(side * u, line * u), 0f, color);
+        Stroke(parent, plan + new Vector2((side - line) / 2f * u, 0f), new Vector2(line * u, side * u), 0f, color);
+        Stroke(parent, plan - new Vector2((side - line) / 2f * u, 0f), new Vector2(line * u, side * u), 0f, color);
+
+        // the corner points of the plan, as the planner marks them
+        foreach (var corner in new[] { new Vector2(-1f, -1f), new Vector2(1f, -1f), new Vector2(-1f, 1f) })
+        {
+            var point = Art.Dot(parent, "Corner", plan + corner * ((side - line) / 2f * u), 2.4f * u, accent);
+            point.RaycastTarget = false;
+        }
+
+        var badgeAt = centre + new Vector2(3.1f * u, 3.1f * u);
+        var disc = Art.Dot(parent, "Badge", badgeAt, 5.2f * u, background);
+        disc.RaycastTarget = false;
+        var dot = Art.Dot(parent, "Plus", badgeAt, 4.2f * u, accent);
+        dot.RaycastTarget = false;
+        Stroke(parent, badgeAt, new Vector2(2.6f * u, 0.8f * u), 0f, background);
+        Stroke(parent, badgeAt, new Vector2(0.8f * u, 2.6f * u), 0f, background);
+    }
+
+    // a dark card near the top with a badge and a message; it fades in and out and never takes touches
+    private static PanelGroup NoticeCard(Component parent, string name, string text, float top)
+    {
+        var card = UIFactory.AddImage(parent, name, AnchorPreset.TopCenter, new Vector2(0f, -top), new Vector2(920f, 200f), Palette.Ink, 40f);
+        card.RaycastTarget = false;
         var group = card.GameObject.AddComponent<PanelGroup>();
         Tools.Extensions.SetActive(group, false);
         var badge = Art.Dot(card, "Badge", new Vector2(-370f, 0f), 90f, Palette.Terracotta);
         badge.RaycastTarget = false;
         UIFactory.AddText(badge, "Mark", "!", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 60f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
-        UIFactory.AddText(card, "Message", ErrorText, AnchorPreset.Stretch, new Vector2(70f, 0f), new Vector2(-240f, -40f), 38f, TextAnchor.MiddleLeft, Palette.Card);
+        var message = UIFactory.AddText(card, "Message", text, AnchorPreset.Stretch, new Vector2(70f, 0f), new Vector2(-240f, -40f), 38f, TextAnchor.MiddleLeft, Palette.Card);
+        var presenter = card.GameObject.AddComponent<NoticePresenter>();
+        presenter.group = group;
+        presenter.message = message;
         return group;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Kavrin.Engine.Logging;
 
@@ -11,7 +10,7 @@ namespace Kavrin.Engine.Storage;
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = DamagedFile.Suffix;
 
     /// <summary>Preferences are a few kilobytes; anything this large is not ours to read or replace.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -253,16 +252,9 @@ public sealed class Preferences
     /// <summary>Moves the damaged file to a backup no earlier backup is overwritten by.</summary>
     private void SetAside(string reason)
     {
-        var backup = FilePath + CorruptSuffix;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (var n = 1; File.Exists(backup) || Directory.Exists(backup); n++)
-        {
-            backup = $"{FilePath}{CorruptSuffix}.{stamp}" + (n == 1 ? "" : $"-{n}");
-        }
-
         try
         {
-            File.Move(FilePath, backup);
+            var backup = DamagedFile.SetAside(FilePath);
             Log.Error($"Preferences file {FilePath} is damaged ({reason}); it was kept as {backup} and preferences start empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

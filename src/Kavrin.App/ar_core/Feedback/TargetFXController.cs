@@ -44,24 +44,7 @@ public sealed class TargetFXController : Behaviour
     public void ARPlacementStarted(ARObjectModel arObjectModel, bool isAR)
     {
         ArgumentNullException.ThrowIfNull(arObjectModel);
-        GameObject? outline;
-        if (arObjectModel.SelectInteractable is null)
-        {
-            var parent = arObjectModel.InstanceTransform ?? throw new InvalidOperationException($"{arObjectModel.Name} is not set up yet");
-            outline = CopyOutline(parent);
-            if (outline is not null)
-            {
-                var mesh = arObjectModel.SizeWithSafeArea?.MeshLinearSize ?? Vector3.Zero;
-                outline.Transform.LocalScale = new Vector3(OutlineMargin * mesh.X, OutlineMargin * mesh.Z, 0f);
-                outline.Transform.Position += Vector3.UnitY * OutlineLift;
-            }
-
-            arObjectModel.EnableInteraction(outline!);
-        }
-        else
-        {
-            outline = arObjectModel.SelectInteractable.SelectionVisualization;
-        }
+        var outline = arObjectModel.SelectInteractable is null ? AddOutline(arObjectModel) : arObjectModel.SelectInteractable.SelectionVisualization;
 
         _fx = outline != null ? outline.GetComponentInChildren<MeshRenderer>(includeInactive: true) : null;
         _material = isAR ? arMaterial : virtualMaterial;
@@ -70,6 +53,26 @@ public sealed class TargetFXController : Behaviour
             _fx.SharedMaterial = _material;
             _fx.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// Gives a set-up object its selection outline and with it its interaction (in the air until placed); also
+    /// used for pieces brought back without a placement. Returns the outline, none without a template.
+    /// </summary>
+    public GameObject? AddOutline(ARObjectModel arObjectModel)
+    {
+        ArgumentNullException.ThrowIfNull(arObjectModel);
+        var parent = arObjectModel.InstanceTransform ?? throw new InvalidOperationException($"{arObjectModel.Name} is not set up yet");
+        var outline = CopyOutline(parent);
+        if (outline is not null)
+        {
+            var mesh = arObjectModel.SizeWithSafeArea?.MeshLinearSize ?? Vector3.Zero;
+            outline.Transform.LocalScale = new Vector3(OutlineMargin * mesh.X, OutlineMargin * mesh.Z, 0f);
+            outline.Transform.Position += Vector3.UnitY * OutlineLift;
+        }
+
+        arObjectModel.EnableInteraction(outline!);
+        return outline;
     }
 
     /// <summary>Colours the outline after a check and shows it; the end of a placement leaves it as it is.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using AR.Core;
 using AR.Models;
@@ -84,6 +85,16 @@ public abstract class BaseModuleAPI : Behaviour
     /// <summary>The piece being placed or moved now, once it is in the AR module.</summary>
     public ARObjectModel? PlacingObject => _running.Model;
 
+    /// <summary>The piece placed before that is being moved now, and where it stood when it was lifted; false when none is.</summary>
+    public bool TryGetMovedPiece([NotNullWhen(true)] out ARObjectModel? model, out Vector3 position, out Quaternion rotation)
+    {
+        var running = _running;
+        model = running.Kind == PlacementKind.Moving && running.Model != null ? running.Model : null;
+        position = running.Position;
+        rotation = running.Rotation;
+        return model is not null;
+    }
+
     /// <summary>Hands a piece placed before to the AR module again, to be moved; a cancel puts it back.</summary>
     public void PlaceObject(ARObjectModel model)
     {
@@ -107,46 +118,16 @@ public abstract class BaseModuleAPI : Behaviour
         var pick = ++_pick;
         _running = RunningPlacement.Loading;
         _colorWhileLoading = null;
-        string geometryID = "", diffuseID = "", normalID = "", metalID = "";
 
         ARModuleApi.ActivateModelPrepare();
-        var albedo = await LoadTextureTask(id, FurnitureTextureType.Diffuse, 0f, a => diffuseID = a, 0);
-        if (albedo is null || !StillPicking(pick))
+        var arObject = await LoadObject(id, () => StillPicking(pick), pick: true);
+        if (arObject is null)
         {
             EndPick(pick);
             return null;
         }
 
-        var normal = await LoadTextureTask(id, FurnitureTextureType.Normal, 0f, a => normalID = a, 1);
-        if (normal is null || !StillPicking(pick))
-        {
-            EndPick(pick);
-            return null;
-        }
-
-        var metal = await LoadTextureTask(id, FurnitureTextureType.MetallicSmoothness, 0f, a => metalID = a, 2);
-        if (metal is null || !StillPicking(pick))
-        {
-            EndPick(pick);
-            return null;
-        }
-
-        var model = await LoadModelTask(id, 0f, a => geometryID = a);
-        if (model is null || !StillPicking(pick))
-        {
-            EndPick(pick);
-            return null;
-        }
-
-        var copy = model.Instantiate(World, Guid.NewGuid().ToString("D"));
-        copy.Transform.LocalScale = Vector3.One;
-        var arObject = copy.AddComponent<ARObjectModel>();
         _currentObject = arObject;
-        var appearance = copy.AddComponent<ObjectAppearance>();
-        appearance.SetupRenderers(albedo, normal, metal);
-        arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
-        arObject.AddressableAssets = new AddressableAssets(geometryID, diffuseID, normalID, metalID);
-
         _running = RunningPlacement.NewPiece(arObject);
         ARModuleApi.SetupARObject(arObject);
 
@@ -157,6 +138,71 @@ public abstract class BaseModuleAPI : Behaviour
             RecolorCurrentObject(color);
         }
 
+        return arObject;
+    }
+
+    /// <summary>
+    /// Loads the catalogue item <paramref name="id"/> as <see cref="PlaceObject(string)"/> does, but places
+    /// nothing: the new object is dressed and measured at the origin, not handed to the AR module and not
+    /// registered, and the running placement is left alone. Null when a load failed or this object went.
+    /// </summary>
+    public async Task<ARObjectModel?> LoadPlacedObject(string id)
+    {
+        var arObject = await LoadObject(id, () => !IsDestroyed, pick: false);
+        if (arObject is null)
+        {
+            return null;
+        }
+
+        if (IsDestroyed)
+        {
+            Destroy(arObject.GameObject);
+            return null;
+        }
+
+        // measured as a placement measures a new piece: set up under a carrier at the origin, unturned
+        var carrier = new GameObject(World, "Restore Root");
+        arObject.InitialSetup(carrier.Transform, false);
+        arObject.InstanceTransform!.SetParent(null, worldPositionStays: true);
+        Destroy(carrier);
+        return arObject;
+    }
+
+    /// <summary>The shared loads of a new piece; <paramref name="pick"/> is a user's pick, whose progress and load errors are reported.</summary>
+    private async Task<ARObjectModel?> LoadObject(string id, Func<bool> stillWanted, bool pick)
+    {
+        string geometryID = "", diffuseID = "", normalID = "", metalID = "";
+        var albedo = await LoadTextureTask(id, FurnitureTextureType.Diffuse, 0f, a => diffuseID = a, pick ? 0 : -1);
+        if (albedo is null || !stillWanted())
+        {
+            return null;
+        }
+
+        var normal = await LoadTextureTask(id, FurnitureTextureType.Normal, 0f, a => normalID = a, pick ? 1 : -1);
+        if (normal is null || !stillWanted())
+        {
+            return null;
+        }
+
+        var metal = await LoadTextureTask(id, FurnitureTextureType.MetallicSmoothness, 0f, a => metalID = a, pick ? 2 : -1);
+        if (metal is null || !stillWanted())
+        {
+            return null;
+        }
+
+        var model = await LoadModelTask(id, 0f, a => geometryID = a, pick);
+        if (model is null || !stillWanted())
+        {
+            return null;
+        }
+
+        var copy = model.Instantiate(World, Guid.NewGuid().ToString("D"));
+        copy.Transform.LocalScale = Vector3.One;
+        var arObject = copy.AddComponent<ARObjectModel>();
+        var appearance = copy.AddComponent<ObjectAppearance>();
+        appearance.SetupRenderers(albedo, normal, metal);
+        arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
+        arObject.AddressableAssets = new AddressableAssets(geometryID, diffuseID, normalID, metalID);
         return arObject;
     }
 
@@ -366,7 +412,8 @@ public abstract class BaseModuleAPI : Behaviour
     private static Furniture? Find(string? id) =>
         _fetchedFurnitureList?.Find(f => string.Equals(f.ItemID, id, StringComparison.Ordinal));
 
-    private async Task<ModelTemplate?> LoadModelTask(string? id, float currentProgress, Action<string>? addressableID)
+    /// <param name="pick">A user's pick: its download is reported and a failure raises <see cref="LoadError"/>.</param>
+    private async Task<ModelTemplate?> LoadModelTask(string? id, float currentProgress, Action<string>? addressableID, bool pick)
     {
         if (Find(id) is not { } furniture)
         {
@@ -376,17 +423,17 @@ public abstract class BaseModuleAPI : Behaviour
         addressableID?.Invoke(furniture.ModelSourceBase);
         try
         {
-            var pick = _pick;
-            return await AddressablesLoader.GetGeometryById(furniture.ModelSourceBase, p => ReportDownload(pick, 3, p));
+            var current = _pick;
+            return await AddressablesLoader.GetGeometryById(furniture.ModelSourceBase, pick ? p => ReportDownload(current, 3, p) : null);
         }
         catch (Exception e)
         {
-            FailLoad(e, raiseLoadError: true);
+            FailLoad(e, raiseLoadError: pick);
             return null;
         }
     }
 
-    /// <param name="step">Which of the pick's four loads this is (0-2 textures, 3 the model), or -1 for a recolour.</param>
+    /// <param name="step">Which of the pick's four loads this is (0-2 textures, 3 the model), or -1 for a recolour or a restored piece.</param>
     private async Task<Texture2D?> LoadTextureTask(string? id, FurnitureTextureType type, float currentProgress, Action<string>? addressableID, int step)
     {
         if (Find(id) is not { } furniture)
@@ -403,7 +450,7 @@ public abstract class BaseModuleAPI : Behaviour
         }
         catch (Exception e)
         {
-            // a recolour that fails leaves its object as it was: the notice shows, nothing is cancelled
+            // a recolour or a restored piece that fails leaves the placement as it was: the notice shows, nothing is cancelled
             FailLoad(e, raiseLoadError: step >= 0);
             return null;
         }
@@ -431,20 +478,10 @@ public abstract class BaseModuleAPI : Behaviour
 
     private void ShowErrorNotice()
     {
-        if (errorToast is not { } toast || toast == null)
+        if (errorToast is { } toast && toast != null)
         {
-            return;
+            NoticePresenter.Flash(toast, NoticeFadeSeconds, NoticeHoldSeconds);
         }
-
-        toast.KillTweens();
-        toast.TweenOpacity(1f, NoticeFadeSeconds).OnComplete(() =>
-            CoroutineService.WaitForTime(NoticeHoldSeconds).Then(() =>
-            {
-                if (toast != null)
-                {
-                    toast.TweenOpacity(0f, NoticeFadeSeconds);
-                }
-            }));
     }
 
     public sealed record UserAttributes;

@@ -43,10 +43,25 @@ public sealed class UserStepHistory : Behaviour
     /// <summary>The most recently recorded step (the top of the past stack), or none.</summary>
     public ActionEntity? LastStep => _pastStack.TryPeek(out var top) ? top : null;
 
+    /// <summary>Raised after a step was recorded, undone or redone; a save that found nothing new raises nothing.</summary>
+    public event Action<HistoryChange>? Changed;
+
     /// <summary>Records the room as it is now if it differs from the last step, and drops every redo step.</summary>
     public void SaveState()
     {
-        RecordState();
+        var recorded = RecordState();
+        _futureStack.Clear();
+        RefreshButtons();
+        if (recorded)
+        {
+            Changed?.Invoke(HistoryChange.Recorded);
+        }
+    }
+
+    /// <summary>Forgets every step, so there is nothing to undo or redo.</summary>
+    public void Clear()
+    {
+        _pastStack.Clear();
         _futureStack.Clear();
         RefreshButtons();
     }
@@ -61,6 +76,7 @@ public sealed class UserStepHistory : Behaviour
 
         ApplyState(RetrievePast());
         RefreshButtons();
+        Changed?.Invoke(HistoryChange.Undone);
     }
 
     /// <summary>Redo: the room now goes onto the undo stack and the next step is applied. Nothing to redo, nothing done.</summary>
@@ -73,6 +89,7 @@ public sealed class UserStepHistory : Behaviour
 
         ApplyState(RetrieveFuture());
         RefreshButtons();
+        Changed?.Invoke(HistoryChange.Redone);
     }
 
     protected override void Awake() => Instance = this;
@@ -113,14 +130,17 @@ public sealed class UserStepHistory : Behaviour
         return false;
     }
 
-    private void RecordState()
+    private bool RecordState()
     {
         var objects = IsNeedObjectsUpdate();
         var points = IsNeedPointsUpdate();
         if (objects || points)
         {
             _pastStack.Push(ComposeAction(objects, points));
+            return true;
         }
+
+        return false;
     }
 
     private ActionEntity RetrievePast()

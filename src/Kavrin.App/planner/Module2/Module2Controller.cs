@@ -10,12 +10,15 @@ namespace Module2;
 
 /// <summary>
 /// The room planner's controller: hands the AR module the room's own camera with the session off, so
-/// pieces are placed on the virtual floor, and answers the view's delete, cancel, screenshot and back requests.
+/// pieces are placed on the virtual floor, and answers the view's delete, cancel, screenshot, new room and back requests.
 /// </summary>
 public sealed class Module2Controller : BaseModuleAPI
 {
     public Module2View? module2View;
     public Camera? mainCamera;
+
+    /// <summary>Keeps the room on disk; written before the pieces go when the module is left.</summary>
+    public RoomKeeper? roomKeeper;
 
     public void DeleteObjectButtonClick() => DeletePlacingObject();
 
@@ -23,6 +26,7 @@ public sealed class Module2Controller : BaseModuleAPI
 
     public void BackToMenu()
     {
+        roomKeeper?.Leave();
         ARObjectsManager.ARModelTrackables.Clear();
         if (module2View != null)
         {
@@ -50,6 +54,7 @@ public sealed class Module2Controller : BaseModuleAPI
         view.DeleteObjectButtonClick += DeleteObjectButtonClick;
         view.CancelNewARObjectPlacement += CancelNewPlacement;
         view.ScreenshotButtonClick += ScreenshotButtonClick;
+        view.NewRoomConfirmed += StartNewRoom;
         view.BackToMenu -= BackToMenu;
         view.BackToMenu += BackToMenu;
     }
@@ -64,9 +69,12 @@ public sealed class Module2Controller : BaseModuleAPI
         view.DeleteObjectButtonClick -= DeleteObjectButtonClick;
         view.CancelNewARObjectPlacement -= CancelNewPlacement;
         view.ScreenshotButtonClick -= ScreenshotButtonClick;
+        view.NewRoomConfirmed -= StartNewRoom;
     }
 
     protected override void OnConfigsReady() => module2View?.SetupCardsForCurrentCategory();
+
+    private void StartNewRoom() => roomKeeper?.StartNewRoom();
 
     // a cancel drops only what the running placement started; the piece placed before stays
     private void CancelNewPlacement() => CancelPlacement();

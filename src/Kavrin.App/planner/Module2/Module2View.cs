@@ -16,7 +16,16 @@ public sealed class Module2View : BaseModuleView
     public PanelGroup? itemViewGroup;
     public PanelGroup? generalViewGroup;
 
+    /// <summary>The plan view's room actions ("New room" and its neighbours); shown with the general view.</summary>
+    public PanelGroup? roomActionsGroup;
+
+    public Button? newRoomButton;
+    public NewRoomDialog? newRoomDialog;
+
     private readonly List<WallManager> _wallsList = [];
+
+    /// <summary>Raised when the user has confirmed that the room starts again.</summary>
+    public event Action? NewRoomConfirmed;
 
     protected override BaseModuleAPI? Controller => module2Controller;
 
@@ -29,6 +38,19 @@ public sealed class Module2View : BaseModuleView
 
     public void SwitchToItemView() => ShowBar(placement: true);
 
+    /// <summary>Asks whether to start a new room; the back button and Esc answer no while it asks.</summary>
+    public void OpenNewRoomDialog()
+    {
+        if (InPlacementView || newRoomDialog == null || newRoomDialog.IsOpen)
+        {
+            return;
+        }
+
+        newRoomDialog.Open();
+        ReplaceHandlers(backButton, newRoomDialog.Cancel);
+        MainCameraMover.Instance?.SubscribePinch(false);
+    }
+
     protected override void ShowBar(bool placement)
     {
         if (itemViewGroup != null)
@@ -39,6 +61,11 @@ public sealed class Module2View : BaseModuleView
         if (generalViewGroup != null)
         {
             Tools.Extensions.SetActive(generalViewGroup, !placement);
+        }
+
+        if (roomActionsGroup != null)
+        {
+            Tools.Extensions.SetActive(roomActionsGroup, !placement);
         }
 
         // the walls are never edited while a piece is placed; afterwards they are as the camera mode has them
@@ -62,7 +89,7 @@ public sealed class Module2View : BaseModuleView
     protected override void ReadGeneralViewKeys(InputState input)
     {
         var control = input.GetKey(Key.LeftControl);
-        if (!control || UserStepHistory.Instance is not { } history)
+        if (!control || newRoomDialog is { IsOpen: true } || UserStepHistory.Instance is not { } history)
         {
             return;
         }
@@ -83,6 +110,23 @@ public sealed class Module2View : BaseModuleView
         base.OnEnable();
         takeScreenshotButton?.OnClick.AddListener(RaiseScreenshot);
         deleteObjectButton?.OnClick.AddListener(DeleteDuringPlacement);
+        newRoomButton?.OnClick.AddListener(OpenNewRoomDialog);
+        if (newRoomDialog != null)
+        {
+            newRoomDialog.Confirmed += ConfirmNewRoom;
+            newRoomDialog.Cancelled += EnterGeneralView;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        newRoomButton?.OnClick.RemoveListener(OpenNewRoomDialog);
+        if (newRoomDialog != null)
+        {
+            newRoomDialog.Confirmed -= ConfirmNewRoom;
+            newRoomDialog.Cancelled -= EnterGeneralView;
+        }
     }
 
     protected override void Start() => StartRoutine(CollectWalls());
@@ -92,6 +136,12 @@ public sealed class Module2View : BaseModuleView
         yield return WaitForEndOfFrame.Instance;
         _wallsList.Clear();
         _wallsList.AddRange(World.FindObjectsOfType<WallManager>());
+    }
+
+    private void ConfirmNewRoom()
+    {
+        EnterGeneralView();
+        NewRoomConfirmed?.Invoke();
     }
 
     private void DeleteDuringPlacement()

@@ -17,29 +17,32 @@ namespace Kavrin.App.Tests.Planner.Module2;
 
 /// <summary>
 /// The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged
-/// catalogue; the default room, or one with the given <c>corners</c> built by the planner's own builders.
+/// catalogue; the kept room of the data folder (else the default room), or a new one with the given
+/// <c>corners</c> built by the planner's own builders. A <c>dataDirectory</c> given is the caller's: it is
+/// not removed, so a second planner can open on what the first one left.
 /// </summary>
 public sealed class PlannerApp : IDisposable
 {
-    public PlannerApp(IReadOnlyList<Vector3>? corners = null)
+    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null)
     {
         BaseModuleAPI.ForgetCatalogue();
         ARObjectPlacement.IsAR = true;
-        App = ShellApp.Create();
+        App = ShellApp.Create(dataDirectory: dataDirectory);
         if (corners is not null)
         {
             // the same scene with another room: the name stays, so the controller takes it over as its own
             App.World.Scenes.Register(SceneNames.Module2, context => Module2Scene.Build(context, corners), parentScene: SceneNames.ARModule);
         }
 
-        var walls = corners?.Count ?? 4;
+        // a kept room has as many walls as corners; three is the fewest a room has
+        var walls = corners?.Count;
         App.World.RemoteConfig.Source = new ScriptedConfigSource(ScriptedConfigSource.Packaged());
         var assets = App.World.Assets.InitializeAsync();
         StepUntil(() => assets.IsCompleted, "the asset system's start");
         App.Load(SceneNames.ARModule);
         ARObjectsManager.ARModelTrackables.Clear();
         App.Load(SceneNames.Module2, LoadSceneMode.Additive);
-        StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null && View.Walls.Count == walls, "the catalogue and the walls");
+        StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null && (walls is { } count ? View.Walls.Count == count : View.Walls.Count >= 3), "the catalogue and the walls");
         App.Step();
     }
 
@@ -55,11 +58,33 @@ public sealed class PlannerApp : IDisposable
 
     public MainCameraMover Mover => MainCameraMover.Instance!;
 
+    public RoomKeeper Keeper => World.FindObjectOfType<RoomKeeper>()!;
+
+    /// <summary>The kept room's file in the data folder.</summary>
+    public string RoomPath => Path.Combine(App.DataDirectory, RoomStore.FolderName, RoomStore.FileName);
+
     public ARModuleApi Api => World.FindObjectOfType<ARModuleApi>()!;
 
     public SignalBus Bus => World.Scenes.GetScene(SceneNames.ARModule)!.Scope!.Resolve<SignalBus>();
 
     public void StepUntil(Func<bool> done, string what) => App.StepUntilDone(done, what);
+
+    /// <summary>Waits until every kept piece is back or skipped and the registry has taken them in.</summary>
+    public void AwaitRestored()
+    {
+        StepUntil(() => !Keeper.IsRestoring, "the kept pieces");
+        App.Step(2);
+    }
+
+    /// <summary>Picks <paramref name="itemId"/>, waits until it may stand where it is aimed and presses "Place"; the registry has it afterwards.</summary>
+    public ARObjectModel Place(string itemId, global::Models.Enums.FurnitureCategory category)
+    {
+        Pick(itemId, category);
+        var piece = AwaitPlaceable();
+        View.arPlacementButton!.Click();
+        App.Step(2);
+        return piece;
+    }
 
     /// <summary>Taps the card of <paramref name="itemId"/> in its category, as a user does from the open panel.</summary>
     public void Pick(string itemId, global::Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);

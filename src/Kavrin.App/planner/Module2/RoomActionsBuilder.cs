@@ -1,0 +1,71 @@
+using System.Numerics;
+using Kavrin.App.Scenes;
+using Kavrin.App.Theme;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.UI;
+
+namespace Module2;
+
+/// <summary>
+/// The plan view's room actions at its top left, in the row of undo and redo: "New room" with its
+/// confirmation dialog, and a free slot beside it for one more round button.
+/// </summary>
+public static class RoomActionsBuilder
+{
+    public const float ButtonSize = 120f;
+
+    /// <summary>Mirrors redo at the top right.</summary>
+    public static readonly Vector2 NewRoomAt = new(100f, -330f);
+
+    /// <summary>Where the next room action goes: beside "New room", mirroring undo.</summary>
+    public static readonly Vector2 SecondActionAt = new(240f, -330f);
+
+    /// <summary>The group of the room actions under the plan-only controls, with "New room" in it, handed to the view.</summary>
+    public static PanelGroup Build(Component planControls, Module2View view)
+    {
+        var rect = UIFactory.CreateFill(planControls, "roomActionsGroup");
+        var group = rect.GameObject.AddComponent<PanelGroup>();
+        group.BlocksRaycasts = true;
+        var button = RoundButton(rect, "newRoomButton", NewRoomAt);
+        ModuleControls.NewRoomIcon(button, Vector2.Zero, 64f, Palette.Ink, Palette.Teal, Palette.Card);
+        view.newRoomButton = button;
+        view.roomActionsGroup = group;
+        return group;
+    }
+
+    /// <summary>A round white button at the top left of <paramref name="parent"/>, like undo and redo.</summary>
+    public static Button RoundButton(Component parent, string name, Vector2 position)
+    {
+        var rect = UIFactory.CreateRect(parent, name, AnchorPreset.TopLeft.AnchorMin, AnchorPreset.TopLeft.AnchorMax, new Vector2(0.5f), position, new Vector2(ButtonSize));
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Shape = ImageShape.Ellipse;
+        image.Color = Palette.Card;
+        image.Outline = new Outline(Palette.Line, 3f);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
+    }
+
+    /// <summary>The confirmation dialog over the whole screen, on a host of its own so it hears its buttons while hidden.</summary>
+    public static NewRoomDialog Dialog(Kavrin.Engine.Scenes.SceneBuildContext context, Component screen)
+    {
+        var scrim = UIFactory.CreateFill(screen, "newRoomDialog");
+        scrim.GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        var card = UIFactory.AddImage(scrim, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(900f, 640f), Palette.Card, 48f);
+        var badge = Art.Dot(card, "Badge", new Vector2(0f, 200f), 150f, Palette.TealLight);
+        badge.RaycastTarget = false;
+        ModuleControls.NewRoomIcon(badge, Vector2.Zero, 80f, Palette.Teal, Palette.Terracotta, Palette.TealLight);
+        UIFactory.AddText(card, "Title", NewRoomDialog.Title, AnchorPreset.Center, new Vector2(0f, 60f), new Vector2(800f, 80f), 52f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+        UIFactory.AddText(card, "Message", NewRoomDialog.Message, AnchorPreset.Center, new Vector2(0f, -50f), new Vector2(760f, 120f), 38f, TextAnchor.MiddleCenter, Palette.InkSoft);
+        var cancel = UIFactory.AddButton(card, "newRoomCancelButton", "Cancel", AnchorPreset.Center, new Vector2(-200f, -210f), new Vector2(370f, 120f),
+            background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 42f, cornerRadius: 60f);
+        var confirm = UIFactory.AddButton(card, "newRoomConfirmButton", "New room", AnchorPreset.Center, new Vector2(200f, -210f), new Vector2(370f, 120f),
+            background: Palette.Terracotta, labelColor: Palette.Card, fontSize: 42f, cornerRadius: 60f);
+
+        var dialog = context.CreateObject("NewRoomDialog").AddComponent<NewRoomDialog>();
+        dialog.panel = scrim.GameObject;
+        dialog.newRoomConfirmButton = confirm;
+        dialog.newRoomCancelButton = cancel;
+        return dialog;
+    }
+}

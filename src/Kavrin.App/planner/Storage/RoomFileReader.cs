@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Module2;
+
+/// <summary>
+/// Reads a room file as hostile input: anything that is not a whole room of this format (bad JSON, missing
+/// or mistyped fields, non-finite or far-off numbers, too few or absurdly many corners or pieces) is a
+/// refusal with its reason, never an exception. A newer format version is reported as such, unread.
+/// </summary>
+public static class RoomFileReader
+{
+    /// <summary>A room of a hundred pieces is a few kilobytes; anything this large is not a room of ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    public const int MinCorners = 3;
+    public const int MaxCorners = 256;
+    public const int MaxPieces = 4096;
+    public const int MaxItemIdLength = 200;
+
+    /// <summary>Metres from the origin; the planner's ground is 60 m across.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    // a room is four levels deep; the reader stops long before a deep document could cost anything
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
+
+    public static RoomReadResult Read(ReadOnlyMemory<byte> bytes)
+    {
+        if (bytes.Length > MaxFileBytes)
+        {
+            return RoomReadResult.Damaged($"it is {bytes.Length} bytes, more than a room file ever is ({MaxFileBytes})");
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, Options);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return RoomReadResult.Damaged($"the top level is {root.ValueKind}, not an object");
+            }
+
+            var version = ReadVersion(root);
+            if (version > RoomFile.Version)
+            {
+                return RoomReadResult.Newer(version);
+            }
+
+            return RoomReadResult.Of(new RoomFile(ReadCorners(Required(root, "corners", JsonValueKind.Array, "")), ReadPieces(Required(root, "pieces", JsonValueKind.Array, ""))));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            // InvalidOperationException is how the reader reports a string it cannot decode
+            return RoomReadResult.Damaged(e.Message);
+        }
+    }
+
+    private static int ReadVersion(JsonElement root)
+    {
+        var version = Required(root, "version", JsonValueKind.Number, "");
+        if (!version.TryGetInt32(out var value) || value < 1)
+        {
+            throw new FormatException($"version {version.GetRawText()} is not a format version");
+        }
+
+        return value;
+    }
+
+    private static Vector3[] ReadCorners(JsonElement corners)
+    {
+        var count = corners.GetArrayLength();
+        if (count is < MinCorners or > MaxCorners)
+        {
+            throw new FormatException($"it has {count} corners; a room has {MinCorners} to {MaxCorners}");
+        }
+
+        var result = new Vector3[count];
+        var i = 0;
+        foreach (var corner in corners.EnumerateArray())
+        {
+            result[i] = ReadPoint(corner, $"corners[{i}]");
+            i++;
+        }
+
+        return result;
+    }
+
+    private static RoomPiece[] ReadPieces(JsonElement pieces)
+    {
+        var count = pieces.GetArrayLength();
+        if (count > MaxPieces)
+        {
+            throw new FormatException($"it has {count} pieces, more than {MaxPieces}");
+        }
+
+        var result = new RoomPiece[count];
+        var i = 0;
+        foreach (var piece in pieces.EnumerateArray())
+        {
+            var where = $"pieces[{i}]";
+            if (piece.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"{where} is {piece.ValueKind}, not an object");
+            }
+
+            var id = Required(piece, "ItemID", JsonValueKind.String, where).GetString() ?? "";
+            if (id.Length is 0 or > MaxItemIdLength)
+            {
+                throw new FormatException($"{where}.ItemID is {id.Length} characters long; an item's name has 1 to {MaxItemIdLength}");
+            }
+
+            var position = ReadPoint(Required(piece, "position", JsonValueKind.Object, where), $"{where}.position");
+            var yaw = ReadNumber(piece, "yaw", where, 100_000f);
+            var hidden = ReadBool(piece, "hidden", where);
+            result[i] = new RoomPiece(id, position, yaw, hidden);
+            i++;
+        }
+
+        return result;
+    }
+
+    private static Vector3 ReadPoint(JsonElement point, string where)
+    {
+        if (point.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"{where} is {point.ValueKind}, not a point");
+        }
+
+        return new Vector3(ReadNumber(point, "x", where, MaxCoordinate), ReadNumber(point, "y", where, MaxCoordinate), ReadNumber(point, "z", where, MaxCoordinate));
+    }
+
+    private static float ReadNumber(JsonElement owner, string name, string where, float limit)
+    {
+        var number = Required(owner, name, JsonValueKind.Number, where);
+        if (!number.TryGetSingle(out var value) || !float.IsFinite(value) || MathF.Abs(value) > limit)
+        {
+            throw new FormatException($"{Path(where, name)} is {number.GetRawText()}, not a finite number within ±{limit.ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        return value;
+    }
+
+    private static bool ReadBool(JsonElement owner, string name, string where)
+    {
+        if (!owner.TryGetProperty(name, out var value) || value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            throw new FormatException($"{Path(where, name)} is missing or not true/false");
+        }
+
+        return value.GetBoolean();
+    }
+
+    private static JsonElement Required(JsonElement owner, string name, JsonValueKind kind, string where)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            throw new FormatException($"{Path(where, name)} is missing");
+        }
+
+        if (value.ValueKind != kind)
+        {
+            throw new FormatException($"{Path(where, name)} is {value.ValueKind}, not {kind}");
+        }
+
+        return value;
+    }
+
+    private static string Path(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";
+}

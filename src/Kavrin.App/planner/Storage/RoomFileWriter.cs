@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Module2;
+
+/// <summary>Turns a room into the bytes of its file (UTF-8 JSON, indented, numbers in their shortest exact form).</summary>
+public static class RoomFileWriter
+{
+    public static byte[] ToBytes(RoomFile room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", RoomFile.Version);
+            writer.WriteStartArray("corners");
+            foreach (var corner in room.Corners)
+            {
+                WritePoint(writer, null, corner);
+            }
+
+            writer.WriteEndArray();
+            writer.WriteStartArray("pieces");
+            foreach (var piece in room.Pieces)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("ItemID", piece.ItemID);
+                WritePoint(writer, "position", piece.Position);
+                writer.WriteNumber("yaw", piece.Yaw);
+                writer.WriteBoolean("hidden", piece.Hidden);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static void WritePoint(Utf8JsonWriter writer, string? name, Vector3 point)
+    {
+        if (name is null)
+        {
+            writer.WriteStartObject();
+        }
+        else
+        {
+            writer.WriteStartObject(name);
+        }
+
+        writer.WriteNumber("x", point.X);
+        writer.WriteNumber("y", point.Y);
+        writer.WriteNumber("z", point.Z);
+        writer.WriteEndObject();
+    }
+}

@@ -1,0 +1,111 @@
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Storage;
+
+namespace Module2;
+
+/// <summary>
+/// The user's room in <c>DATA/rooms/current.json</c>: read once when the planner opens (a damaged or
+/// unreadable file is set aside, a newer one left alone) and replaced through the atomic writer.
+/// </summary>
+public sealed class RoomStore
+{
+    public const string FolderName = "rooms";
+    public const string FileName = "current.json";
+
+    public RoomStore(string dataDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        Root = Path.GetFullPath(dataDirectory);
+        FilePath = Path.Combine(Root, FolderName, FileName);
+    }
+
+    /// <summary>The data folder; nothing is written outside it.</summary>
+    public string Root { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>Reads the kept room. Never throws: every failure is logged and becomes the opening's status.</summary>
+    public RoomOpening Open()
+    {
+        byte[] bytes;
+        try
+        {
+            if (SafePath.IsLink(FilePath))
+            {
+                // a link may lead anywhere; it is moved aside as itself, never read through
+                return SetAside("it is a symbolic link");
+            }
+
+            if (Directory.Exists(FilePath))
+            {
+                return SetAside("a folder has that name");
+            }
+
+            if (!File.Exists(FilePath))
+            {
+                return RoomOpening.Fresh;
+            }
+
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > RoomFileReader.MaxFileBytes)
+            {
+                return SetAside($"it is {stream.Length} bytes, more than a room file ever is");
+            }
+
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return SetAside(e.Message);
+        }
+
+        var result = RoomFileReader.Read(bytes);
+        switch (result.Status)
+        {
+            case RoomReadStatus.Read:
+                var room = result.Room!;
+                Log.Info($"The room was read from {FilePath}: {room.Corners.Count} corners and {room.Pieces.Count} pieces.");
+                return new RoomOpening(RoomReadStatus.Read, room, CanWrite: true, KeptAs: null);
+            case RoomReadStatus.Newer:
+                Log.Warning($"The room in {FilePath} is not read: {result.Problem}. It is left as it is and not written in this session.");
+                return new RoomOpening(RoomReadStatus.Newer, null, CanWrite: false, KeptAs: null);
+            default:
+                return SetAside(result.Problem);
+        }
+    }
+
+    /// <summary>Replaces the file with <paramref name="room"/>; false with the reason when it could not be written.</summary>
+    public bool TrySave(RoomFile room, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        try
+        {
+            AtomicFile.Write(FilePath, RoomFileWriter.ToBytes(room), Root);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // ArgumentException is the JSON writer refusing a number that is not finite
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private RoomOpening SetAside(string reason)
+    {
+        try
+        {
+            var backup = DamagedFile.SetAside(FilePath);
+            Log.Error($"The room in {FilePath} could not be read ({reason}); it was kept as {backup} and a new room was started.");
+            return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: true, KeptAs: Path.GetFileName(backup));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // what could not be moved is not written over either: it may still be the user's only copy
+            Log.Error($"The room in {FilePath} could not be read ({reason}) nor kept aside ({e.Message}); a new room was started and is not saved in this session.");
+            return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: false, KeptAs: null);
+        }
+    }
+}

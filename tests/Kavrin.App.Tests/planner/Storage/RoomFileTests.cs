@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text;
+using Module2;
+
+namespace Kavrin.App.Tests.Planner.Storage;
+
+public sealed class RoomFileTests
+{
+    private const string Valid = """{"version":1,"corners":[{"x":0,"y":0,"z":0},{"x":3,"y":0,"z":0},{"x":0,"y":0,"z":2}],"pieces":[{"ItemID":"Bed01_Grey","position":{"x":1,"y":0,"z":1},"yaw":90,"hidden":false}]}""";
+
+    public static RoomFile Sample { get; } = new(
+        [new(-2.2f, 0f, -1.9f), new(2.6137f, 0f, -1.5f), new(2.2f, 0f, 1.9f), new(-2.2f, 0f, 1.9000001f), new(-3.1f, 0f, 0.1f)],
+        [
+            new RoomPiece("Bed01_Grey", new Vector3(0.1f, 0f, -0.30000001f), 90f, Hidden: false),
+            new RoomPiece("Chair01_Borrow", new Vector3(-1.25f, 0.002f, 1.1f), 359.99f, Hidden: true),
+            new RoomPiece("Chair01_Borrow", new Vector3(1e-7f, 0f, 0f), 0f, Hidden: false),
+        ]);
+
+    [Fact]
+    public void A_room_reads_back_with_the_same_corners_pieces_and_hidden_state_to_the_bit()
+    {
+        var result = RoomFileReader.Read(RoomFileWriter.ToBytes(Sample));
+
+        Assert.Equal(RoomReadStatus.Read, result.Status);
+        Assert.Equal(Sample.Corners, result.Room!.Corners);
+        Assert.Equal(Sample.Pieces, result.Room.Pieces);
+        Assert.Contains("\"version\": 1", Encoding.UTF8.GetString(RoomFileWriter.ToBytes(Sample)));
+    }
+
+    [Fact]
+    public void The_fixture_reads_as_a_room()
+    {
+        // the refusals below are this file with one thing wrong
+        Assert.Equal(RoomReadStatus.Read, RoomFileReader.Read(Encoding.UTF8.GetBytes(Valid)).Status);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("", "{\"version\":1,")]
+    [InlineData("", "[1,2,3]")]
+    [InlineData("", "{\"version\":1,\"corners\":[],\"pieces\":[]} trailing")]
+    [InlineData("\"version\":1,", "")]
+    [InlineData("\"version\":1,", "\"version\":\"1\",")]
+    [InlineData("\"version\":1,", "\"version\":0,")]
+    [InlineData("\"version\":1,", "\"version\":1.5,")]
+    [InlineData(",{\"x\":0,\"y\":0,\"z\":2}", "")]
+    [InlineData("\"corners\":[", "\"corners\":7,\"old\":[")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":3,\"y\":0}")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":\"3\",\"y\":0,\"z\":0}")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":1e39,\"y\":0,\"z\":0}")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":-5000,\"y\":0,\"z\":0}")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "[3,0,0]")]
+    [InlineData(",\"pieces\":[", ",\"furniture\":[")]
+    [InlineData("\"ItemID\":\"Bed01_Grey\",", "")]
+    [InlineData("\"ItemID\":\"Bed01_Grey\"", "\"ItemID\":\"\"")]
+    [InlineData("\"ItemID\":\"Bed01_Grey\"", "\"ItemID\":42")]
+    [InlineData("\"ItemID\":\"Bed01_Grey\"", "\"ItemID\":\"\\ud800\"")]
+    [InlineData("\"position\":{\"x\":1,\"y\":0,\"z\":1},", "")]
+    [InlineData("\"yaw\":90", "\"yaw\":\"NaN\"")]
+    [InlineData(",\"hidden\":false", "")]
+    [InlineData(",\"hidden\":false", ",\"hidden\":0")]
+    [InlineData(",\"hidden\":false", ",\"hidden\":false,\"more\":[[[[[[[[[[1]]]]]]]]]]")]
+    public void A_file_with_one_thing_wrong_is_damaged_never_a_crash(string part, string replacement)
+    {
+        var text = part.Length == 0 ? replacement : Valid.Replace(part, replacement, StringComparison.Ordinal);
+        Assert.True(part.Length == 0 || Valid.Contains(part, StringComparison.Ordinal), $"the fixture has no {part}");
+
+        var result = RoomFileReader.Read(Encoding.UTF8.GetBytes(text));
+
+        Assert.Equal(RoomReadStatus.Damaged, result.Status);
+        Assert.Null(result.Room);
+        Assert.NotEmpty(result.Problem);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(RoomFileReader.MaxCorners + 1)]
+    public void Too_few_or_absurdly_many_corners_are_damaged(int count)
+    {
+        var corners = Enumerable.Range(0, count).Select(i => new Vector3(i, 0f, i % 2)).ToArray();
+        Assert.Equal(RoomReadStatus.Damaged, RoomFileReader.Read(RoomFileWriter.ToBytes(new RoomFile(corners, []))).Status);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_text_and_a_file_past_the_size_cap_are_damaged()
+    {
+        var broken = Encoding.UTF8.GetBytes(Valid);
+        broken[Valid.IndexOf("Bed01", StringComparison.Ordinal)] = 0xFF;
+        Assert.Equal(RoomReadStatus.Damaged, RoomFileReader.Read(broken).Status);
+
+        var padded = Encoding.UTF8.GetBytes(Valid.Replace("{\"version\"", new string(' ', RoomFileReader.MaxFileBytes) + "{\"version\"", StringComparison.Ordinal));
+        Assert.Equal(RoomReadStatus.Damaged, RoomFileReader.Read(padded).Status);
+    }
+
+    [Fact]
+    public void A_newer_format_is_reported_as_newer_whatever_else_it_holds()
+    {
+        var result = RoomFileReader.Read(Encoding.UTF8.GetBytes("""{"version":2,"walls":{"kind":"curved"}}"""));
+
+        Assert.Equal(RoomReadStatus.Newer, result.Status);
+        Assert.Contains("version 2", result.Problem);
+    }
+}

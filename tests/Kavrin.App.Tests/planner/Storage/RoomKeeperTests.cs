@@ -1,0 +1,267 @@
+using System.Numerics;
+using System.Text;
+using AR;
+using AR.Models;
+using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Input;
+using Kavrin.Engine.Logging;
+using Module2;
+using static Models.Enums;
+
+namespace Kavrin.App.Tests.Planner.Storage;
+
+[Collection(AppSingletons.Name)]
+public sealed class RoomKeeperTests : IDisposable
+{
+    private const string Gone = "Gone01_Grey";
+
+    private static readonly Vector3 At = new(-1.6f, 0f, 1.3f);
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kavrin-room-" + Guid.NewGuid().ToString("N"));
+
+    public RoomKeeperTests() => Directory.CreateDirectory(_data);
+
+    private string RoomPath => Path.Combine(_data, RoomStore.FolderName, RoomStore.FileName);
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static Vector3[] Corners(PlannerApp planner) => [.. planner.Keeper.keyPoints.Select(p => p.Position)];
+
+    private RoomFile Kept()
+    {
+        var read = RoomFileReader.Read(File.ReadAllBytes(RoomPath));
+        Assert.True(read.Status == RoomReadStatus.Read, read.Problem);
+        return read.Room!;
+    }
+
+    private void Prepare(string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(RoomPath)!);
+        File.WriteAllText(RoomPath, json);
+    }
+
+    private static string PieceJson(string id, float x, bool hidden = false) =>
+        $$"""{"ItemID":"{{id}}","position":{"x":{{x}},"y":0,"z":0.5},"yaw":180,"hidden":{{(hidden ? "true" : "false")}}}""";
+
+    private static string RoomJson(params string[] pieces) =>
+        $$"""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[{{string.Join(",", pieces)}}]}""";
+
+    /// <summary>Selects wall 0 and drags its second corner right across the plan, a frame a step.</summary>
+    private static void DragCorner(PlannerApp planner)
+    {
+        var camera = planner.Controller.mainCamera!;
+        Vector2 Screen(Vector3 world)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var wall = Screen(planner.View.Walls[0].wall!.Position);
+        planner.App.Hold([(0, wall)]);
+        planner.App.Hold([]);
+        planner.App.Step(10);
+        var at = Screen(planner.Keeper.keyPoints[1].Position + new Vector3(0f, RoomWallsBuilder.WallHeight, 0f));
+        planner.App.Hold([(0, at)]);
+        for (var i = 0; i < 10; i++)
+        {
+            at += new Vector2(8f, 0f);
+            planner.App.Hold([(0, at)]);
+        }
+
+        planner.App.Hold([]);
+        planner.App.Step(2);
+    }
+
+    [Fact]
+    public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_an_empty_history()
+    {
+        Vector3[] corners;
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            Assert.False(File.Exists(RoomPath));
+            DragCorner(planner);
+            corners = Corners(planner);
+            Assert.NotEqual(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners[1], corners[1]);
+            Assert.Equal(corners, Kept().Corners);
+
+            // the chair is moved out of the way by hand, so the bed can stand in the middle of the view
+            var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+            chair.InstanceTransform!.SetPositionAndRotation(At, EulerAngles.ToQuaternion(0f, 90f, 0f));
+            chair.SizeWithSafeArea!.UpdateBounds(chair.InstanceTransform, chair.Collider!);
+            planner.Place("Bed01_Borrow", FurnitureCategory.Bed);
+            Assert.Equal(corners, Kept().Corners);
+            Assert.Equal([("Chair01_Borrow", false), ("Bed01_Borrow", false)], Kept().Pieces.Select(p => (p.ItemID, p.Hidden)));
+            Assert.Equal(At, Kept().Pieces[0].Position);
+
+            // undo hides the bed, and the file says so a frame later
+            planner.History.GetPreviousState();
+            planner.App.Step(2);
+            Assert.Equal([false, true], Kept().Pieces.Select(p => p.Hidden));
+        }
+
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            planner.AwaitRestored();
+            Assert.Equal(corners, Corners(planner));
+            Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
+            var pieces = ARObjectsManager.ARModelTrackables;
+            Assert.Equal(["Chair01_Borrow", "Bed01_Borrow"], pieces.Select(p => p.ItemID));
+            Assert.Equal(At, pieces[0].InstanceTransform!.Position);
+            Assert.Equal(90f, pieces[0].InstanceTransform!.EulerAnglesWorld.Y, 2);
+            Assert.Equal((true, false), (pieces[0].InstantiatedObject!.ActiveSelf, pieces[1].InstantiatedObject!.ActiveSelf));
+            Assert.Single(ARObjectsManager.ARModelTrackablesActive!);
+
+            // a restored piece is a placed piece: the user can pick it up again
+            Assert.NotNull(pieces[0].SelectInteractable);
+            Assert.False(pieces[0].SelectInteractable!.InAir);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_without_overwriting_an_earlier_one_and_the_default_room_opens_with_a_notice()
+    {
+        Prepare("{\"version\":1,\"corners\":[");
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+            Assert.Equal(RoomNotices.Damaged("current.json.corrupt"), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+            planner.App.Run(1.0);
+            Assert.Equal(1f, planner.World.Find("noticeToast")!.GetComponent<Kavrin.Engine.UI.PanelGroup>()!.Alpha);
+            Assert.Contains(planner.App.Log.Texts(LogLevel.Error), e => e.Contains("current.json.corrupt", StringComparison.Ordinal));
+        }
+
+        Assert.Equal("{\"version\":1,\"corners\":[", File.ReadAllText(RoomPath + ".corrupt"));
+        Prepare("not a room");
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            var backups = Directory.GetFiles(Path.GetDirectoryName(RoomPath)!, "current.json.corrupt*").Order().ToArray();
+            Assert.Equal(2, backups.Length);
+            Assert.Equal("{\"version\":1,\"corners\":[", File.ReadAllText(RoomPath + ".corrupt"));
+            Assert.Equal("not a room", File.ReadAllText(backups[1]));
+            Assert.Equal(RoomNotices.Damaged(Path.GetFileName(backups[1])), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+
+            // the new room is kept again from the first change on
+            planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+            Assert.Single(Kept().Pieces);
+        }
+    }
+
+    [Fact]
+    public void A_file_of_a_newer_version_is_never_written_over_and_a_notice_says_changes_are_not_saved()
+    {
+        const string newer = """{"version":7,"corners":"elsewhere","rooms":[1,2]}""";
+        Prepare(newer);
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            Assert.Equal(RoomNotices.Newer, planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+            DragCorner(planner);
+            planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+            planner.History.GetPreviousState();
+            planner.App.Step(2);
+            Assert.Equal(newer, File.ReadAllText(RoomPath));
+            planner.Controller.BackToMenu();
+            planner.App.Step(2);
+        }
+
+        Assert.Equal(newer, File.ReadAllText(RoomPath));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(RoomPath)!));
+    }
+
+    [Fact]
+    public void A_piece_no_longer_in_the_catalogue_is_skipped_with_a_warning_and_stays_in_the_file_until_the_room_changes()
+    {
+        Prepare(RoomJson(PieceJson(Gone, -1f), PieceJson("Chair01_Borrow", 1f)));
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            planner.AwaitRestored();
+            Assert.Contains(planner.App.Log.Texts(LogLevel.Warning), w => w.Contains($"\"{Gone}\"", StringComparison.Ordinal));
+            Assert.Equal(["Chair01_Borrow"], ARObjectsManager.ARModelTrackables.Select(p => p.ItemID));
+            Assert.Equal(RoomNotices.LeftOut(1), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+
+            // left without a change: written back as it was, the missing piece included
+            planner.Controller.BackToMenu();
+            planner.App.Step(2);
+        }
+
+        Assert.Equal(["Chair01_Borrow", Gone], Kept().Pieces.Select(p => p.ItemID));
+        using (var planner = new PlannerApp(dataDirectory: _data))
+        {
+            planner.AwaitRestored();
+            DragCorner(planner);
+            Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
+        }
+    }
+
+    [Fact]
+    public void New_room_asks_first_esc_keeps_the_room_and_confirming_puts_the_default_room_back_empty()
+    {
+        using var planner = new PlannerApp(dataDirectory: _data);
+        DragCorner(planner);
+        var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        var view = planner.View;
+        var dialog = view.newRoomDialog!;
+
+        Assert.True(view.newRoomButton!.Click());
+        Assert.True(dialog.IsOpen);
+        planner.Press(Key.Escape);
+        planner.App.Step();
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(global::Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
+        Assert.Single(ARObjectsManager.ARModelTrackables);
+
+        Assert.True(view.newRoomButton.Click());
+        Assert.True(view.World.Find("newRoomConfirmButton")!.GetComponent<Kavrin.Engine.UI.Button>()!.Click());
+        planner.App.Step(2);
+
+        Assert.False(dialog.IsOpen);
+        Assert.True(chair == null);
+        Assert.Empty(ARObjectsManager.ARModelTrackables);
+        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
+        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
+        Assert.Empty(Kept().Pieces);
+
+        // the back button leads to the menu again once the dialog is gone
+        Assert.Equal(1, view.backButton!.OnClick.ListenerCount);
+    }
+
+    [Fact]
+    public void New_room_from_a_kept_room_of_five_corners_builds_the_planner_again_on_the_default_four()
+    {
+        Prepare("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":3,"y":0,"z":0},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[]}""");
+        using var planner = new PlannerApp(dataDirectory: _data);
+        Assert.Equal(5, planner.View.Walls.Count);
+        var keeper = planner.Keeper;
+
+        planner.View.OpenNewRoomDialog();
+        planner.View.newRoomDialog!.Confirm();
+        planner.StepUntil(() => keeper == null && planner.View.Walls.Count == 4, "the planner built again");
+
+        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
+        Assert.Equal(global::Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
+        Assert.Empty(planner.App.Log.Texts(LogLevel.Error));
+
+        // the planner built again works as the first one did
+        planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        Assert.Single(Kept().Pieces);
+    }
+
+    [Fact]
+    public void A_room_that_cannot_be_written_is_logged_and_noticed_once_and_the_planner_goes_on()
+    {
+        // a file where the rooms folder should be: every write fails, whoever runs the tests
+        File.WriteAllText(Path.Combine(_data, RoomStore.FolderName), "in the way");
+        using var planner = new PlannerApp(dataDirectory: _data);
+        DragCorner(planner);
+        var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        planner.History.GetPreviousState();
+        planner.App.Step(2);
+
+        Assert.Single(planner.App.Log.Texts(LogLevel.Error), e => e.StartsWith("The room could not be saved", StringComparison.Ordinal));
+        Assert.Equal(RoomNotices.CannotSave, planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+        Assert.False(chair.InstantiatedObject!.ActiveSelf);
+        Assert.Equal("in the way", File.ReadAllText(Path.Combine(_data, RoomStore.FolderName)));
+    }
+}

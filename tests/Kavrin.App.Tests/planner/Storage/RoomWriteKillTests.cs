@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kavrin.Engine.Storage;
+using Module2;
+
+namespace Kavrin.App.Tests.Planner.Storage;
+
+public sealed class RoomWriteKillTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kavrin-room-kill-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Rooms big enough that a write takes a while, so kills land inside writes as well as between them.</summary>
+    private static RoomFile Room(int corners, int pieces, string item) => new(
+        [.. Enumerable.Range(0, corners).Select(i => new Vector3(MathF.Cos(i * 2f * MathF.PI / corners) * 3f, 0f, MathF.Sin(i * 2f * MathF.PI / corners) * 3f))],
+        [.. Enumerable.Range(0, pieces).Select(i => new RoomPiece($"{item}_{i}", new Vector3(i * 0.001f, 0f, -i * 0.002f), i % 360, i % 3 == 0))]);
+
+    [Fact]
+    public void A_room_writer_killed_at_random_moments_always_leaves_one_of_the_two_rooms_whole()
+    {
+        const int kills = 40;
+        var data = Path.Combine(_folder, "data");
+        var a = Room(3, 3000, "Bed01_Grey");
+        var b = Room(6, 1800, "Chair01_Borrow");
+        var fileA = Path.Combine(_folder, "a.json");
+        var fileB = Path.Combine(_folder, "b.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(fileA, RoomFileWriter.ToBytes(a));
+        File.WriteAllBytes(fileB, RoomFileWriter.ToBytes(b));
+        var store = new RoomStore(data);
+        Assert.True(store.TrySave(a, out _));
+        var random = new Random(4321);
+        var seen = new HashSet<int>();
+
+        for (var i = 0; i < kills; i++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { ProbePath(), "room", data, fileA, fileB })
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var child = Process.Start(start)!;
+            Assert.Equal("writing", child.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(0, 40));
+            child.Kill();
+            child.WaitForExit();
+
+            var left = RoomFileReader.Read(File.ReadAllBytes(store.FilePath));
+            Assert.True(left.Status == RoomReadStatus.Read, $"kill {i} left a room that does not read: {left.Problem}");
+            var room = left.Room!;
+            Assert.True(room.SameAs(a) || room.SameAs(b), $"kill {i} left a room of {room.Corners.Count} corners and {room.Pieces.Count} pieces that is neither");
+            seen.Add(room.Corners.Count);
+        }
+
+        // both rooms were caught, and the temp files left show kills landed inside writes, not only between them
+        Assert.Equal(2, seen.Count);
+        Assert.True(AtomicFile.RemoveStale(data, TimeSpan.Zero) > 0);
+        Assert.Equal([store.FilePath], Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+    }
+
+    // the probe is built with the solution, in the same configuration as these tests
+    private static string ProbePath()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = output.Name;
+        var configuration = output.Parent!.Name;
+        var tests = output.Parent.Parent!.Parent!.Parent!.FullName;
+        var probe = Path.Combine(tests, "Kavrin.AtomicWriteProbe", "bin", configuration, framework, "Kavrin.AtomicWriteProbe.dll");
+        Assert.True(File.Exists(probe), $"The write probe is missing at {probe}: build the solution first");
+        return probe;
+    }
+}
