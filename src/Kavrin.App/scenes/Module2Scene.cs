@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Help;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
@@ -105,6 +106,7 @@ public static class Module2Scene
         controller2.module2View = view;
         controller2.roomKeeper = keeper;
         view.module2Controller = controller2;
+        HelpSheetBuilder.Attach(context, mainRect, HelpTopic.Planner);
 
         keeper.keyPoints = [.. room.Points];
         keeper.defaultCorners = DefaultCorners;

@@ -13,9 +13,8 @@ using Kavrin.Engine.Testing;
 namespace Kavrin.App.Tests.AppShell.Help;
 
 /// <summary>
-/// A module screen with its help, as the permission gate leaves it: the try-on as its scene builds it, or the
-/// planner with the help attached through <see cref="HelpSheetBuilder.Attach"/> (once, whether or not its scene
-/// already does). By default the help has not been seen yet, as for a new user.
+/// A module screen with its help, as the permission gate leaves it: the try-on or the planner as its scene
+/// builds it. By default the help has not been seen yet, as for a new user.
 /// </summary>
 internal sealed class HelpWorld : IDisposable
 {
@@ -27,11 +26,6 @@ internal sealed class HelpWorld : IDisposable
         ARObjectPlacement.IsAR = true;
         App = ShellApp.Create(dataDirectory: dataDirectory, helpSeen: helpSeen);
         _module = topic == HelpTopic.TryOn ? SceneNames.Module1 : SceneNames.Module2;
-        if (topic == HelpTopic.Planner)
-        {
-            App.World.Scenes.Register(SceneNames.Module2, BuildPlannerWithHelp, parentScene: SceneNames.ARModule);
-        }
-
         App.World.RemoteConfig.Source = new ScriptedConfigSource(ScriptedConfigSource.Packaged());
         var assets = App.World.Assets.InitializeAsync();
         App.StepUntilDone(() => assets.IsCompleted, "the asset system's start");
@@ -88,16 +82,4 @@ internal sealed class HelpWorld : IDisposable
         ARObjectPlacement.IsAR = true;
         App.Dispose();
     }
-
-    private static void BuildPlannerWithHelp(SceneBuildContext context)
-    {
-        Module2Scene.Build(context);
-        if (Root(context, "HelpCanvas") is null)
-        {
-            var mainView = Root(context, "Module2Canvas")!.Transform.Children.First(c => c.GameObject.Name == "mainView");
-            HelpSheetBuilder.Attach(context, mainView, HelpTopic.Planner);
-        }
-    }
-
-    private static GameObject? Root(SceneBuildContext context, string name) => context.Scene.RootObjects.FirstOrDefault(r => r.Name == name);
 }
