@@ -91,13 +91,21 @@ public static class Module2Scene
         view.itemViewGroup = ItemView(bar, view);
         Tools.Extensions.SetActive(view.itemViewGroup, false);
 
-        RoomActionsBuilder.Build(rig.View2DCanvas, view);
+        var roomActions = RoomActionsBuilder.Build(rig.View2DCanvas, view);
+        var topLeftCentred = new AnchorPreset(AnchorPreset.TopLeft.AnchorMin, AnchorPreset.TopLeft.AnchorMax, new Vector2(0.5f));
+        var exportButton = ExportButtonBuilder.Build(roomActions, RoomActionsBuilder.SecondActionAt, topLeftCentred);
         ModuleControls.CataloguePanel(mainRect, view);
         view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
 
         // below the row of undo, redo and the room actions, which stay in sight while it shows
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
+
+        var exporter = controllerObject.AddComponent<RoomExporter>();
+        exporter.exportButton = exportButton;
+        exporter.walls = [.. room.Walls];
+        exporter.floor = floor;
+        exporter.Exported += result => notice.Show(result.Message);
 
         var controller2 = controllerObject.AddComponent<Module2Controller>();
         controller2.mainCamera = rig.MainCamera;

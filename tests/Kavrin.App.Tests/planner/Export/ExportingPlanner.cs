@@ -8,22 +8,15 @@ using static Models.Enums;
 
 namespace Kavrin.App.Tests.Planner.Export;
 
-/// <summary>The default planner with the export button on its screen and the exporter wired as the plan view would have it.</summary>
+/// <summary>The default planner with its own exporter and export button, its results caught for the test.</summary>
 internal sealed class ExportingPlanner : IDisposable
 {
     private RoomExportResult? _result;
 
     public ExportingPlanner()
     {
-        var host = new GameObject(Planner.World, "RoomExport");
-        Exporter = host.AddComponent<RoomExporter>();
-        Exporter.walls = [.. Planner.View.Walls];
-        Exporter.floor = Planner.World.FindObjectOfType<FloorGenerator>();
-        Exporter.exportButton = ExportButtonBuilder.Build(Planner.View.backButton!.Transform.Parent!);
+        Exporter = Planner.World.FindObjectOfType<RoomExporter>() ?? throw new InvalidOperationException("The planner has no exporter");
         Exporter.Exported += result => _result = result;
-
-        // the exporter connects its button when it starts
-        Planner.App.Step();
     }
 
     public PlannerApp Planner { get; } = new();
