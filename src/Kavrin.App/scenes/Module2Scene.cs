@@ -105,7 +105,7 @@ public static class Module2Scene
         exporter.exportButton = exportButton;
         exporter.walls = [.. room.Walls];
         exporter.floor = floor;
-        exporter.Exported += result => notice.Show(result.Message);
+        exporter.Exported += result => notice.Show(result.Message, done: result.Succeeded);
 
         var controller2 = controllerObject.AddComponent<Module2Controller>();
         controller2.mainCamera = rig.MainCamera;

@@ -134,11 +134,17 @@ public static class ModuleControls
         Tools.Extensions.SetActive(group, false);
         var badge = Art.Dot(card, "Badge", new Vector2(-370f, 0f), 90f, Palette.Terracotta);
         badge.RaycastTarget = false;
-        UIFactory.AddText(badge, "Mark", "!", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 60f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+        var problem = UIFactory.AddText(badge, "Mark", "!", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 60f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+        var done = UIFactory.CreateFill(badge, "Done");
+        Icon(done, ModuleIcon.Check, Vector2.Zero, 44f, Palette.Card);
+        done.GameObject.SetActive(false);
         var message = UIFactory.AddText(card, "Message", text, AnchorPreset.Stretch, new Vector2(70f, 0f), new Vector2(-240f, -40f), 38f, TextAnchor.MiddleLeft, Palette.Card);
         var presenter = card.GameObject.AddComponent<NoticePresenter>();
         presenter.group = group;
         presenter.message = message;
+        presenter.badge = badge;
+        presenter.problemMark = problem.GameObject;
+        presenter.doneMark = done.GameObject;
         return group;
     }
 

@@ -18,6 +18,11 @@ public sealed class NoticePresenter : Behaviour
     public PanelGroup? group;
     public Text? message;
 
+    /// <summary>The round badge at the notice's left: terracotta with "!" for a problem, teal with a tick for work done.</summary>
+    public Image? badge;
+    public GameObject? problemMark;
+    public GameObject? doneMark;
+
     /// <summary>The message shown last, or none yet.</summary>
     public string? Shown { get; private set; }
 
@@ -39,7 +44,8 @@ public sealed class NoticePresenter : Behaviour
     public static float HoldSecondsFor(string text) =>
         Math.Clamp(text.Length * SecondsPerCharacter, BaseModuleAPI.NoticeHoldSeconds, MaxHoldSeconds);
 
-    public void Show(string text)
+    /// <summary>Shows <paramref name="text"/>; <paramref name="done"/> marks it as news of work done rather than of a problem.</summary>
+    public void Show(string text, bool done = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         Shown = text;
@@ -47,6 +53,14 @@ public sealed class NoticePresenter : Behaviour
         {
             message.Value = text;
         }
+
+        if (badge != null)
+        {
+            badge.Color = done ? Kavrin.App.Theme.Palette.Teal : Kavrin.App.Theme.Palette.Terracotta;
+        }
+
+        problemMark?.SetActive(!done);
+        doneMark?.SetActive(done);
 
         if (group != null)
         {
