@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavrin.Engine.Logging;
 using Kavrin.Raylib;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Raylib.Tests;
 
@@ -142,17 +143,7 @@ public sealed class TextFromAtlasesTests
 
         Frames();
 
-        // the runtime may still be recompiling the hot path for a while on a busy machine, which costs
-        // the odd allocation; a layout that allocates would do so in every pass, so one clean pass shows it does not
-        var allocated = new List<long>();
-        for (var pass = 0; pass < 5 && (allocated.Count == 0 || allocated[^1] != 0); pass++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames();
-            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.True(allocated[^1] == 0, $"every pass of 1,000 frames allocated: {string.Join(", ", allocated)} bytes");
+        Assert.Equal(0, Allocations.SteadyState(Frames));
     }
 
     [Fact]

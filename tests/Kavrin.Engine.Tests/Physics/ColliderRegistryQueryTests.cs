@@ -69,10 +69,8 @@ public sealed class ColliderRegistryQueryTests : IDisposable
         var results = new RaycastHit[4];
         var ray = new Ray(new Vector3(20f, 20f, -5f), Vector3.UnitZ);
         Run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(Run));
         Assert.True(Physics.Raycast(ray, out _));
 
         void Run()

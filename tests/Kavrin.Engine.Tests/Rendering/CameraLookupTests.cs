@@ -63,10 +63,8 @@ public sealed class CameraLookupTests : IDisposable
         var cameras = new List<Camera>();
         var canvases = new List<Canvas>();
         Run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(Run));
         Assert.Equal(["camera 3", "camera 2", "camera 1", "camera 0"], cameras.Select(c => c.Name));
         Assert.Equal(4, canvases.Count);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.Engine.UI;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.UI;
 
@@ -50,12 +51,12 @@ public sealed class UIRaycastLookupTests : IDisposable
             UIRaycaster.Raycast(_ui.World, Middle);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.SteadyState(() =>
         {
-            UIRaycaster.Raycast(_ui.World, Middle);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 20; i++)
+            {
+                UIRaycaster.Raycast(_ui.World, Middle);
+            }
+        }));
     }
 }

@@ -1,6 +1,7 @@
 using Kavrin.App.Settings;
 using Kavrin.App.Tests.Planner.Module2;
 using Module2;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests.AppShell.Settings;
 
@@ -45,16 +46,16 @@ public sealed class UnitsInPlannerTests : IDisposable
         var floor = _planner.World.FindObjectOfType<FloorGenerator>()!;
         var walls = _planner.View.Walls;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 100; frame++)
+        Assert.Equal(0L, Allocations.SteadyState(() =>
         {
-            floor.Rebuild();
-            for (var i = 0; i < walls.Count; i++)
+            for (var frame = 0; frame < 100; frame++)
             {
-                walls[i].Rebuild();
+                floor.Rebuild();
+                for (var i = 0; i < walls.Count; i++)
+                {
+                    walls[i].Rebuild();
+                }
             }
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 }

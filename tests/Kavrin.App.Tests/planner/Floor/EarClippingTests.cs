@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavrin.Engine.Rendering;
 using Module2;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests.Planner.Floor;
 
@@ -148,13 +149,13 @@ public sealed class EarClippingTests
         var triangles = new List<int>();
         EarClipping.Triangulate(outline, triangles);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.SteadyState(() =>
         {
-            EarClipping.Triangulate(outline, triangles);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 10; i++)
+            {
+                EarClipping.Triangulate(outline, triangles);
+            }
+        }));
         Assert.Equal(3 * (corners - 2), triangles.Count);
     }
 

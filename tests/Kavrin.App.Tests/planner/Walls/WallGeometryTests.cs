@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavrin.Engine.Physics;
 using Module2;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests.Planner.Walls;
 
@@ -84,12 +85,12 @@ public sealed class WallGeometryTests
 
         Frame(0);
         Frame(1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0L, Allocations.SteadyState(() =>
         {
-            Frame(i);
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                Frame(i);
+            }
+        }));
     }
 }

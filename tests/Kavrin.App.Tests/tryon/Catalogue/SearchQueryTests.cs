@@ -1,4 +1,5 @@
 using Module1;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests.TryOn.Catalogue;
 
@@ -46,17 +47,18 @@ public sealed class SearchQueryTests
         search.Set(queries[^1]);
         var found = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var query in queries)
+        Assert.Equal(0, Allocations.SteadyState(() =>
         {
-            search.Set(query);
-            foreach (var name in names)
+            found = 0;
+            foreach (var query in queries)
             {
-                found += search.Matches(name) ? 1 : 0;
+                search.Set(query);
+                foreach (var name in names)
+                {
+                    found += search.Matches(name) ? 1 : 0;
+                }
             }
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
         Assert.Equal(2 + 1 + 1 + 1 + 0 + 3 + 1 + 1, found);
     }
 }

@@ -184,14 +184,14 @@ public sealed partial class DownloadProgressTests : IDisposable
     {
         var bar = Bar;
         bar.Show(0.5f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0L, Allocations.SteadyState(() =>
         {
-            bar.Show(0.501f);
-            bar.Show(0.5f);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 100; i++)
+            {
+                bar.Show(0.501f);
+                bar.Show(0.5f);
+            }
+        }));
         Assert.Equal("Downloading 50 %", bar.label!.Value);
     }
 
