@@ -14,6 +14,9 @@ namespace Kavrin.App.Settings;
 /// </summary>
 public sealed class SettingsView : Behaviour
 {
+    public const string CountingText = "Counting the downloaded content…";
+    public const string ClearingText = "Clearing…";
+
     private const float SlideFrom = -80f;
     private const float FadeSeconds = 0.2f;
 
@@ -30,6 +33,7 @@ public sealed class SettingsView : Behaviour
     private UnitsSetting _units = null!;
     private Action<LengthUnits>? _onUnitsChanged;
     private bool _open;
+    private bool _clearing;
 
     public bool IsOpen => _open;
 
@@ -56,11 +60,7 @@ public sealed class SettingsView : Behaviour
 
         _open = true;
         ShowUnits(_units.Current);
-        if (clearContentStatus != null)
-        {
-            clearContentStatus.Value = DownloadCache.Describe(World.DataDirectory);
-            clearContentStatus.Color = Palette.InkSoft;
-        }
+        _ = DescribeContent();
 
         var rect = StopMoving(page);
         page.GameObject.SetActive(true);
@@ -123,13 +123,54 @@ public sealed class SettingsView : Behaviour
         }
     }
 
-    private void ClearContent()
+    // the cache may hold many files: it is sized and emptied on a worker, and the page says so meanwhile
+    private async Task DescribeContent()
     {
-        var result = DownloadCache.Clear(World.DataDirectory);
+        ShowContentStatus(CountingText, Palette.InkSoft);
+        var folder = World.DataDirectory;
+        var text = await Task.Run(() => DownloadCache.Describe(folder));
+        if (!IsDestroyed && !_clearing)
+        {
+            ShowContentStatus(text, Palette.InkSoft);
+        }
+    }
+
+    private async void ClearContent()
+    {
+        if (_clearing)
+        {
+            return;
+        }
+
+        _clearing = true;
+        if (clearContentButton != null)
+        {
+            clearContentButton.Interactable = false;
+        }
+
+        ShowContentStatus(ClearingText, Palette.InkSoft);
+        var folder = World.DataDirectory;
+        var result = await Task.Run(() => DownloadCache.Clear(folder));
+        _clearing = false;
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (clearContentButton != null)
+        {
+            clearContentButton.Interactable = true;
+        }
+
+        ShowContentStatus(result.Message, result.Succeeded ? Palette.Teal : Palette.Terracotta);
+    }
+
+    private void ShowContentStatus(string text, Color color)
+    {
         if (clearContentStatus != null)
         {
-            clearContentStatus.Value = result.Message;
-            clearContentStatus.Color = result.Succeeded ? Palette.Teal : Palette.Terracotta;
+            clearContentStatus.Value = text;
+            clearContentStatus.Color = color;
         }
     }
 

@@ -69,14 +69,15 @@ public sealed class SettingsPageTests : IDisposable
         File.WriteAllBytes(Path.Combine(models, "Sofa01.glb"), new byte[12_400_000]);
         _app.Tap("menuSettingsButton");
         _app.Run(0.3);
-        Assert.Equal("12.4 MB downloaded", Page.clearContentStatus!.Value);
+        AwaitStatus("12.4 MB downloaded");
 
+        // emptied on a worker: the page reads what was freed once it is done, and can be used again
         _app.Tap("clearContentButton");
-
-        Assert.Equal("Freed 12.4 MB", Page.clearContentStatus.Value);
+        AwaitStatus("Freed 12.4 MB");
         Assert.Empty(Directory.GetFiles(models));
+        Assert.True(Page.clearContentButton!.Interactable);
         _app.Tap("clearContentButton");
-        Assert.Equal("Nothing to clear", Page.clearContentStatus.Value);
+        AwaitStatus("Nothing to clear");
 
         _app.PressKeys(Key.Escape);
         _app.Run(0.3);
@@ -86,4 +87,7 @@ public sealed class SettingsPageTests : IDisposable
 
     private string FloorPlanLength() =>
         _app.Object("menuButtons[1]").GetComponentsInChildren<Text>().Single(t => t.Name == "Length").Value;
+
+    private void AwaitStatus(string text) =>
+        _app.StepUntilDone(() => Page.clearContentStatus!.Value == text, $"the settings page to read \"{text}\"");
 }
