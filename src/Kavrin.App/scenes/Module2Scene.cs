@@ -92,8 +92,7 @@ public static class Module2Scene
         Tools.Extensions.SetActive(view.itemViewGroup, false);
 
         var roomActions = RoomActionsBuilder.Build(rig.View2DCanvas, view);
-        var topLeftCentred = new AnchorPreset(AnchorPreset.TopLeft.AnchorMin, AnchorPreset.TopLeft.AnchorMax, new Vector2(0.5f));
-        var exportButton = ExportButtonBuilder.Build(roomActions, RoomActionsBuilder.SecondActionAt, topLeftCentred);
+        var exportButton = ExportButtonBuilder.Build(roomActions, RoomActionsBuilder.SecondActionAt);
         ModuleControls.CataloguePanel(mainRect, view);
         view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
 

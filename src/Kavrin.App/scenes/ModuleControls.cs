@@ -58,11 +58,37 @@ public static class ModuleControls
     /// <summary>A white round button at the top left with a chevron pointing back.</summary>
     public static Button BackButton(Component parent)
     {
-        var back = UIFactory.AddButton(parent, "backButton", "", AnchorPreset.TopLeft, new Vector2(110f, -130f), new Vector2(130f, 130f),
-            background: Palette.Card, cornerRadius: 65f);
-        back.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
+        var back = TopCornerButton(parent, "backButton", right: false);
         Art.Chevron(back, new Vector2(-4f, 0f), 56f, Palette.Ink, pointsLeft: true);
         return back;
+    }
+
+    /// <summary>
+    /// A white round button with a light outline in a top corner of a screen, where the back button sits at the
+    /// left; <paramref name="label"/> is drawn in ink when given.
+    /// </summary>
+    public static Button TopCornerButton(Component parent, string name, bool right, string label = "", float fontSize = 44f)
+    {
+        var button = UIFactory.AddButton(parent, name, label, right ? AnchorPreset.TopRight : AnchorPreset.TopLeft, new Vector2(right ? -110f : 110f, -130f),
+            new Vector2(130f, 130f), background: Palette.Card, labelColor: Palette.Ink, fontSize: fontSize, cornerRadius: 65f);
+        button.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
+        return button;
+    }
+
+    /// <summary>
+    /// A white round button with a light outline, <paramref name="size"/> across, its middle at
+    /// <paramref name="position"/> from the corner that <paramref name="corner"/> anchors it to (the plan view's small buttons).
+    /// </summary>
+    public static Button CircleButton(Component parent, string name, AnchorPreset corner, Vector2 position, float size)
+    {
+        var rect = UIFactory.CreateRect(parent, name, corner.AnchorMin, corner.AnchorMax, new Vector2(0.5f), position, new Vector2(size));
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Shape = ImageShape.Ellipse;
+        image.Color = Palette.Card;
+        image.Outline = new Outline(Palette.Line, 3f);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
     }
 
     /// <summary>A teal pill with an icon and a label, anchored to the bottom centre of <paramref name="parent"/>.</summary>
@@ -202,7 +228,8 @@ public static class ModuleControls
         }
     }
 
-    private static void Stroke(Component parent, Vector2 centre, Vector2 size, float angle, Color color, float? radius = null)
+    /// <summary>A rounded bar of an icon, turned by <paramref name="angle"/> degrees; it lets touches through.</summary>
+    public static void Stroke(Component parent, Vector2 centre, Vector2 size, float angle, Color color, float? radius = null)
     {
         var bar = Art.Box(parent, "Stroke", centre, size, color, radius ?? MathF.Min(size.X, size.Y) / 2f);
         bar.RaycastTarget = false;

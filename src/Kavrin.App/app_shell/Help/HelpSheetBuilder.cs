@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Scenes;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
@@ -52,10 +53,7 @@ public static class HelpSheetBuilder
     /// <summary>A white round "?" button at the top right, level with the back button at the top left.</summary>
     public static Button HelpButton(Component parent)
     {
-        var button = UIFactory.AddButton(parent, "helpButton", "?", AnchorPreset.TopRight, new Vector2(-110f, -130f), new Vector2(130f, 130f),
-            background: Palette.Card, labelColor: Palette.Ink, fontSize: 66f, cornerRadius: 65f);
-        button.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
-        return button;
+        return ModuleControls.TopCornerButton(parent, "helpButton", right: true, "?", fontSize: 66f);
     }
 
     private static RectTransform Sheet(Component layer, IReadOnlyList<HelpKey> keys)

@@ -17,9 +17,7 @@ public static class SettingsPageBuilder
     /// <summary>A white round button with a gear, at the top right of <paramref name="parent"/>.</summary>
     public static Button GearButton(Component parent, string name)
     {
-        var button = UIFactory.AddButton(parent, name, "", AnchorPreset.TopRight, new Vector2(-110f, -130f), new Vector2(130f, 130f),
-            background: Palette.Card, cornerRadius: 65f);
-        button.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
+        var button = ModuleControls.TopCornerButton(parent, name, right: true);
         Gear(button, Vector2.Zero, 70f, Palette.Ink);
         return button;
     }

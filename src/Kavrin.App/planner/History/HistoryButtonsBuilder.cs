@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavrin.App.Scenes;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
@@ -37,13 +38,7 @@ public static class HistoryButtonsBuilder
     // middle so that a mirrored button stays where it is
     private static Button RoundButton(Component parent, string name, Vector2 position)
     {
-        var rect = UIFactory.CreateRect(parent, name, AnchorPreset.TopRight.AnchorMin, AnchorPreset.TopRight.AnchorMax, new Vector2(0.5f), position, new Vector2(Size));
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Shape = ImageShape.Ellipse;
-        image.Color = Color.White;
-        image.Outline = new Outline(Palette.Line, 3f);
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = ModuleControls.CircleButton(parent, name, AnchorPreset.TopRight, position, Size);
 
         // the disabled arrow already shows the state; the usual fading on top would wash it out
         button.DisabledTint = Color.White;

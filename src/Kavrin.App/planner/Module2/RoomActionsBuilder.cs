@@ -34,17 +34,8 @@ public static class RoomActionsBuilder
     }
 
     /// <summary>A round white button at the top left of <paramref name="parent"/>, like undo and redo.</summary>
-    public static Button RoundButton(Component parent, string name, Vector2 position)
-    {
-        var rect = UIFactory.CreateRect(parent, name, AnchorPreset.TopLeft.AnchorMin, AnchorPreset.TopLeft.AnchorMax, new Vector2(0.5f), position, new Vector2(ButtonSize));
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Shape = ImageShape.Ellipse;
-        image.Color = Palette.Card;
-        image.Outline = new Outline(Palette.Line, 3f);
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return button;
-    }
+    public static Button RoundButton(Component parent, string name, Vector2 position) =>
+        ModuleControls.CircleButton(parent, name, AnchorPreset.TopLeft, position, ButtonSize);
 
     /// <summary>The confirmation dialog over the whole screen, on a host of its own so it hears its buttons while hidden.</summary>
     public static NewRoomDialog Dialog(Kavrin.Engine.Scenes.SceneBuildContext context, Component screen)
