@@ -19,7 +19,10 @@ public sealed class RoomWriteKillTests : IDisposable
     [Fact]
     public void A_room_writer_killed_at_random_moments_always_leaves_one_of_the_two_rooms_whole()
     {
+        // most of a write is making the JSON, so a kill lands inside the file's write only now and then: the
+        // killing goes on past the first 40 until one has, and both rooms have been caught
         const int kills = 40;
+        const int maxKills = 400;
         var data = Path.Combine(_folder, "data");
         var a = Room(3, 3000, "Bed01_Grey");
         var b = Room(6, 1800, "Chair01_Borrow");
@@ -32,8 +35,9 @@ public sealed class RoomWriteKillTests : IDisposable
         Assert.True(store.TrySave(a, out _));
         var random = new Random(4321);
         var seen = new HashSet<int>();
+        var landedInside = false;
 
-        for (var i = 0; i < kills; i++)
+        for (var i = 0; i < kills || (i < maxKills && (seen.Count < 2 || !landedInside)); i++)
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var arg in new[] { ProbePath(), "room", data, fileA, fileB })
@@ -52,6 +56,7 @@ public sealed class RoomWriteKillTests : IDisposable
             var room = left.Room!;
             Assert.True(room.SameAs(a) || room.SameAs(b), $"kill {i} left a room of {room.Corners.Count} corners and {room.Pieces.Count} pieces that is neither");
             seen.Add(room.Corners.Count);
+            landedInside |= Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories).Any(f => AtomicFile.IsTempName(Path.GetFileName(f)));
         }
 
         // both rooms were caught, and the temp files left show kills landed inside writes, not only between them
