@@ -325,6 +325,11 @@ public sealed class World : IDisposable
         MakeCurrent();
         Scenes.UnloadAll();
         ProjectScope?.Dispose();
+
+        // loads still running end as cancelled, and what they and others posted runs now or on a worker,
+        // so nothing awaiting this world waits for a frame that never comes
+        _assets?.AbandonAll();
+        SynchronizationContext.Close();
         IsDisposed = true;
         _fileSink?.Dispose();
         if (ReferenceEquals(Ambient.Value, this))

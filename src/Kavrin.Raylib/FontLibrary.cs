@@ -234,6 +234,16 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>Waits for the workers to rasterise every size (at most a few seconds) and uploads the atlases.</summary>
+    public void WaitForAtlases()
+    {
+        Task.WaitAll(_builders, TimeSpan.FromSeconds(10));
+        for (var i = 0; i < 256 && !AllUploaded; i++)
+        {
+            UploadBuilt();
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

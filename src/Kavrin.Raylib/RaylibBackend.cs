@@ -73,8 +73,13 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         Raylib_cs.Raylib.SetTargetFPS(Options.TargetFps);
         Raylib_cs.Raylib.SetWindowMinSize(160, 160);
         GlNative.Load();
-        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution);
+        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic);
         Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
+        if (Options.Deterministic)
+        {
+            Fonts.WaitForAtlases();
+        }
+
         Ui = new UiRenderer(Fonts, _resources);
         Redraw = new RedrawPolicy { AlwaysRedraw = !Options.SkipUnchangedFrames };
     }

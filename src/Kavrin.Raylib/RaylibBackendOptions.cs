@@ -26,6 +26,12 @@ public sealed record RaylibBackendOptions
     /// </summary>
     public bool SkipUnchangedFrames { get; init; }
 
+    /// <summary>
+    /// Draws the same frames on a loaded machine as on a quiet one (for runs on a fixed clock): the fonts are
+    /// rasterised before the first frame and uploads are not spread over frames by a wall-clock budget.
+    /// </summary>
+    public bool Deterministic { get; init; }
+
     /// <summary>Opens the window hidden (captures and tests that need no one to watch).</summary>
     public bool Hidden { get; init; }
 

@@ -55,9 +55,12 @@ internal sealed class SceneRenderer : IDisposable
     private ShadowUniforms? _lastShadow;
     private RenderTexture2D? _warmTarget;
     private readonly FrameIntervals _requestFrames = new();
+    private readonly bool _spreadUploads;
 
-    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024)
+    /// <param name="spreadUploads">Spreads uploads over frames by a wall-clock budget; off uploads all a frame needs in it, so a fixed-clock run draws the same frames on any machine.</param>
+    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024, bool spreadUploads = true)
     {
+        _spreadUploads = spreadUploads;
         _resources = resources;
         _logger = logger;
         foreach (var shader in EngineShader.All)
@@ -184,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
                 ready = false;
             }
 
-            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds > UploadBudgetMilliseconds)
+            if (_spreadUploads && Stopwatch.GetElapsedTime(started).TotalMilliseconds > UploadBudgetMilliseconds)
             {
                 return false;
             }

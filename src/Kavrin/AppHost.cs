@@ -85,9 +85,11 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
             world.Backend = player;
         }
 
-        var loop = new FrameLoop(world, options.RunForSeconds, () => window?.ShouldClose == true, pace: window is null,
-            frameDrawn: window is null ? null : () => window.DrewLastFrame)
+        var loop = new FrameLoop(world, options.RunForSeconds, () => window?.ShouldClose == true, pace: window is null)
         {
+            FrameDrawn = window is null ? null : () => window.DrewLastFrame,
+            FixedStep = options.FixedStep,
+            BackToBack = options.FixedStep && (window is null || options.Uncapped),
             Stats = new FrameStats { KeepTimeline = options.FrameLog is not null },
             FirstFrameStarting = startup.FirstFrameStarting,
             FirstFrameEnded = window is null ? null : () =>
@@ -175,6 +177,7 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
                 VSync = !options.Uncapped,
                 TargetFps = options.Uncapped ? 0 : 60,
                 SkipUnchangedFrames = !options.AlwaysRedraw,
+                Deterministic = options.FixedStep,
             }, logger);
         }
         catch (Exception e)

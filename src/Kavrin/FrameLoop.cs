@@ -4,23 +4,38 @@ using Kavrin.Engine;
 namespace Kavrin;
 
 /// <summary>
-/// Steps a world in real time until it asks to quit, time runs out, the window closes or the process
-/// is stopped. Without a window it paces itself to 60 frames a second; a window paces by its display,
-/// except in frames it did not draw (<paramref name="frameDrawn"/> false), which the loop paces itself.
+/// Steps a world until it asks to quit, time runs out, the window closes or the process is stopped.
+/// In real time each frame advances the clock by the wall-clock time since the last; without a window
+/// the loop paces itself to 60 frames a second, and a window paces by its display, except in frames it
+/// did not draw (<see cref="FrameDrawn"/> false), which the loop paces itself. On a fixed step
+/// (<see cref="FixedStep"/>) each frame advances the clock by exactly 1/60 s and first waits for the worker
+/// jobs started before it, so a run plays the same frames on a loaded machine as on a quiet one.
 /// </summary>
-public sealed class FrameLoop(World world, double? runForSeconds, Func<bool> windowClosed, bool pace, Func<bool>? frameDrawn = null)
+public sealed class FrameLoop(World world, double? runForSeconds, Func<bool> windowClosed, bool pace)
 {
-    private const double FrameSeconds = 1.0 / 60.0;
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>A fixed-step frame waits for a worker job at most this long, so a stalled download cannot hold the run.</summary>
+    public static readonly TimeSpan JobWaitCap = TimeSpan.FromSeconds(2);
 
     // a long stall (debugger, suspended machine) must not arrive as one huge game step
     private const double MaxStepSeconds = 0.25;
 
-    /// <summary>Drawn frames (all frames without a window); frames that kept the last image are only counted.</summary>
     // the process's start on the stopwatch's scale, so a frame timeline lines up with launch times measured outside
     private static readonly long ProcessStarted = Stopwatch.GetTimestamp()
         - (long)((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds * Stopwatch.Frequency);
 
+    /// <summary>Drawn frames (all frames without a window); frames that kept the last image are only counted.</summary>
     public FrameStats Stats { get; init; } = new();
+
+    /// <summary>Whether the last frame was drawn; null when every frame counts as drawn (no window).</summary>
+    public Func<bool>? FrameDrawn { get; init; }
+
+    /// <summary>Advance the clock by <see cref="FrameSeconds"/> a frame and await worker jobs between frames.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Never wait between frames (a fixed-step run with no display to keep pace with).</summary>
+    public bool BackToBack { get; init; }
 
     /// <summary>Called just before and just after the first frame, to time start-up.</summary>
     public Action? FirstFrameStarting { get; init; }
@@ -34,15 +49,26 @@ public sealed class FrameLoop(World world, double? runForSeconds, Func<bool> win
         while (!stop.IsCancellationRequested && !world.QuitRequested && !windowClosed())
         {
             var now = clock.Elapsed.TotalSeconds;
-            if (runForSeconds is { } limit && now >= limit)
+            var elapsed = FixedStep ? world.Time.RealtimeSinceStartup : now;
+            if (runForSeconds is { } limit && elapsed >= limit)
             {
                 break;
             }
 
-            var drawn = Step(Math.Min(now - last, MaxStepSeconds));
+            bool drawn;
+            if (FixedStep)
+            {
+                world.SynchronizationContext.Work.WaitForAll(JobWaitCap);
+                drawn = Step(FrameSeconds);
+            }
+            else
+            {
+                drawn = Step(Math.Min(now - last, MaxStepSeconds));
+            }
+
             last = now;
             var spare = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
-            if ((pace || !drawn) && spare > 0)
+            if (!BackToBack && (pace || !drawn) && spare > 0)
             {
                 stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
             }
@@ -66,7 +92,7 @@ public sealed class FrameLoop(World world, double? runForSeconds, Func<bool> win
             FirstFrameEnded?.Invoke();
         }
 
-        var drawn = frameDrawn?.Invoke() != false;
+        var drawn = FrameDrawn?.Invoke() != false;
         Stats.Record(Stopwatch.GetElapsedTime(ProcessStarted, started).TotalSeconds, milliseconds, drawn);
         if (!drawn)
         {

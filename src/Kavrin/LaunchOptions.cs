@@ -11,11 +11,14 @@ public sealed record LaunchOptions
           --headless            run without a window (frames stepped in real time, no drawing)
           --data-dir DIR        keep preferences, caches and the log in DIR
                                 (default: $KAVRIN_DATA_DIR, else $XDG_DATA_HOME/Kavrin, else ~/.local/share/Kavrin)
-          --run-for SECONDS     quit after that many seconds of real time
+          --run-for SECONDS     quit after that many seconds of real time (of the clock with --fixed-step)
           --capture FILE        write the last drawn frame as PNG on exit
           --uncapped            draw as fast as possible (no vsync, no frame cap), to time frames
           --always-redraw       draw every frame, also when nothing on screen changed, to time frames
           --frame-log FILE      write every frame's start, length and whether it was drawn to FILE on exit
+          --fixed-step          every frame advances the clock by exactly 1/60 s, whatever the wall clock
+                                does, and waits for the loads started before it; with --uncapped or
+                                --headless frames run back to back (for tests: the same run on any machine)
           --input FILE          replay an input script (see README.md)
           --camera-permission granted|denied|ask
                                 preset the camera permission: denied is a refusal that shows
@@ -43,6 +46,9 @@ public sealed record LaunchOptions
     public bool AlwaysRedraw { get; init; }
 
     public string? FrameLog { get; init; }
+
+    /// <summary>Steps the clock by exactly one 60th of a second a frame and awaits loads between frames.</summary>
+    public bool FixedStep { get; init; }
 
     public string? InputFile { get; init; }
 
@@ -73,6 +79,9 @@ public sealed record LaunchOptions
                     }
 
                     options = options with { FrameLog = frameLog };
+                    break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
                     break;
                 case "--always-redraw":
                     options = options with { AlwaysRedraw = true };

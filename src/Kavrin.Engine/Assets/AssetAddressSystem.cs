@@ -191,6 +191,8 @@ public sealed class AssetAddressSystem
     private async Task RunAsync<T, TData>(LoadOperation<T> operation, Func<ReadOnlyMemory<byte>, string, TData> decode, Func<TData, T> build)
         where T : class
     {
+        // counted until its result is posted, so a run on a fixed clock waits for it between frames
+        using var job = _world.SynchronizationContext.Work.Begin(operation.What);
         var data = default(TData);
         Exception? failure = null;
         try
@@ -205,6 +207,25 @@ public sealed class AssetAddressSystem
         }
 
         _world.SynchronizationContext.Post(_ => Finish(operation, data, failure, build), null);
+    }
+
+    /// <summary>
+    /// As the world ends: every load still running is cancelled, so nothing awaits an asset that no frame
+    /// will ever make.
+    /// </summary>
+    internal void AbandonAll()
+    {
+        LoadOperation[] open;
+        lock (_gate)
+        {
+            open = [.. _operations.Values];
+        }
+
+        foreach (var operation in open)
+        {
+            operation.Cancellation.Cancel();
+            operation.Abandon();
+        }
     }
 
     /// <summary>The decoded asset; a cached download that does not decode is fetched again by the remote locator.</summary>
@@ -248,6 +269,13 @@ public sealed class AssetAddressSystem
         where T : class
     {
         operation.Progress.MarkDone();
+        if (_world.SynchronizationContext.IsClosed)
+        {
+            // the world ended while this ran: its scenes are gone, so nothing is built
+            operation.Abandon();
+            return;
+        }
+
         lock (_gate)
         {
             if (operation.References == 0)

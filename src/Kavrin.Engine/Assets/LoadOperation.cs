@@ -22,4 +22,7 @@ internal abstract class LoadOperation(AssetKind kind, string address)
 
     /// <summary>Frees the asset if it was made; called once the last hold is released.</summary>
     public abstract void FreeAsset();
+
+    /// <summary>Ends the load as cancelled unless it has already ended (the world is going away).</summary>
+    public abstract void Abandon();
 }

@@ -7,6 +7,8 @@ internal sealed class LoadOperation<T>(AssetKind kind, string address, Action<T>
     // continuations of awaiting callers run in their own context, never inside the frame step that completes this
     public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    public override void Abandon() => Completion.TrySetCanceled();
+
     public override void FreeAsset()
     {
         if (Completion.Task.IsCompletedSuccessfully)

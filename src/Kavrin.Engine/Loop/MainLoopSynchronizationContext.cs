@@ -5,13 +5,16 @@ namespace Kavrin.Engine.Loop;
 
 /// <summary>
 /// Brings continuations of asynchronous work back onto the main loop: posts are queued from any
-/// thread and run in the frame step, so <c>await</c> in system code lands on the loop.
+/// thread and run in the frame step, so <c>await</c> in system code lands on the loop. Once the loop has
+/// ended (<see cref="Close"/>) nothing is queued any more: a late post runs on a worker, so whoever awaits
+/// it is answered instead of waiting for a frame that never comes.
 /// </summary>
 public sealed class MainLoopSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly Logger _logger;
     private int _mainThreadId;
+    private volatile bool _closed;
 
     public MainLoopSynchronizationContext(Logger logger)
     {
@@ -21,37 +24,80 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
 
     public int PendingCount => _queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    /// <summary>Worker jobs whose results are still to be posted here (see <see cref="RunOnWorker{T}"/>).</summary>
+    public WorkInFlight Work { get; } = new();
 
-    public override void Send(SendOrPostCallback d, object? state)
+    /// <summary>Whether the loop has ended: posts no longer wait for a frame.</summary>
+    public bool IsClosed => _closed;
+
+    public override void Post(SendOrPostCallback d, object? state)
     {
-        if (Environment.CurrentManagedThreadId == _mainThreadId)
+        if (_closed)
         {
-            d(state);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Run(d, state), null);
             return;
         }
 
-        using var done = new ManualResetEventSlim();
-        Exception? failure = null;
-        Post(_ =>
+        _queue.Enqueue((d, state));
+
+        // a post racing with Close may have missed the final drain
+        if (_closed && _queue.TryDequeue(out var late))
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Run(late.Callback, late.State), null);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker, counted in <see cref="Work"/>, and ends the returned task on
+    /// the main loop, so code awaiting it resumes in a frame like any other continuation.
+    /// </summary>
+    public Task<T> RunOnWorker<T>(Func<T> work, string what)
+    {
+        var done = new TaskCompletionSource<T>();
+        var job = Work.Begin(what);
+        Task.Run(() =>
         {
             try
             {
-                d(state);
+                var result = work();
+                Post(_ => done.TrySetResult(result), null);
             }
             catch (Exception e)
             {
-                failure = e;
+                Post(_ => done.TrySetException(e), null);
             }
             finally
             {
-                done.Set();
+                job.End();
             }
-        }, null);
-        done.Wait();
-        if (failure is not null)
+        });
+        return done.Task;
+    }
+
+    /// <summary>A task that ends in the next frame, for code on the loop that checks on something once a frame.</summary>
+    public Task NextFrame()
+    {
+        var next = new TaskCompletionSource();
+        Post(static state => ((TaskCompletionSource)state!).TrySetResult(), next);
+        return next.Task;
+    }
+
+    /// <summary>
+    /// Ends the loop: what is queued runs now, on this thread (and what that posts in turn, for a bounded
+    /// number of rounds); every later post runs on a worker.
+    /// </summary>
+    public void Close()
+    {
+        for (var round = 0; round < 64 && !_queue.IsEmpty; round++)
         {
-            throw new InvalidOperationException("A call sent to the main loop failed", failure);
+            Drain();
+        }
+
+        _closed = true;
+        while (_queue.TryDequeue(out var item))
+        {
+            var (callback, state) = item;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Run(callback, state), null);
         }
     }
 
@@ -67,14 +113,19 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
         var count = Math.Min(limit, _queue.Count);
         for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
         {
-            try
-            {
-                item.Callback(item.State);
-            }
-            catch (Exception e)
-            {
-                _logger.Exception(e, $"in a continuation on the main loop");
-            }
+            Run(item.Callback, item.State);
+        }
+    }
+
+    private void Run(SendOrPostCallback callback, object? state)
+    {
+        try
+        {
+            callback(state);
+        }
+        catch (Exception e)
+        {
+            _logger.Exception(e, _closed ? "in a continuation that arrived after the main loop ended" : "in a continuation on the main loop");
         }
     }
 }

@@ -114,13 +114,24 @@ public sealed class RemoteConfigService
         var request = new ConfigRequest(environmentId, userJson, appJson);
         var source = _source;
         var timeout = _fetchTimeout;
-        return CompleteAsync(fetch, Task.Run(() => Settle(request, source, timeout)));
+        return CompleteAsync(fetch, Task.Run(() => Settle(request, source, timeout)), (_mainLoop as Loop.MainLoopSynchronizationContext)?.Work.Begin("config fetch"));
     }
 
-    private async Task CompleteAsync(long fetch, Task<Outcome> settling)
+    private async Task CompleteAsync(long fetch, Task<Outcome> settling, Loop.WorkInFlight.Job? job)
     {
-        var outcome = await settling.ConfigureAwait(false);
-        await OnMainLoop(() => Apply(fetch, outcome)).ConfigureAwait(false);
+        Task applied;
+        try
+        {
+            var outcome = await settling.ConfigureAwait(false);
+            applied = OnMainLoop(() => Apply(fetch, outcome));
+        }
+        finally
+        {
+            // counted until the result is posted, so a run on a fixed clock waits for it between frames
+            job?.End();
+        }
+
+        await applied.ConfigureAwait(false);
     }
 
     /// <summary>Off the main loop: asks the source, then parses and saves, or falls back. Never throws.</summary>

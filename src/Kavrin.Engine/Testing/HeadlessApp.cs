@@ -18,7 +18,13 @@ public sealed class HeadlessApp : IDisposable
 {
     public const double DefaultFrameTime = 1.0 / 60.0;
 
+    /// <summary>How long the loop may go unstepped before its waiting continuations are run without a frame.</summary>
+    public static readonly TimeSpan IdleDrainAfter = TimeSpan.FromSeconds(1);
+
     private readonly SynchronizationContext? _previousContext;
+    private readonly Lock _frameGate = new();
+    private readonly Timer _idleDrain;
+    private long _lastFrameEnded = Stopwatch.GetTimestamp();
     private readonly bool _ownsDataDirectory;
     private readonly HeadlessInput _input = new();
 
@@ -38,6 +44,7 @@ public sealed class HeadlessApp : IDisposable
         World.Logger.AddSink(Log);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.SynchronizationContext);
+        _idleDrain = new Timer(_ => DrainWhileIdle(), null, IdleDrainAfter, IdleDrainAfter);
         configure?.Invoke(World);
         if (projectInstaller is not null)
         {
@@ -59,12 +66,19 @@ public sealed class HeadlessApp : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            World.Step(FrameTime);
+            StepBy(FrameTime);
         }
     }
 
     /// <summary>Runs one frame of the given length.</summary>
-    public void StepBy(double seconds) => World.Step(seconds);
+    public void StepBy(double seconds)
+    {
+        lock (_frameGate)
+        {
+            World.Step(seconds);
+            _lastFrameEnded = Stopwatch.GetTimestamp();
+        }
+    }
 
     /// <summary>Runs frames of <see cref="FrameTime"/> until about <paramref name="seconds"/> have passed.</summary>
     public void Run(double seconds)
@@ -255,6 +269,45 @@ public sealed class HeadlessApp : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// A real main loop never stops answering its continuations, but nobody steps a test's loop once the test
+    /// method has returned, and a test runner waits for the continuations it saw posted (a continuation of app
+    /// code called straight from a test goes through the runner's context into this loop) before it disposes
+    /// the test's fixtures. So a loop left unstepped for <see cref="IdleDrainAfter"/> runs them without a frame.
+    /// </summary>
+    private void DrainWhileIdle()
+    {
+        if (!_frameGate.TryEnter())
+        {
+            return;
+        }
+
+        try
+        {
+            var context = World.SynchronizationContext;
+            if (World.IsDisposed || context.PendingCount == 0 || Stopwatch.GetElapsedTime(_lastFrameEnded) < IdleDrainAfter)
+            {
+                return;
+            }
+
+            var previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(context);
+            try
+            {
+                World.MakeCurrent();
+                context.Drain();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(previous);
+            }
+        }
+        finally
+        {
+            _frameGate.Exit();
+        }
+    }
+
     /// <summary>Asks for a scene and steps the one frame in which the load takes effect.</summary>
     public Scene Load(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -265,7 +318,12 @@ public sealed class HeadlessApp : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        _idleDrain.Dispose();
+        lock (_frameGate)
+        {
+            World.Dispose();
+        }
+
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownsDataDirectory)
         {

@@ -128,7 +128,7 @@ public sealed class SettingsView : Behaviour
     {
         ShowContentStatus(CountingText, Palette.InkSoft);
         var folder = World.DataDirectory;
-        var text = await Task.Run(() => DownloadCache.Describe(folder));
+        var text = await World.SynchronizationContext.RunOnWorker(() => DownloadCache.Describe(folder), "sizing the downloaded content");
         if (!IsDestroyed && !_clearing)
         {
             ShowContentStatus(text, Palette.InkSoft);
@@ -150,7 +150,7 @@ public sealed class SettingsView : Behaviour
 
         ShowContentStatus(ClearingText, Palette.InkSoft);
         var folder = World.DataDirectory;
-        var result = await Task.Run(() => DownloadCache.Clear(folder));
+        var result = await World.SynchronizationContext.RunOnWorker(() => DownloadCache.Clear(folder), "clearing the downloaded content");
         _clearing = false;
         if (IsDestroyed)
         {

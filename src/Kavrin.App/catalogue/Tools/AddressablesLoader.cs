@@ -14,7 +14,8 @@ namespace Tools;
 /// </summary>
 public static class AddressablesLoader
 {
-    private const int ProgressPollMilliseconds = 100;
+    // the tables are shared by every world of the process, and an ended world's continuations may run on a worker
+    private static readonly Lock Gate = new();
 
     private static readonly Dictionary<(World World, string Id), AssetLoad<Texture2D>> _spawnedTextures = [];
     private static readonly Dictionary<(World World, string Id), AssetLoad<ModelTemplate>> _spawnedModels = [];
@@ -97,30 +98,53 @@ public static class AddressablesLoader
         while (!status.IsDone)
         {
             loadingProgress?.Invoke((float)status.DownloadedBytes / status.TotalBytes);
-            await Task.Delay(ProgressPollMilliseconds);
+            // checked once a frame, on the loop's clock, so a run on a fixed clock plays the same frames
+            await world.SynchronizationContext.NextFrame();
+            if (world.SynchronizationContext.IsClosed)
+            {
+                throw new OperationCanceledException($"The world ended while \"{id}\" was loading");
+            }
+
             status = load.GetDownloadStatus();
         }
 
-        DropEnded(table);
         var key = (world, id);
-        if (table.TryGetValue(key, out var held) && !ReferenceEquals(held, load))
+        AssetLoad<T>? shared = null;
+        lock (Gate)
+        {
+            DropEnded(table);
+            if (table.TryGetValue(key, out var held) && !ReferenceEquals(held, load))
+            {
+                shared = held;
+            }
+            else
+            {
+                table[key] = load;
+            }
+        }
+
+        if (shared is not null)
         {
             // the held load shares the same asset; a second hold would keep it alive after its release
             world.Assets.Release(load);
-            return await held.Task;
+            return await shared.Task;
         }
 
-        table[key] = load;
         try
         {
             return await load.Task;
         }
-        catch
+        catch when (!world.SynchronizationContext.IsClosed)
         {
             // a failed load is not kept, so asking again tries afresh
-            if (table.TryGetValue(key, out var kept) && ReferenceEquals(kept, load))
+            bool drop;
+            lock (Gate)
             {
-                table.Remove(key);
+                drop = table.TryGetValue(key, out var kept) && ReferenceEquals(kept, load) && table.Remove(key);
+            }
+
+            if (drop)
+            {
                 world.Assets.Release(load);
             }
 
@@ -132,25 +156,28 @@ public static class AddressablesLoader
     private static void Release<T>(Dictionary<(World World, string Id), AssetLoad<T>> table, World? world, string id)
         where T : class
     {
-        DropEnded(table);
         List<((World World, string Id) Key, AssetLoad<T> Load)>? found = null;
-        foreach (var (key, load) in table)
+        lock (Gate)
         {
-            if (string.Equals(key.Id, id, StringComparison.Ordinal) && (world is null || ReferenceEquals(key.World, world)))
+            DropEnded(table);
+            foreach (var (key, load) in table)
             {
-                (found ??= []).Add((key, load));
+                if (string.Equals(key.Id, id, StringComparison.Ordinal) && (world is null || ReferenceEquals(key.World, world)))
+                {
+                    (found ??= []).Add((key, load));
+                }
             }
-        }
 
-        if (found is null)
-        {
-            return;
-        }
+            if (found is null)
+            {
+                return;
+            }
 
-        // out of the table first, so a release that fails leaves no stale hold behind for later loads
-        foreach (var (key, _) in found)
-        {
-            table.Remove(key);
+            // out of the table first, so a release that fails leaves no stale hold behind for later loads
+            foreach (var (key, _) in found)
+            {
+                table.Remove(key);
+            }
         }
 
         foreach (var (key, load) in found)
@@ -162,8 +189,11 @@ public static class AddressablesLoader
     private static IReadOnlyCollection<string> Held<T>(Dictionary<(World World, string Id), AssetLoad<T>> table)
         where T : class
     {
-        DropEnded(table);
-        return [.. table.Keys.Select(k => k.Id).Distinct(StringComparer.Ordinal)];
+        lock (Gate)
+        {
+            DropEnded(table);
+            return [.. table.Keys.Select(k => k.Id).Distinct(StringComparer.Ordinal)];
+        }
     }
 
     /// <summary>Forgets the holds of worlds that have ended: nothing can await or release their loads any more.</summary>

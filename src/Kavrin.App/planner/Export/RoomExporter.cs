@@ -48,6 +48,7 @@ public sealed class RoomExporter : Behaviour
         var now = clock.GetLocalNow().DateTime;
         _busy = true;
         ShowBusy();
+        var job = loop.Work.Begin("room export");
         _ = Task.Run(() =>
         {
             // whatever happens on the worker, the button is given back
@@ -59,6 +60,7 @@ public sealed class RoomExporter : Behaviour
             finally
             {
                 loop.Post(static state => ((Action)state!)(), () => Finish(outcome.Result, outcome.Error));
+                job.End();
             }
         });
         return true;
