@@ -1,11 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Kavrin.Engine;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Imaging;
+using Kavrin.Engine.Testing;
 using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 
@@ -23,7 +22,7 @@ public class AssetLoadBenchmark
 
     private readonly Dictionary<string, byte[]> _files = [];
     private string _root = null!;
-    private HttpListener _listener = null!;
+    private LoopbackContentStore _store = null!;
     private World _packaged = null!;
     private World _remote = null!;
 
@@ -48,11 +47,16 @@ public class AssetLoadBenchmark
             File.WriteAllBytes(file, bytes);
         }
 
-        _listener = StartStore(out var baseUrl);
+        _store = new LoopbackContentStore();
+        foreach (var (path, bytes) in _files)
+        {
+            _store.Add(path, bytes);
+        }
+
         _packaged = CreateWorld(content, "packaged", null);
 
         // the store's world has no packaged content, so everything comes over HTTP
-        _remote = CreateWorld(Path.Combine(_root, "empty"), "remote", baseUrl);
+        _remote = CreateWorld(Path.Combine(_root, "empty"), "remote", _store.BaseUrl);
     }
 
     [GlobalCleanup]
@@ -60,7 +64,7 @@ public class AssetLoadBenchmark
     {
         _packaged.Dispose();
         _remote.Dispose();
-        _listener.Close();
+        _store.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -193,58 +197,5 @@ public class AssetLoadBenchmark
         accessor.SetVertexData(view, 0, data.Length, new AttributeFormat(dimensions));
         accessor.UpdateBounds();
         return accessor;
-    }
-
-    /// <summary>Serves the generated files from memory on a free loopback port until the listener is closed.</summary>
-    private HttpListener StartStore(out Uri baseUrl)
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        baseUrl = new Uri($"http://127.0.0.1:{port}/content/");
-        var listener = new HttpListener();
-        listener.Prefixes.Add(baseUrl.ToString());
-        listener.Start();
-        var files = _files;
-        _ = Task.Run(async () =>
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await listener.GetContextAsync();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-
-                _ = Task.Run(async () =>
-                {
-                    var path = Uri.UnescapeDataString(context.Request.Url!.AbsolutePath["/content/".Length..]);
-                    try
-                    {
-                        if (files.TryGetValue(path, out var bytes))
-                        {
-                            context.Response.ContentLength64 = bytes.Length;
-                            await context.Response.OutputStream.WriteAsync(bytes);
-                        }
-                        else
-                        {
-                            context.Response.StatusCode = 404;
-                        }
-
-                        context.Response.Close();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
-                    {
-                        // the client went away
-                    }
-                });
-            }
-        });
-        return listener;
     }
 }

@@ -17,7 +17,7 @@ namespace Kavrin.Raylib;
 /// <code>
 /// using var backend = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960 });
 /// backend.Attach(world);
-/// backend.Run(world);               // or: while (!backend.ShouldClose) world.Step(backend.FrameTime);
+/// while (!backend.ShouldClose) world.Step(seconds);   // the executable's frame loop does this
 /// </code>
 /// A screen capture of the next drawn frame: <see cref="CaptureNextFrame"/> or <see cref="SaveFramePng"/>.
 /// </summary>
@@ -106,9 +106,6 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     /// <summary>The user closed the window, or the world asked to quit.</summary>
     public bool ShouldClose => _disposed || Raylib_cs.Raylib.WindowShouldClose() || _world?.QuitRequested == true;
 
-    /// <summary>Seconds the last frame took, for <see cref="World.Step"/>.</summary>
-    public double FrameTime => Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
-
     /// <summary>Sub-meshes drawn in the last frame.</summary>
     public int DrawCalls => _scene.DrawCalls;
 
@@ -123,24 +120,6 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         world.ScreenCapture.Grabber = this;
         Fonts.InstallAsMeasurer(world);
         world.Screen.Set(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), CurrentDpi());
-    }
-
-    /// <summary>Steps the world once per drawn frame until the window closes or the world quits.</summary>
-    public void Run(World world)
-    {
-        if (!ReferenceEquals(world.Backend, this))
-        {
-            Attach(world);
-        }
-
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        while (!ShouldClose)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            world.Step(Math.Clamp(now - last, 0.0, 0.25));
-            last = now;
-        }
     }
 
     /// <summary>Calls <paramref name="onCaptured"/> with the next frame drawn, read before it reaches the screen.</summary>

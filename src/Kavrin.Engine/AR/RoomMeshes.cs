@@ -21,17 +21,7 @@ internal static class RoomMeshes
     {
         var h = size * 0.5f;
         var builder = new Builder();
-        // each face: normal, the face's right and up as seen from outside
-        ReadOnlySpan<(Vector3 N, Vector3 R, Vector3 U)> faces =
-        [
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        ];
-        foreach (var (n, r, u) in faces)
+        foreach (var (n, r, u) in MeshPrimitives.BoxFaces)
         {
             builder.Face(n * h, r * h, u * h, n, cell);
         }

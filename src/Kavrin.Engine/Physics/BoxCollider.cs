@@ -19,10 +19,7 @@ public sealed class BoxCollider : Collider
         Span<Vector3> corners = stackalloc Vector3[8];
         Span<Vector3> normals = stackalloc Vector3[3];
         Span<Vector3> edges = stackalloc Vector3[3];
-        var own = WorldBox;
-        own.GetCorners(corners);
-        own.GetFaceNormals(normals);
-        own.GetAxes(edges);
+        WorldShape(corners, normals, edges);
         return SeparatingAxes.Overlaps(box, corners, normals, edges);
     }
 
@@ -31,11 +28,17 @@ public sealed class BoxCollider : Collider
         Span<Vector3> corners = stackalloc Vector3[8];
         Span<Vector3> normals = stackalloc Vector3[3];
         Span<Vector3> edges = stackalloc Vector3[3];
+        WorldShape(corners, normals, edges);
+        return SweepPolytope(box, direction, maxDistance, corners, normals, edges, -1, out hit);
+    }
+
+    // the box as a polytope for the separating-axis tests: its eight corners, three face normals and three edge directions
+    private void WorldShape(Span<Vector3> corners, Span<Vector3> normals, Span<Vector3> edges)
+    {
         var own = WorldBox;
         own.GetCorners(corners);
         own.GetFaceNormals(normals);
         own.GetAxes(edges);
-        return SweepPolytope(box, direction, maxDistance, corners, normals, edges, -1, out hit);
     }
 
     protected override bool RaycastShape(Ray ray, float maxDistance, out RaycastHit hit)

@@ -85,74 +85,28 @@ public class Promise : IPendingPromise
     public IPromise Then(Action onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.ResolveAfter(result, onResolved);
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise(), (result, _) => PromiseSteps.ResolveAfter(result, onResolved));
     }
 
     public IPromise Then(Action onResolved, Action<Exception> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
         ArgumentNullException.ThrowIfNull(onRejected);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.ResolveAfter(result, onResolved);
-            }
-            else
-            {
-                PromiseSteps.ResolveAfter(result, () => onRejected(_core.RejectionReason!));
-            }
-        });
-        return result;
+        return _core.Chain(new Promise(),
+            (result, _) => PromiseSteps.ResolveAfter(result, onResolved),
+            (result, ex) => PromiseSteps.ResolveAfter(result, () => onRejected(ex)));
     }
 
     public IPromise Then(Func<IPromise> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.Follow(result, onResolved);
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise(), (result, _) => PromiseSteps.Follow(result, onResolved));
     }
 
     public IPromise<T> Then<T>(Func<IPromise<T>> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise<T>();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.Follow(result, onResolved);
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise<T>(), (result, _) => PromiseSteps.Follow(result, onResolved));
     }
 
     public IPromise Catch(Action<Exception> onRejected) => _core.Catch(onRejected);
@@ -206,6 +160,4 @@ public class Promise : IPendingPromise
             }
         }
     }
-
-    private void WhenSettled(Action continuation) => _core.WhenSettled(continuation);
 }

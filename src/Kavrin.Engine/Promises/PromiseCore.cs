@@ -54,23 +54,40 @@ internal sealed class PromiseCore<T>
         }
     }
 
-    /// <summary>A plain promise that resolves when this one does and runs <paramref name="onRejected"/> on a rejection.</summary>
-    public Promise Catch(Action<Exception> onRejected)
+    /// <summary>
+    /// Settles <paramref name="result"/> once this promise settles: <paramref name="onResolved"/> gets the value,
+    /// and a rejection goes on to <paramref name="result"/> as it is.
+    /// </summary>
+    public Promise Chain(Promise result, Action<Promise, T> onResolved) => Chain(result, onResolved, PassOn);
+
+    /// <inheritdoc cref="Chain(Promise, Action{Promise, T})"/>
+    public Promise<TOut> Chain<TOut>(Promise<TOut> result, Action<Promise<TOut>, T> onResolved) => Chain(result, onResolved, PassOn);
+
+    /// <summary>
+    /// Settles <paramref name="result"/> once this promise settles: <paramref name="onResolved"/> gets the value,
+    /// <paramref name="onRejected"/> the reason. Returns <paramref name="result"/>.
+    /// </summary>
+    public TResult Chain<TResult>(TResult result, Action<TResult, T> onResolved, Action<TResult, Exception> onRejected)
     {
-        ArgumentNullException.ThrowIfNull(onRejected);
-        var result = new Promise();
         WhenSettled(() =>
         {
             if (IsResolved)
             {
-                result.Resolve();
+                onResolved(result, _value!);
             }
             else
             {
-                PromiseSteps.ResolveAfter(result, () => onRejected(RejectionReason!));
+                onRejected(result, RejectionReason!);
             }
         });
         return result;
+    }
+
+    /// <summary>A plain promise that resolves when this one does and runs <paramref name="onRejected"/> on a rejection.</summary>
+    public Promise Catch(Action<Exception> onRejected)
+    {
+        ArgumentNullException.ThrowIfNull(onRejected);
+        return Chain(new Promise(), static (result, _) => result.Resolve(), (result, ex) => PromiseSteps.ResolveAfter(result, () => onRejected(ex)));
     }
 
     /// <summary>Runs <paramref name="onComplete"/> either way, then passes this outcome on through <paramref name="resolve"/> or <paramref name="reject"/>; a throw rejects instead.</summary>
@@ -127,6 +144,10 @@ internal sealed class PromiseCore<T>
             }
         });
     }
+
+    private static void PassOn(Promise result, Exception ex) => result.Reject(ex);
+
+    private static void PassOn<TOut>(Promise<TOut> result, Exception ex) => result.Reject(ex);
 
     private void RunContinuations()
     {

@@ -34,92 +34,34 @@ public class Promise<T> : IPendingPromise<T>
     public IPromise Then(Action<T> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.ResolveAfter(result, () => onResolved(_core.Value));
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise(), (result, value) => PromiseSteps.ResolveAfter(result, () => onResolved(value)));
     }
 
     public IPromise Then(Action<T> onResolved, Action<Exception> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
         ArgumentNullException.ThrowIfNull(onRejected);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.ResolveAfter(result, () => onResolved(_core.Value));
-            }
-            else
-            {
-                PromiseSteps.ResolveAfter(result, () => onRejected(_core.RejectionReason!));
-            }
-        });
-        return result;
+        return _core.Chain(new Promise(),
+            (result, value) => PromiseSteps.ResolveAfter(result, () => onResolved(value)),
+            (result, ex) => PromiseSteps.ResolveAfter(result, () => onRejected(ex)));
     }
 
     public IPromise<TOut> Then<TOut>(Func<T, TOut> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise<TOut>();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.ResolveWith(result, () => onResolved(_core.Value));
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise<TOut>(), (result, value) => PromiseSteps.ResolveWith(result, () => onResolved(value)));
     }
 
     public IPromise<TOut> Then<TOut>(Func<T, IPromise<TOut>> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise<TOut>();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.Follow(result, () => onResolved(_core.Value));
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise<TOut>(), (result, value) => PromiseSteps.Follow(result, () => onResolved(value)));
     }
 
     public IPromise Then(Func<T, IPromise> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var result = new Promise();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                PromiseSteps.Follow(result, () => onResolved(_core.Value));
-            }
-            else
-            {
-                result.Reject(_core.RejectionReason!);
-            }
-        });
-        return result;
+        return _core.Chain(new Promise(), (result, value) => PromiseSteps.Follow(result, () => onResolved(value)));
     }
 
     public IPromise Catch(Action<Exception> onRejected) => _core.Catch(onRejected);
@@ -127,19 +69,9 @@ public class Promise<T> : IPendingPromise<T>
     public IPromise<T> Catch(Func<Exception, T> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onRejected);
-        var result = new Promise<T>();
-        WhenSettled(() =>
-        {
-            if (_core.IsResolved)
-            {
-                result.Resolve(_core.Value);
-            }
-            else
-            {
-                PromiseSteps.ResolveWith(result, () => onRejected(_core.RejectionReason!));
-            }
-        });
-        return result;
+        return _core.Chain(new Promise<T>(),
+            static (result, value) => result.Resolve(value),
+            (result, ex) => PromiseSteps.ResolveWith(result, () => onRejected(ex)));
     }
 
     public IPromise<T> Finally(Action onComplete)
@@ -164,6 +96,4 @@ public class Promise<T> : IPendingPromise<T>
         ArgumentNullException.ThrowIfNull(onRejected);
         _core.Done(this, onResolved, onRejected);
     }
-
-    private void WhenSettled(Action continuation) => _core.WhenSettled(continuation);
 }

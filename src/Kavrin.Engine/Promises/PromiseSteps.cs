@@ -37,42 +37,18 @@ internal static class PromiseSteps
 
     public static void Follow(Promise target, Func<IPromise> handler)
     {
-        IPromise next;
-        try
+        if (Next(target, target.Reject, handler) is { } next)
         {
-            next = handler() ?? throw new InvalidOperationException("A promise handler returned null instead of a promise.");
+            next.Then(target.Resolve, target.Reject);
         }
-        catch (Exception ex)
-        {
-            target.Reject(ex);
-            return;
-        }
-        if (ReferenceEquals(next, target))
-        {
-            target.Reject(SelfWait());
-            return;
-        }
-        next.Then(target.Resolve, target.Reject);
     }
 
     public static void Follow<T>(Promise<T> target, Func<IPromise<T>> handler)
     {
-        IPromise<T> next;
-        try
+        if (Next(target, target.Reject, handler) is { } next)
         {
-            next = handler() ?? throw new InvalidOperationException("A promise handler returned null instead of a promise.");
+            next.Then(target.Resolve, target.Reject);
         }
-        catch (Exception ex)
-        {
-            target.Reject(ex);
-            return;
-        }
-        if (ReferenceEquals(next, target))
-        {
-            target.Reject(SelfWait());
-            return;
-        }
-        next.Then(target.Resolve, target.Reject);
     }
 
     /// <summary>Runs a handler at the end of a chain, where nobody is left to receive its exception.</summary>
@@ -90,6 +66,28 @@ internal static class PromiseSteps
 
     public static InvalidOperationException NotPending(string action, PromiseState state) =>
         new($"Cannot {action} a promise that is already {state}; only a Pending promise can be settled.");
+
+    /// <summary>The promise <paramref name="handler"/> hands back for <paramref name="target"/> to follow, or null once it has rejected it instead.</summary>
+    private static TNext? Next<TNext>(object target, Action<Exception> reject, Func<TNext> handler)
+        where TNext : class
+    {
+        TNext next;
+        try
+        {
+            next = handler() ?? throw new InvalidOperationException("A promise handler returned null instead of a promise.");
+        }
+        catch (Exception ex)
+        {
+            reject(ex);
+            return null;
+        }
+        if (ReferenceEquals(next, target))
+        {
+            reject(SelfWait());
+            return null;
+        }
+        return next;
+    }
 
     private static InvalidOperationException SelfWait() =>
         new("A promise handler returned the very promise it feeds, which could never settle.");

@@ -64,7 +64,7 @@ public sealed class RuntimeConfig
 
         if (root.ValueKind != JsonValueKind.Object)
         {
-            error = $"the document must be a JSON object of keys and values, not {Describe(root.ValueKind)}";
+            error = $"the document must be a JSON object of keys and values, not {JsonKinds.Describe(root.ValueKind)}";
             return false;
         }
 
@@ -168,13 +168,4 @@ public sealed class RuntimeConfig
 
         return false;
     }
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true/false",
-        _ => "null",
-    };
 }

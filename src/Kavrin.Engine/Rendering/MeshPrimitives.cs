@@ -9,6 +9,19 @@ namespace Kavrin.Engine.Rendering;
 /// </summary>
 public static class MeshPrimitives
 {
+    private static readonly (Vector3 N, Vector3 R, Vector3 U)[] Faces =
+    [
+        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+    ];
+
+    /// <summary>The six faces of <see cref="Box"/> in the order it lays them out: normal, right and up seen from outside.</summary>
+    internal static ReadOnlySpan<(Vector3 N, Vector3 R, Vector3 U)> BoxFaces => Faces;
+
     /// <summary>A box; each face maps the whole texture.</summary>
     public static Mesh Box(Vector3 size)
     {
@@ -17,17 +30,7 @@ public static class MeshPrimitives
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var triangles = new List<int>();
-        // each face: normal, the face's right and up as seen from outside
-        (Vector3 N, Vector3 R, Vector3 U)[] faces =
-        [
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        ];
-        foreach (var (n, r, u) in faces)
+        foreach (var (n, r, u) in BoxFaces)
         {
             AddQuad(vertices, normals, uvs, triangles, n * h, r * h, u * h, n);
         }

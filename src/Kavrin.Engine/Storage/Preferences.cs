@@ -187,7 +187,7 @@ public sealed class Preferences
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            throw new FormatException($"expected an object of preferences but found {Describe(doc.RootElement.ValueKind)}");
+            throw new FormatException($"expected an object of preferences but found {JsonKinds.Describe(doc.RootElement.ValueKind)}");
         }
 
         // checked first: the reader takes "\ud800" or a stray byte inside a string and fails only when it is read
@@ -239,15 +239,6 @@ public sealed class Preferences
         result = special ?? 0f;
         return special.HasValue;
     }
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true/false",
-        _ => "null",
-    };
 
     /// <summary>Moves the damaged file to a backup no earlier backup is overwritten by.</summary>
     private void SetAside(string reason)

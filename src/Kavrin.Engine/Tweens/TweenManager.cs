@@ -30,35 +30,20 @@ public sealed class TweenManager
         }
     }
 
-    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
-    {
-        var start = getter();
-        return Add(t => setter(t >= 1f ? endValue : start + (endValue - start) * t), duration);
-    }
+    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        To(getter, setter, endValue, duration, static (start, end, t) => start + (end - start) * t);
 
-    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
-    {
-        var start = getter();
-        return Add(t => setter(t >= 1f ? endValue : Vector2.Lerp(start, endValue, t)), duration);
-    }
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        To(getter, setter, endValue, duration, Vector2.Lerp);
 
-    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
-    {
-        var start = getter();
-        return Add(t => setter(t >= 1f ? endValue : Vector3.Lerp(start, endValue, t)), duration);
-    }
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        To(getter, setter, endValue, duration, Vector3.Lerp);
 
-    public Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
-    {
-        var start = getter();
-        return Add(t => setter(t >= 1f ? endValue : Vector4.Lerp(start, endValue, t)), duration);
-    }
+    public Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
+        To(getter, setter, endValue, duration, Vector4.Lerp);
 
-    public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
-    {
-        var start = getter();
-        return Add(t => setter(t >= 1f ? endValue : Color.Lerp(start, endValue, t)), duration);
-    }
+    public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        To(getter, setter, endValue, duration, Color.Lerp);
 
     /// <summary>Rotates along the great arc, always the short way round.</summary>
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
@@ -68,6 +53,13 @@ public sealed class TweenManager
         // q and -q are the same rotation; picking the one on start's side keeps the arc under 180 degrees
         var near = Quaternion.Dot(start, endValue) < 0f ? Quaternion.Negate(endValue) : endValue;
         return Add(t => setter(t >= 1f ? endValue : Quaternion.Slerp(start, near, t)), duration);
+    }
+
+    // the last step sets the end value exactly, whatever the blend gives at 1
+    private Tween To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> blend)
+    {
+        var start = getter();
+        return Add(t => setter(t >= 1f ? endValue : blend(start, endValue, t)), duration);
     }
 
     /// <summary>Moves every tween on; ones made during this call start with the next one.</summary>

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.Assets;
 
@@ -12,7 +13,7 @@ public sealed class CacheHealingTests : IDisposable
         "<!DOCTYPE html><html><head><title>Sign in to the network</title></head><body><form method=post>Accept the terms</form></body></html>");
 
     private readonly AssetContent _content = new();
-    private readonly ContentStore _store = new();
+    private readonly LoopbackContentStore _store = new();
 
     public void Dispose()
     {

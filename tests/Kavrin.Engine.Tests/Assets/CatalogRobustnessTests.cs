@@ -1,13 +1,14 @@
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.Assets;
 
 public sealed class CatalogRobustnessTests : IDisposable
 {
     private readonly AssetContent _content = new();
-    private readonly ContentStore _store = new();
+    private readonly LoopbackContentStore _store = new();
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.Assets;
 
@@ -11,8 +12,8 @@ public sealed class DownloadGuardTests : IDisposable
     private const string SofaPath = "Models/Sofa.glb";
 
     private readonly AssetContent _content = new();
-    private readonly ContentStore _store = new();
-    private readonly ContentStore _other = new();
+    private readonly LoopbackContentStore _store = new();
+    private readonly LoopbackContentStore _other = new();
     private readonly byte[] _glb = AssetFixtures.Sofa().ToGlb();
 
     public void Dispose()
@@ -33,7 +34,11 @@ public sealed class DownloadGuardTests : IDisposable
     {
         _store.Add(SofaPath, _glb);
         _store.Trickle = stall == "trickle" ? SofaPath : null;
-        _store.HoldHalfway = stall == "silence" ? SofaPath : null;
+        if (stall == "silence")
+        {
+            _store.Hold(SofaPath);
+        }
+
         _content.Create();
         _content.Assets.RemoteBaseUrl = _store.BaseUrl;
         _content.Assets.RemoteTimeout = TimeSpan.FromSeconds(stall == "silence" ? 0.5 : 30);

@@ -1,5 +1,6 @@
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.Assets;
 
@@ -7,7 +8,7 @@ namespace Kavrin.Engine.Tests.Assets;
 public sealed class LinkedFolderTests : IDisposable
 {
     private readonly AssetContent _content = new();
-    private readonly ContentStore _store = new();
+    private readonly LoopbackContentStore _store = new();
 
     public void Dispose()
     {

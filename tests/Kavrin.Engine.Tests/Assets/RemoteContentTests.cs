@@ -2,13 +2,14 @@ using System.Net.Http;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.Assets;
 
 public sealed class RemoteContentTests : IDisposable
 {
     private readonly AssetContent _content = new();
-    private readonly ContentStore _store = new();
+    private readonly LoopbackContentStore _store = new();
 
     public void Dispose()
     {
@@ -24,7 +25,7 @@ public sealed class RemoteContentTests : IDisposable
         var glb = AssetFixtures.Sofa().ToGlb();
         _store.Add("catalog.json", """{"models": {"Sofa01_Black": "Models/Sofa01.glb", "Sofa01_Grey": "Models/Sofa01.glb"}}"""u8.ToArray());
         _store.Add("Models/Sofa01.glb", glb);
-        _store.HoldHalfway = "Models/Sofa01.glb";
+        _store.Hold("Models/Sofa01.glb");
         _content.Start(_store.BaseUrl);
         Assert.Equal([PackagedAssetLocator.Id, RemoteAssetLocator.Id], _content.Assets.ResourceLocators.Select(l => l.LocatorId));
         Assert.True(_content.Assets.ResourceLocators[1].Locate("Sofa01_Black", typeof(ModelTemplate)));
@@ -38,7 +39,7 @@ public sealed class RemoteContentTests : IDisposable
         Assert.False(load.IsDone);
         Assert.False(File.Exists(Path.Combine(ModelCache, "Sofa01.glb")), "only a complete download gets the real name");
 
-        _store.ReleaseHeld();
+        _store.Release("Models/Sofa01.glb");
         var template = _content.Loaded(load);
 
         Assert.Equal(AssetFixtures.SofaVertexCount, template.VertexCount);
@@ -81,7 +82,7 @@ public sealed class RemoteContentTests : IDisposable
     public void An_unreachable_store_fails_loads_cleanly_and_packaged_content_still_loads()
     {
         _content.Write("Textures/Local.png", AssetFixtures.FourColourPng());
-        _content.Start(ContentStore.Unreachable());
+        _content.Start(LoopbackContentStore.Unreachable());
 
         Assert.Contains(_content.App.Log.Texts(LogLevel.Warning), t => t.Contains("catalog could not be read", StringComparison.Ordinal));
         var load = _content.Assets.LoadTexture("Walnut");

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Kavrin.Engine.Storage;
+using Kavrin.Engine.Testing;
 
 namespace Kavrin.Engine.Tests.Storage;
 
@@ -128,23 +128,12 @@ public sealed class AtomicFileTests : IDisposable
         var a = Enumerable.Repeat((byte)'a', sizeA).ToArray();
         var b = Enumerable.Repeat((byte)'b', sizeB).ToArray();
         AtomicFile.Write(path, a, _data);
-        var random = new Random(1234);
         var seen = new HashSet<char>();
-        var probe = ProbePath();
+        var killer = new KillDuringWrite(seed: 1234, path, sizeA.ToString(), sizeB.ToString());
 
         for (var i = 0; i < kills; i++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { probe, path, sizeA.ToString(), sizeB.ToString() })
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            using var child = Process.Start(start)!;
-            Assert.Equal("writing", child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(0, 40));
-            child.Kill();
-            child.WaitForExit();
+            killer.KillOnce();
 
             var bytes = File.ReadAllBytes(path);
             Assert.True(bytes.AsSpan().SequenceEqual(a) || bytes.AsSpan().SequenceEqual(b), $"kill {i} left {bytes.Length} bytes that are neither content");
@@ -155,17 +144,5 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(2, seen.Count);
         Assert.True(AtomicFile.RemoveStale(_data, TimeSpan.Zero) > 0);
         Assert.Equal([path], Directory.GetFiles(_data));
-    }
-
-    // the probe is built with the solution, in the same configuration as these tests
-    private static string ProbePath()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        var tests = output.Parent.Parent!.Parent!.Parent!.FullName;
-        var probe = Path.Combine(tests, "Kavrin.AtomicWriteProbe", "bin", configuration, framework, "Kavrin.AtomicWriteProbe.dll");
-        Assert.True(File.Exists(probe), $"The write probe is missing at {probe}: build the solution first");
-        return probe;
     }
 }

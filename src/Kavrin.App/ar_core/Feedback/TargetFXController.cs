@@ -131,37 +131,7 @@ public sealed class TargetFXController : Behaviour
         return marker != null ? marker : null;
     }
 
-    // the engine copies no objects, so the outline is rebuilt from its template: poses, meshes and renderers
+    // the template itself is usually kept inactive; its copy is shown, its parts as they were
     private GameObject? CopyOutline(Transform parent) =>
-        selectionVisualization != null ? Copy(selectionVisualization, parent, active: true) : null;
-
-    private static GameObject Copy(GameObject template, Transform parent, bool active)
-    {
-        var copy = new GameObject(parent.World, template.Name) { Layer = template.Layer, Tag = template.Tag };
-        copy.Transform.SetParent(parent, worldPositionStays: false);
-        copy.Transform.LocalPosition = template.Transform.LocalPosition;
-        copy.Transform.LocalRotation = template.Transform.LocalRotation;
-        copy.Transform.LocalScale = template.Transform.LocalScale;
-        if (template.GetComponent<MeshFilter>() is { } filter)
-        {
-            copy.AddComponent<MeshFilter>().Mesh = filter.Mesh;
-        }
-
-        if (template.GetComponent<MeshRenderer>() is { } source)
-        {
-            var renderer = copy.AddComponent<MeshRenderer>();
-            renderer.SharedMaterials = source.SharedMaterials;
-            renderer.CastShadows = source.CastShadows;
-            renderer.ReceiveShadows = source.ReceiveShadows;
-        }
-
-        foreach (var child in template.Transform.Children)
-        {
-            Copy(child.GameObject, copy.Transform, child.GameObject.ActiveSelf);
-        }
-
-        // the template itself is usually kept inactive; its copy is shown, its parts as they were
-        copy.SetActive(active);
-        return copy;
-    }
+        selectionVisualization != null ? TemplateCopy.Instantiate(selectionVisualization, parent, selectionVisualization.Name) : null;
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kavrin.Engine.Storage;
+using Kavrin.Engine.Testing;
 using Module2;
 
 namespace Kavrin.App.Tests.Planner.Storage;
@@ -33,23 +33,13 @@ public sealed class RoomWriteKillTests : IDisposable
         File.WriteAllBytes(fileB, RoomFileWriter.ToBytes(b));
         var store = new RoomStore(data);
         Assert.True(store.TrySave(a, out _));
-        var random = new Random(4321);
         var seen = new HashSet<int>();
         var landedInside = false;
+        var killer = new KillDuringWrite(seed: 4321, "room", data, fileA, fileB);
 
         for (var i = 0; i < kills || (i < maxKills && (seen.Count < 2 || !landedInside)); i++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { ProbePath(), "room", data, fileA, fileB })
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            using var child = Process.Start(start)!;
-            Assert.Equal("writing", child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(0, 40));
-            child.Kill();
-            child.WaitForExit();
+            killer.KillOnce();
 
             var left = RoomFileReader.Read(File.ReadAllBytes(store.FilePath));
             Assert.True(left.Status == RoomReadStatus.Read, $"kill {i} left a room that does not read: {left.Problem}");
@@ -63,17 +53,5 @@ public sealed class RoomWriteKillTests : IDisposable
         Assert.Equal(2, seen.Count);
         Assert.True(AtomicFile.RemoveStale(data, TimeSpan.Zero) > 0);
         Assert.Equal([store.FilePath], Directory.GetFiles(data, "*", SearchOption.AllDirectories));
-    }
-
-    // the probe is built with the solution, in the same configuration as these tests
-    private static string ProbePath()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        var tests = output.Parent.Parent!.Parent!.Parent!.FullName;
-        var probe = Path.Combine(tests, "Kavrin.AtomicWriteProbe", "bin", configuration, framework, "Kavrin.AtomicWriteProbe.dll");
-        Assert.True(File.Exists(probe), $"The write probe is missing at {probe}: build the solution first");
-        return probe;
     }
 }

@@ -10,7 +10,7 @@ namespace Kavrin.App.Tests.Tryon.Module1;
 [Collection(AppSingletons.Name)]
 public sealed class ContentStoreAddressTests : IDisposable
 {
-    private readonly PieceStore _store = new();
+    private readonly LoopbackContentStore _store = new();
     private readonly HeadlessApp _app = ShellApp.Create();
 
     public void Dispose()

@@ -32,7 +32,7 @@ public sealed partial class DownloadProgressTests : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly PieceStore _store = new();
+    private readonly LoopbackContentStore _store = new();
     private readonly string _contentRoot = Path.Combine(Path.GetTempPath(), "kavrin-store-content-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessApp _app;
     private readonly List<Frame> _frames = [];

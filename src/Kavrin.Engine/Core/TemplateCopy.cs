@@ -1,19 +1,20 @@
-using Kavrin.Engine.Core;
 using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
 
-namespace Kavrin.Engine.AR;
+namespace Kavrin.Engine.Core;
 
 /// <summary>
-/// Copies a template object (a plane or point visual) with its children: names, tags, layers, local
-/// poses, active flags, and the engine's drawing and collider components with their settings. Other
-/// components are not copied; the engine has no general way to copy a behaviour.
+/// Copies a template object (a plane or point visual, a selection outline) with its children: names, tags,
+/// layers, local poses, active flags, and the engine's drawing and collider components with their settings.
+/// Other components are not copied; the engine has no general way to copy a behaviour.
 /// </summary>
-internal static class TemplateCopy
+public static class TemplateCopy
 {
     /// <summary>An active copy of <paramref name="template"/> under <paramref name="parent"/> (even when the template itself is kept inactive).</summary>
     public static GameObject Instantiate(GameObject template, Transform parent, string name)
     {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(parent);
         var copy = Copy(template, parent);
         copy.Name = name;
         return copy;

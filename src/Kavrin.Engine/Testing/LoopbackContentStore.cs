@@ -1,34 +1,30 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 
-namespace Kavrin.Engine.Tests.Assets;
+namespace Kavrin.Engine.Testing;
 
 /// <summary>
-/// A real HTTP content store on 127.0.0.1 serving files by path. A file can be held after its first half
-/// until <see cref="ReleaseHeld"/>, cut off halfway while its full length is announced, announced and sent
-/// short, or trickled a byte at a time; a path can answer with a redirect.
+/// A content store for tests on a <see cref="LoopbackHttpServer"/>, serving files from memory by their path
+/// below <see cref="BaseUrl"/>. A held path answers with its full length and the first half of its bytes, then
+/// waits for <see cref="Release"/>; a path can also be cut off halfway while its full length is announced,
+/// announced and sent short, trickled a byte at a time, or answered with a redirect.
 /// </summary>
-internal sealed class ContentStore : IDisposable
+public sealed class LoopbackContentStore : IDisposable
 {
-    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new(StringComparer.Ordinal);
-    private readonly TaskCompletionSource _held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> _holds = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _closing = new();
-    private readonly Task _serving;
+    private readonly LoopbackHttpServer _server;
 
-    public ContentStore()
+    public LoopbackContentStore()
     {
-        (_listener, BaseUrl) = Listen();
-        _serving = Task.Run(ServeAsync);
+        _server = new LoopbackHttpServer(AnswerAsync);
+        BaseUrl = new Uri(_server.Root, "store/");
     }
 
     public Uri BaseUrl { get; }
-
-    /// <summary>A path whose answer stops after the first half until <see cref="ReleaseHeld"/>.</summary>
-    public string? HoldHalfway { get; set; }
 
     /// <summary>A path whose answer announces the whole length but breaks off after half of it.</summary>
     public string? CutHalfway { get; set; }
@@ -41,76 +37,39 @@ internal sealed class ContentStore : IDisposable
 
     public TimeSpan TrickleInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>Every path asked for so far, with how often.</summary>
+    public IReadOnlyDictionary<string, int> Requests => new Dictionary<string, int>(_requests, StringComparer.Ordinal);
+
+    /// <summary>A store address on 127.0.0.1 on which nothing listens.</summary>
+    public static Uri Unreachable() => new($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/store/");
+
     public void Add(string path, byte[] bytes) => _files[path] = bytes;
 
     /// <summary>Answers <paramref name="path"/> with <paramref name="status"/> and the Location header exactly as given.</summary>
     public void Redirect(string path, string location, int status = 302) => _redirects[path] = (status, location);
 
-    public int RequestsFor(string path) => _requests.GetValueOrDefault(path);
+    /// <summary>The answer for <paramref name="path"/> stops after its first half until it is released.</summary>
+    public void Hold(string path) => _holds[path] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public void ReleaseHeld() => _held.TrySetResult();
-
-    /// <summary>A loopback address on which nothing listens.</summary>
-    public static Uri Unreachable()
+    public void Release(string path)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return new Uri($"http://127.0.0.1:{port}/store/");
+        if (_holds.TryGetValue(path, out var gate))
+        {
+            gate.TrySetResult();
+        }
     }
+
+    public int RequestsFor(string path) => _requests.GetValueOrDefault(path);
 
     public void Dispose()
     {
-        _held.TrySetResult();
+        foreach (var gate in _holds.Values)
+        {
+            gate.TrySetResult();
+        }
+
         _closing.Cancel();
-        _listener.Close();
-        try
-        {
-            _serving.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // the accept loop ends with the listener
-        }
-    }
-
-    private static (HttpListener Listener, Uri BaseUrl) Listen()
-    {
-        // a free port can be taken by someone else between the probe and the bind, so try a few
-        for (var attempt = 0; ; attempt++)
-        {
-            var url = Unreachable();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{url.Port}/");
-            try
-            {
-                listener.Start();
-                return (listener, url);
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Close();
-            }
-        }
-    }
-
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => AnswerAsync(context));
-        }
+        _server.Dispose();
     }
 
     private async Task AnswerAsync(HttpListenerContext context)
@@ -118,9 +77,7 @@ internal sealed class ContentStore : IDisposable
         var response = context.Response;
         try
         {
-            var path = context.Request.Url!.AbsolutePath;
-            path = path.StartsWith(BaseUrl.AbsolutePath, StringComparison.Ordinal) ? path[BaseUrl.AbsolutePath.Length..] : path;
-            path = Uri.UnescapeDataString(path);
+            var path = LoopbackHttpServer.PathBelow(context.Request, BaseUrl);
             _requests.AddOrUpdate(path, 1, (_, n) => n + 1);
             if (_redirects.TryGetValue(path, out var redirect))
             {
@@ -165,11 +122,11 @@ internal sealed class ContentStore : IDisposable
                 return;
             }
 
-            if (path == HoldHalfway)
+            if (_holds.TryGetValue(path, out var gate))
             {
                 await response.OutputStream.WriteAsync(bytes.AsMemory(0, half));
                 await response.OutputStream.FlushAsync();
-                await _held.Task;
+                await gate.Task;
                 await response.OutputStream.WriteAsync(bytes.AsMemory(half));
             }
             else
