@@ -50,6 +50,12 @@ public sealed partial class ARObjectPlacement
     /// <summary>Raised after every check with its quality, and with Done or Canceled when a placement ends.</summary>
     public static event Action<SurfaceQuality>? SurfaceChecked;
 
+    internal static void ResetStatics()
+    {
+        IsAR = true;
+        SurfaceChecked = null;
+    }
+
     /// <summary>Raised when the user confirms: the placed object and the detected plane under it (none in the virtual room).</summary>
     public event Action<ARObjectModel, TrackedPlane?>? PlacedObject;
 
