@@ -1,6 +1,7 @@
 using System.Numerics;
 using AR.Models;
 using AR.Signals;
+using Kavrin.App.Scenes;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
@@ -19,6 +20,7 @@ namespace AR;
 public sealed partial class ARObjectPlacement
 {
     /// <summary>A debugging plane; it stays hidden.</summary>
+    [Optional]
     public Transform? debugPlane;
 
     /// <summary>Minimum horizontal distance between camera and object in AR, metres.</summary>
