@@ -10,7 +10,8 @@ public sealed class AppStaticsTests
 {
     /// <summary>
     /// The statics a run may change that <see cref="AppStatics.Reset"/> leaves alone on purpose, each with why
-    /// leaving it is right. Anything else a run can change must be put back by the reset.
+    /// leaving it is right. Anything else a run can change must be put back by the reset. (The flows' current
+    /// world and log need no entry: an AsyncLocal holds nothing itself, so the check finds it cannot change.)
     /// </summary>
     private static readonly Dictionary<string, string> Kept = new()
     {
