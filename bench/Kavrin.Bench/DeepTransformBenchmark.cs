@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Testing;
 
@@ -24,7 +25,7 @@ public class DeepTransformBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _app = new HeadlessApp();
+        _app = ShellApp.Headless();
         _root = new GameObject(_app.World, "level 0").Transform;
         var parent = _root;
         for (var i = 1; i < Levels; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
@@ -29,7 +30,7 @@ public class FloorRebuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _app = new HeadlessApp();
+        _app = ShellApp.Headless();
         _points = new Transform[Corners];
         _app.World.Scenes.Register(SceneName, context =>
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AR;
 using BenchmarkDotNet.Attributes;
+using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
@@ -28,7 +29,7 @@ public class HistoryBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _app = new HeadlessApp();
+        _app = ShellApp.Headless();
         var world = _app.World;
         new GameObject(world, "AR Objects").AddComponent<ARObjectsManager>();
         for (var i = 0; i < Pieces; i++)

@@ -3,6 +3,7 @@ using AR;
 using AR.Models;
 using AR.Submodules;
 using BenchmarkDotNet.Attributes;
+using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Testing;
 
@@ -28,7 +29,7 @@ public class PlacementCheckBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _app = new HeadlessApp();
+        _app = ShellApp.Headless();
         var world = _app.World;
         new GameObject(world, "Registry").AddComponent<ARObjectsManager>();
         _plane = BenchPieces.Plane(world, PlaneTriangles, 4f);

@@ -3,6 +3,7 @@ using AR;
 using AR.Signals;
 using AR.Submodules;
 using BenchmarkDotNet.Attributes;
+using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
 using Kavrin.Engine.Testing;
@@ -26,7 +27,7 @@ public class RegistryFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _app = new HeadlessApp();
+        _app = ShellApp.Headless();
         var world = _app.World;
         var scope = new Container(world);
         scope.InstallSignalBus();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
@@ -24,7 +25,7 @@ public class SceneQueryBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _app = new HeadlessApp();
+        _app = ShellApp.Headless();
         var world = _app.World;
         GameObject? group = null;
         for (var i = 0; i < Objects; i++)

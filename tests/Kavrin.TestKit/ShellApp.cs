@@ -1,11 +1,18 @@
 using Installers;
 using Kavrin.App.Help;
 using Kavrin.App.Settings;
+using Kavrin.Engine;
+using Kavrin.Engine.Injection;
 using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests;
 
-/// <summary>A headless world with the app's scenes registered and the project scope built, as at launch.</summary>
+/// <summary>
+/// Headless worlds for the app's tests, each started as a new process starts: the app's process-wide
+/// statics are reset first (<see cref="AppStatics.Reset"/>), so nothing an earlier test left in them leaks in.
+/// A world made while another of the same test still runs joins that one's process instead, as a test of two
+/// worlds at once means it to.
+/// </summary>
 public static class ShellApp
 {
     /// <summary>
@@ -22,9 +29,11 @@ public static class ShellApp
     /// Presets metric lengths unless the folder already has a choice, so the labels read the same on a machine
     /// whose locale would make imperial the default; off leaves the default to the locale.
     /// </param>
+    /// <summary>A world with the app's scenes registered and the project scope built, as at launch.</summary>
     public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null, bool helpSeen = true, bool metric = true)
     {
-        var app = new HeadlessApp(KavrinApp.Configure, new Installers.ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot) { FrameTime = frameTime };
+        var app = Headless(KavrinApp.Configure, new ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot);
+        app.FrameTime = frameTime;
         if (helpSeen)
         {
             foreach (var key in HelpTopics.AllSeenKeys)
@@ -39,6 +48,17 @@ public static class ShellApp
         }
 
         return app;
+    }
+
+    /// <summary>A world as <see cref="HeadlessApp"/> makes it from these arguments (by default an empty one), over freshly reset statics.</summary>
+    public static HeadlessApp Headless(Action<World>? configure = null, Installer? projectInstaller = null, string? dataDirectory = null, string? contentRoot = null, string? picturesDirectory = null)
+    {
+        if (World.Current is not { IsDisposed: false })
+        {
+            AppStatics.Reset();
+        }
+
+        return new HeadlessApp(configure, projectInstaller, dataDirectory, contentRoot, picturesDirectory);
     }
 
     private static string FindContentRoot()

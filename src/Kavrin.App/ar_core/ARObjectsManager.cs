@@ -31,6 +31,19 @@ public sealed class ARObjectsManager : Behaviour
     public static List<ARObjectModel>? ARModelTrackablesActive =>
         ARModelTrackables?.Where(m => m != null && m.InstantiatedObject is { } shown && shown != null && shown.ActiveInHierarchy).ToList();
 
+    internal static void ResetStatics()
+    {
+        _current.Clear();
+        _added.Clear();
+        _updated.Clear();
+        _removed.Clear();
+        _spareAdded.Clear();
+        _spareUpdated.Clear();
+        _spareRemoved.Clear();
+        ARModelTrackables = [];
+        ARObjectsChanged = null;
+    }
+
     public static void AddARObject(ARObjectModel placedObject) => _added.Add(placedObject);
 
     public static void RemoveARObject(ARObjectModel objectForDestroy) => _removed.Add(objectForDestroy);

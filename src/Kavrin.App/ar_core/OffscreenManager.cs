@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
@@ -20,6 +21,8 @@ public sealed class OffscreenManager : Behaviour
     /// <summary>The edge pointer.</summary>
     public RectTransform? pointer;
 
+    /// <summary>The object the pointer follows; none until one is tracked.</summary>
+    [Optional]
     public Transform? controlledObject;
 
     private Routine? _process;

@@ -51,8 +51,10 @@ public static class ModuleControls
         view.arPlacementButton = PillButton(parent, "arPlacementButton", "Place", new Vector2(0f, 150f), new Vector2(460f, 150f), ModuleIcon.Check);
         view.deleteObjectButton = RoundButton(parent, "deleteObjectButton", new Vector2(-380f, 150f), ModuleIcon.Bin);
 
-        // the palette grows leftwards from the right edge as it opens
-        view.interactColorsPalletPresenter = ColorPaletteBuilder.Build(parent, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+        // the palette grows leftwards from the right edge as it opens; its own round button opens it
+        var palette = ColorPaletteBuilder.Build(parent, "colorPalette", AnchorPreset.BottomRight, new Vector2(-60f, 300f));
+        view.interactColorsPalletPresenter = palette;
+        view.openColorPaletteButton = palette.openButtonObject!.GetComponent<Button>();
     }
 
     /// <summary>A white round button at the top left with a chevron pointing back.</summary>

@@ -134,6 +134,9 @@ public class Promise : IPendingPromise
         _core.Done(this, _ => onResolved(), onRejected);
     }
 
+    /// <summary>Drops every subscriber of <see cref="UnhandledException"/>.</summary>
+    internal static void ResetStatics() => UnhandledException = null;
+
     /// <summary>
     /// Hands an unhandled rejection to the subscribers, or to the log when there are none. A subscriber that
     /// throws must not break the settling that called us, so its failure and the rejection both go to the log.

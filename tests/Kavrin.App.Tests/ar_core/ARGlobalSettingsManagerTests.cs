@@ -11,7 +11,7 @@ public sealed class ARGlobalSettingsManagerTests
     [InlineData(false, true)]
     public void Planes_and_points_not_to_be_drawn_are_still_detected_but_get_no_visual(bool showPlanes, bool showPoints)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var rig = ArRigBuilder.Build(app.World, seed: 3);
         var planeTemplate = rig.PlaneDetector.PlanePrefab;
         var pointTemplate = rig.FeaturePointDetector.PointCloudPrefab;
@@ -38,7 +38,7 @@ public sealed class ARGlobalSettingsManagerTests
     [InlineData(false)]
     public void Plane_colliders_are_switched_only_while_planes_are_drawn(bool showPlanes)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var rig = ArRigBuilder.Build(app.World, seed: 3);
         var settings = new ARGlobalSettingsManager(showPlanes, false, rig.PlaneDetector, rig.FeaturePointDetector);
         app.Run(2);

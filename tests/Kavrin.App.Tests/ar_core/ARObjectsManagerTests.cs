@@ -17,7 +17,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void Queued_changes_apply_at_the_next_update_in_one_announced_batch_and_quiet_frames_announce_nothing()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var (bed, sofa, table) = (Piece(app, "Bed01"), Piece(app, "Sofa01"), Piece(app, "Table01"));
         using var recorder = new Registry.Recorder();
@@ -47,7 +47,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void Same_frame_twice_added_is_registered_once_and_removed_then_added_stays_registered()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var (bed, sofa) = (Piece(app, "Bed01"), Piece(app, "Sofa01"));
         ARObjectsManager.AddARObject(sofa);
@@ -70,7 +70,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void Emptying_the_tracked_list_empties_the_registry_itself()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var (bed, sofa) = (Piece(app, "Bed01"), Piece(app, "Sofa01"));
         ARObjectsManager.AddARObject(bed);
@@ -88,7 +88,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void Active_list_is_a_new_list_of_the_models_shown_in_the_scene()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var (bed, sofa, table) = (Piece(app, "Bed01"), Piece(app, "Sofa01"), Piece(app, "Table01"));
         foreach (var piece in new[] { bed, sofa, table })
@@ -111,7 +111,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void Changes_queued_while_a_batch_is_announced_wait_for_the_next_frame_instead_of_being_dropped()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var (bed, sofa) = (Piece(app, "Bed01"), Piece(app, "Sofa01"));
         using var recorder = new Registry.Recorder();
@@ -134,7 +134,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void Subscriber_that_throws_gets_its_batch_once_not_again_every_frame()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var bed = Piece(app, "Bed01");
         var calls = 0;

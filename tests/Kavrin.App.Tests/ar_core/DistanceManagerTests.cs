@@ -24,7 +24,7 @@ public sealed class DistanceManagerTests : IDisposable
 
     public DistanceManagerTests()
     {
-        _app = new HeadlessApp(projectInstaller: new SignalsInstaller());
+        _app = ShellApp.Headless(projectInstaller: new SignalsInstaller());
         Registry.Fresh(_app);
         var eye = new GameObject(_app.World, "AR Camera") { Tag = Camera.MainCameraTag };
         eye.Transform.Position = User;

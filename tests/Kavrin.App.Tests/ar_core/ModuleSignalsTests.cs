@@ -13,7 +13,7 @@ public sealed class ModuleSignalsTests
     [Fact]
     public void Placed_signal_is_logged_when_its_object_is_given_and_fires_without_subscribers()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var bus = new SignalBus();
         bus.DeclareSignal<ARModuleObjectPlacedSignal>();
         var sofa = Fixtures.Furniture(app.World, Vector3.Zero, Vector3.One);
@@ -27,7 +27,7 @@ public sealed class ModuleSignalsTests
     [Fact]
     public void Panel_opened_twice_hears_each_status_once_when_it_removes_its_handler_before_adding_it()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var bus = new SignalBus();
         bus.DeclareSignal<ARModuleObjectPlacementStatusSignal>();
         var sofa = Fixtures.Furniture(app.World, Vector3.Zero, Vector3.One);

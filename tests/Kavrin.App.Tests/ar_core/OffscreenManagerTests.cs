@@ -14,7 +14,7 @@ public sealed class OffscreenManagerTests : IDisposable
     private const float Aspect = 540f / 960f;
     private static readonly Vector2 PointerSize = new(60f, 40f);
 
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private readonly RectTransform _pointer;
     private readonly Transform _target;
     private readonly OffscreenManager _manager;

@@ -4,16 +4,10 @@ using Kavrin.Engine.Testing;
 
 namespace Kavrin.App.Tests.ArCore;
 
-/// <summary>The process-wide object registry, emptied for one test: a manager in the scene, the leftovers of earlier tests flushed and dropped.</summary>
+/// <summary>The process-wide object registry, empty as the fixture's reset left it, with its manager in the scene.</summary>
 internal static class Registry
 {
-    public static ARObjectsManager Fresh(HeadlessApp app)
-    {
-        var manager = new GameObject(app.World, "AR Objects").AddComponent<ARObjectsManager>();
-        app.Step();
-        ARObjectsManager.ARModelTrackables.Clear();
-        return manager;
-    }
+    public static ARObjectsManager Fresh(HeadlessApp app) => new GameObject(app.World, "AR Objects").AddComponent<ARObjectsManager>();
 
     /// <summary>Records every batch the registry announces while it is subscribed, as the sizes it had during the call.</summary>
     public sealed class Recorder : IDisposable

@@ -19,6 +19,8 @@ public sealed class AppLoader : Behaviour
 
     public static AppLoader? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>1 for the furniture try-on, 2 for the room planner; 0 until the first pick.</summary>
     public int RequestedModule { get; private set; }
 

@@ -9,6 +9,8 @@ public sealed class PageProgressPresenter : Behaviour
 
     public static PageProgressPresenter? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>Shows exactly the mark of <paramref name="currentPage"/>.</summary>
     public void ChangePage(int currentPage)
     {

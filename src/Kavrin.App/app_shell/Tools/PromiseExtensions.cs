@@ -62,6 +62,12 @@ public static class PromiseExtensions
 
     internal static bool IsRegistered(IPendingPromise promise) => _promiseDictionary.ContainsKey(promise);
 
+    internal static void ResetStatics()
+    {
+        _promiseDictionary.Clear();
+        _routineBehaviour = null;
+    }
+
     private static IPendingPromise Register(IPendingPromise promise, IEnumerator body)
     {
         var host = AssureInit();

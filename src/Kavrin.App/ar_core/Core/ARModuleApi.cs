@@ -54,6 +54,8 @@ public sealed class ARModuleApi : Behaviour
     /// <summary>Raised each time a placement starts, with the object and whether the AR camera is in use.</summary>
     public static event Action<ARObjectModel, bool>? ARPlacementStarted;
 
+    internal static void ResetStatics() => ARPlacementStarted = null;
+
     public Transform UserTransform => arCamera!.Transform;
 
     public Vector3 UserPosition => UserTransform.Position;

@@ -19,6 +19,8 @@ public sealed class ARModuleView : Behaviour
     /// <summary>Screen pixels per canvas unit of the AR scene's canvas.</summary>
     public static float ScaleFactor => _canvas?.ScaleFactor ?? 1f;
 
+    internal static void ResetStatics() => _canvas = null;
+
     public void ARPlacementStarted(ARObjectModel obj, bool isAR)
     {
         if (!isAR || _gestureTipWasShowed)

@@ -32,6 +32,12 @@ public static class ARAnalytics
         _lastGrades = string.Format(CultureInfo.CurrentCulture, "X+:{0}, X-:{1}, Z+:{2}, Z-:{3}", k2[0], k2[1], k2[2], k2[3]);
     }
 
+    internal static void ResetStatics()
+    {
+        startTime = DateTime.Now;
+        _lastGrades = "";
+    }
+
     public static void ARPlacementSuccess(ARObjectPlacement.SurfaceQuality surfaceQuality) =>
         Report(true, "AR placement succeed at: {0:T}", surfaceQuality);
 

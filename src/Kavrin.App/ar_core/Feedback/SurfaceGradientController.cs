@@ -34,6 +34,8 @@ public sealed class SurfaceGradientController : Behaviour
 
     public static Color Excellent { get; private set; }
 
+    internal static void ResetStatics() => Bad = Good = Excellent = default;
+
     public void Activate(bool state)
     {
         if (gradient != null)

@@ -34,6 +34,8 @@ public sealed class TargetFXController : Behaviour
 
     public static TargetFXController? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>The AR aim marker: the first child of this object.</summary>
     public GameObject? Aim => _aim;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AR.Models;
 using AR.Signals;
+using Kavrin.App.Scenes;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
@@ -19,6 +20,7 @@ namespace AR;
 public sealed partial class ARObjectPlacement
 {
     /// <summary>A debugging plane; it stays hidden.</summary>
+    [Optional]
     public Transform? debugPlane;
 
     /// <summary>Minimum horizontal distance between camera and object in AR, metres.</summary>
@@ -49,6 +51,12 @@ public sealed partial class ARObjectPlacement
 
     /// <summary>Raised after every check with its quality, and with Done or Canceled when a placement ends.</summary>
     public static event Action<SurfaceQuality>? SurfaceChecked;
+
+    internal static void ResetStatics()
+    {
+        IsAR = true;
+        SurfaceChecked = null;
+    }
 
     /// <summary>Raised when the user confirms: the placed object and the detected plane under it (none in the virtual room).</summary>
     public event Action<ARObjectModel, TrackedPlane?>? PlacedObject;

@@ -45,6 +45,8 @@ public sealed class ARTrackablesRaycastManager : ITickable
         }
     }
 
+    internal static void ResetStatics() => _hits.Clear();
+
     /// <summary>The first finger's screen position, in whatever phase it is; (0, 0) and false with no finger down.</summary>
     public bool TryGetTouchPosition(out Vector2 position)
     {

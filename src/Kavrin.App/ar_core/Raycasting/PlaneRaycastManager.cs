@@ -31,6 +31,8 @@ public sealed class PlaneRaycastManager : Behaviour
     /// <summary>A new touch hit the room here. Never empty, so raising it needs no check.</summary>
     public static event Action<Pose> OnTouchARPlane = delegate { };
 
+    internal static void ResetStatics() => OnTouchARPlane = delegate { };
+
     protected override void Start() => StartRoutine(HoldOff());
 
     protected override void Update()

@@ -49,6 +49,13 @@ public static class AROptKAlgo
         return grades.Any(g => g < 1f) ? SpaceGrade.Good : SpaceGrade.Excellent;
     }
 
+    internal static void ResetStatics()
+    {
+        _areaSize = default;
+        _objectSize = null;
+        _surfaceEdgeCalculations = null;
+    }
+
     /// <summary>Whether the object's collider fits within the plane's size; a plane of no size fits nothing.</summary>
     private static bool K1()
     {

@@ -72,6 +72,13 @@ public static class SurfaceEdgeRecognizer
         return new SurfaceEdgeCalculations(distances);
     }
 
+    internal static void ResetStatics()
+    {
+        _vertexPositionList.Clear();
+        _trianglesList.Clear();
+        _edgeUses.Clear();
+    }
+
     /// <summary>The point of the first line (through <paramref name="p"/> along <paramref name="u"/>) closest to the second; none for parallel lines or a zero direction.</summary>
     private static Vector3? ClosestPointOnFirstLine(Vector3 p, Vector3 u, Vector3 q, Vector3 w)
     {

@@ -83,6 +83,12 @@ public static class AddressablesLoader
         return Task.FromResult(false);
     }
 
+    internal static void ResetStatics()
+    {
+        _spawnedTextures.Clear();
+        _spawnedModels.Clear();
+    }
+
     private static async Task LogWhenInitialized(Task initialization)
     {
         await initialization;

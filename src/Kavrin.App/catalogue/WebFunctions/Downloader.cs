@@ -10,6 +10,8 @@ public sealed class Downloader : Behaviour
 
     public static Downloader? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>
     /// Deletes the files directly in the model cache, then those in the texture cache. Subfolders and the
     /// folders themselves stay; a file that cannot be deleted stops the clearing and its error is thrown.

@@ -54,6 +54,8 @@ public sealed class MainCameraMover : Behaviour
 
     public static MainCameraMover? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>A move between views is under way.</summary>
     public bool IsMoving => _fieldOfViewTween is { IsActive: true };
 

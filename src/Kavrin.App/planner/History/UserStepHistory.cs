@@ -36,6 +36,8 @@ public sealed class UserStepHistory : Behaviour
 
     public static UserStepHistory? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     public int PastCount => _pastStack.Count;
 
     public int FutureCount => _futureStack.Count;

@@ -29,6 +29,8 @@ public sealed class GestureTipAnimation : Behaviour
 
     public static GestureTipAnimation? Instance { get; private set; }
 
+    internal static void ResetStatics() => Instance = null;
+
     public void HideTip()
     {
         if (_isHiding)

@@ -86,6 +86,8 @@ public sealed class WallManager : Behaviour
     /// <summary>The one selected wall, or none.</summary>
     public static WallManager? SelectedWall { get; private set; }
 
+    internal static void ResetStatics() => SelectedWall = null;
+
     public bool IsSelected => SelectedWall == this;
 
     /// <summary>Whether a tap on the box selects and deselects the wall.</summary>

@@ -40,6 +40,7 @@ public sealed class WorldLabel : Behaviour
     public float worldOffset;
 
     /// <summary>A child stretched along the running direction to cover <see cref="spanLength"/> metres (a dimension line).</summary>
+    [Kavrin.App.Scenes.Optional]
     public RectTransform? span;
 
     /// <summary>Metres of <see cref="direction"/>, centred on the anchor, that <see cref="span"/> covers on screen.</summary>

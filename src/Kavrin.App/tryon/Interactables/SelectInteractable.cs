@@ -13,6 +13,8 @@ public sealed class SelectInteractable : Behaviour, IPointerClickHandler
     /// <summary>Raised by any model the user taps to select.</summary>
     public static event Action<ARObjectModel>? ObjectSelected;
 
+    internal static void ResetStatics() => ObjectSelected = null;
+
     /// <summary>Raised with the new state whenever it changes.</summary>
     public event Action<bool>? SelectionStateChanged;
 

@@ -21,7 +21,7 @@ public sealed class DamagedPreferencesStartTests
         try
         {
             File.WriteAllText(Path.Combine(data, Preferences.FileName), damaged);
-            using var app = new HeadlessApp(KavrinApp.Configure, new ProjectInstaller(), dataDirectory: data);
+            using var app = ShellApp.Headless(KavrinApp.Configure, new ProjectInstaller(), dataDirectory: data);
 
             app.Load(SceneNames.Entry);
             app.Run(1.5);

@@ -1,4 +1,3 @@
-using AR;
 using AR.Core;
 using Base;
 using Kavrin.App.Help;
@@ -22,15 +21,12 @@ internal sealed class HelpWorld : IDisposable
 
     public HelpWorld(HelpTopic topic, string? dataDirectory = null, bool helpSeen = false)
     {
-        BaseModuleAPI.ForgetCatalogue();
-        ARObjectPlacement.IsAR = true;
         App = ShellApp.Create(dataDirectory: dataDirectory, helpSeen: helpSeen);
         _module = topic == HelpTopic.TryOn ? SceneNames.Module1 : SceneNames.Module2;
         App.World.RemoteConfig.Source = new ScriptedConfigSource(ScriptedConfigSource.Packaged());
         var assets = App.World.Assets.InitializeAsync();
         App.StepUntilDone(() => assets.IsCompleted, "the asset system's start");
         App.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
         Enter();
     }
 
@@ -78,8 +74,6 @@ internal sealed class HelpWorld : IDisposable
 
         World.Scenes.UnloadScene(SceneNames.ARModule);
         App.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
         App.Dispose();
     }
 }

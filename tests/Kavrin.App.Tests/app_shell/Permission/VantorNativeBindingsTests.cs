@@ -11,7 +11,7 @@ public sealed class VantorNativeBindingsTests : IDisposable
 {
     private const string CouldNotOpen = "The application settings could not be opened: ";
 
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private readonly List<string> _started = [];
 
     public VantorNativeBindingsTests() =>
@@ -59,7 +59,7 @@ public sealed class VantorNativeBindingsTests : IDisposable
     [Fact]
     public void Without_a_page_for_the_details_the_failure_is_logged()
     {
-        using var bare = new HeadlessApp();
+        using var bare = ShellApp.Headless();
 
         VantorNativeBindings.OpenSettings();
 

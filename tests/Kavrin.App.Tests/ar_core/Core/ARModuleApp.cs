@@ -28,12 +28,8 @@ internal sealed class ARModuleApp : IDisposable
 
     public ARModuleApp()
     {
-        ARObjectPlacement.IsAR = true;
         App = ShellApp.Create();
         Scene = App.Load(SceneNames.ARModule);
-
-        // what earlier tests left in the process-wide registry was applied in the load's frame; dropped here
-        ARObjectsManager.ARModelTrackables.Clear();
     }
 
     public HeadlessApp App { get; }
@@ -169,10 +165,5 @@ internal sealed class ARModuleApp : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
-        App.Dispose();
-    }
+    public void Dispose() => App.Dispose();
 }

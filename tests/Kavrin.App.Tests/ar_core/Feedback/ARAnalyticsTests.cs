@@ -33,7 +33,7 @@ public sealed class ARAnalyticsTests
     [Fact]
     public void A_placement_start_is_logged_with_the_time_of_day()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
 
         ARAnalytics.StartARPlacement();
         ARAnalytics.ARPlacementSuccess(AR.ARObjectPlacement.SurfaceQuality.Good);

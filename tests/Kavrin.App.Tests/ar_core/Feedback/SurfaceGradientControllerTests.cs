@@ -33,7 +33,7 @@ public sealed class SurfaceGradientControllerTests
     [Fact]
     public void Waking_hides_the_gradient_and_publishes_the_scene_colours_of_the_three_results()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var controller = Controller(app);
 
         Assert.False(controller.gradient!.GameObject.ActiveSelf);
@@ -46,7 +46,7 @@ public sealed class SurfaceGradientControllerTests
     [InlineData(SurfaceQuality.Excellent, "excellent")]
     public void A_check_result_colours_the_gradient_top_and_says_its_message(SurfaceQuality quality, string text)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var controller = Controller(app);
         controller.Activate(true);
 
@@ -66,7 +66,7 @@ public sealed class SurfaceGradientControllerTests
     [Fact]
     public void A_placed_piece_shows_the_accepted_look_then_the_gradient_resets_and_hides_after_the_delay()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var controller = Controller(app);
         controller.Activate(true);
 
@@ -85,7 +85,7 @@ public sealed class SurfaceGradientControllerTests
     [Fact]
     public void A_refusal_hides_the_gradient_and_an_unknown_quality_is_refused()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var controller = Controller(app);
         controller.Activate(true);
         controller.SetColor(SurfaceQuality.Good);

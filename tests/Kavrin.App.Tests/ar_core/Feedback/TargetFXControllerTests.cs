@@ -67,7 +67,7 @@ public sealed class TargetFXControllerTests
     [Fact]
     public void A_new_piece_gets_an_outline_a_tenth_wider_and_deeper_than_it_draws_floating_just_above_the_template()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var controller = Controller(app);
         var model = Piece(app);
 
@@ -114,28 +114,21 @@ public sealed class TargetFXControllerTests
     [InlineData(false)]
     public void The_aim_marker_of_the_mode_alone_is_shown_where_the_next_piece_lands(bool isAR)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var controller = Controller(app);
         Assert.False(controller.Aim!.ActiveSelf);
         Assert.Same(controller, TargetFXController.Instance);
         ARObjectPlacement.IsAR = isAR;
-        try
-        {
-            var shown = isAR ? controller.Aim : controller.aim2D!;
-            var other = isAR ? controller.aim2D! : controller.Aim;
+        var shown = isAR ? controller.Aim : controller.aim2D!;
+        var other = isAR ? controller.aim2D! : controller.Aim;
 
-            controller.SetPosition(new Vector3(0.5f, 0f, 1.5f));
-            Assert.True(shown.ActiveSelf);
-            Assert.False(other.ActiveSelf);
-            AssertNear(new Vector3(0.5f, 0f, 1.5f), controller.Transform.Position);
+        controller.SetPosition(new Vector3(0.5f, 0f, 1.5f));
+        Assert.True(shown.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+        AssertNear(new Vector3(0.5f, 0f, 1.5f), controller.Transform.Position);
 
-            controller.HideLoading();
-            Assert.False(shown.ActiveSelf);
-            Assert.False(other.ActiveSelf);
-        }
-        finally
-        {
-            ARObjectPlacement.IsAR = true;
-        }
+        controller.HideLoading();
+        Assert.False(shown.ActiveSelf);
+        Assert.False(other.ActiveSelf);
     }
 }

@@ -25,7 +25,7 @@ public sealed class VideoTipControllerTests
     [Fact]
     public void Showing_twice_fades_in_once_over_a_second_and_the_second_call_is_already_done()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (controller, tip) = Controller(app);
         Assert.Equal(0f, tip.Color.A);
 
@@ -52,7 +52,7 @@ public sealed class VideoTipControllerTests
     [Fact]
     public void Hiding_in_the_middle_of_a_fade_in_settles_the_first_fade_and_fades_out_from_full()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (controller, tip) = Controller(app);
         var show = controller.ActivateTip(true);
         app.Run(0.3);
@@ -69,7 +69,7 @@ public sealed class VideoTipControllerTests
     [Fact]
     public void The_scan_tip_is_announced_once_and_its_drawing_moves_and_fades_with_it()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (controller, tip) = Controller(app);
         var animation = tip.GetComponent<ScanTipAnimation>()!;
         var shapes = tip.GetComponentsInChildren<Image>().Where(i => i != tip).ToList();

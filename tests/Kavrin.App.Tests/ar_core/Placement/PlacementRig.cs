@@ -61,13 +61,9 @@ internal sealed class PlacementRig : IDisposable
         Fx.selectionVisualization.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Quad(1f, 1f);
         Fx.selectionVisualization.AddComponent<MeshRenderer>();
         Fx.selectionVisualization.SetActive(false);
-
-        // what another world left queued in the registry is applied, then dropped
-        App.Step();
-        ARObjectsManager.ARModelTrackables.Clear();
     }
 
-    public HeadlessApp App { get; } = new();
+    public HeadlessApp App { get; } = ShellApp.Headless();
 
     public World World { get; }
 
@@ -173,8 +169,6 @@ internal sealed class PlacementRig : IDisposable
     public void Dispose()
     {
         SurfaceChecked -= Qualities.Add;
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
         App.Dispose();
     }
 

@@ -13,7 +13,7 @@ public sealed class ARTrackablesRaycastManagerTests : IDisposable
     // the screen's top edge looks level over the floor, at the wall, where no plane is found
     private static readonly Vector2 Top = new(Fingers.Width / 2, Fingers.Height - 5);
 
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private readonly ArRig _rig;
     private readonly ARTrackablesRaycastManager _manager;
     private readonly List<ARModuleRaycastPlaneSignal> _planes = [];

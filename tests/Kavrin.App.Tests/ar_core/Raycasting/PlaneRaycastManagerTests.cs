@@ -14,7 +14,7 @@ public sealed class PlaneRaycastManagerTests : IDisposable
 {
     private static readonly Vector2 ButtonSpot = new(100f, 100f);
 
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private readonly List<Pose> _poses = [];
 
     /// <summary>A main camera 5 m in front of a wide box, a canvas with a button in the bottom left corner, and the manager.</summary>

@@ -39,7 +39,7 @@ public sealed class ARObjectModelTests
     [Fact]
     public void Set_up_fits_the_collider_to_the_main_renderer_through_a_moved_turned_scaled_parent()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (model, downloaded) = Downloaded(app);
         var anchor = new GameObject(app.World, "Anchor").Transform;
         anchor.Position = new Vector3(4f, 0f, 2f);
@@ -79,7 +79,7 @@ public sealed class ARObjectModelTests
     [Fact]
     public void Model_without_a_collider_of_its_own_is_refused()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (model, downloaded) = Downloaded(app);
         EngineObject.DestroyImmediate(downloaded.GetComponent<BoxCollider>());
 
@@ -90,7 +90,7 @@ public sealed class ARObjectModelTests
     [Fact]
     public void Mesh_size_grows_with_an_added_part_once_measured_again_and_ignores_hidden_ones()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (model, downloaded) = Downloaded(app);
         model.InitialSetup(model.Transform, true);
         var size = model.SizeWithSafeArea!;
@@ -116,7 +116,7 @@ public sealed class ARObjectModelTests
     [Fact]
     public void Nothing_drawn_measures_as_the_empty_box_at_the_origin()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (model, downloaded) = Downloaded(app);
         downloaded.Transform.Position = new Vector3(3f, 0f, 3f);
         model.InitialSetup(model.Transform, true);
@@ -130,7 +130,7 @@ public sealed class ARObjectModelTests
     [Fact]
     public void Enabling_interaction_twice_attaches_each_part_once_and_puts_the_model_in_the_air_both_times()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var (model, downloaded) = Downloaded(app);
         model.InitialSetup(model.Transform, true);
         var selection = new GameObject(app.World, "Selection");

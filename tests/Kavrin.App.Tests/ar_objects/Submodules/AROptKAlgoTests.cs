@@ -11,7 +11,7 @@ namespace Kavrin.App.Tests.ArObjects.Submodules;
 [Collection(AppSingletons.Name)]
 public sealed class AROptKAlgoTests : IDisposable
 {
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
 
     public void Dispose() => _app.Dispose();
 

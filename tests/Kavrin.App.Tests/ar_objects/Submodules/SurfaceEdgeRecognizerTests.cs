@@ -36,7 +36,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [InlineData(0f, 0f, false)]
     public void Each_side_is_measured_to_the_plane_border_along_the_world_axes(float x, float z, bool centreFan)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 4f), centreFan);
         var sofa = Fixtures.Furniture(app.World, new Vector3(x, 0f, z), Sofa);
 
@@ -50,7 +50,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [InlineData(false)]
     public void A_border_corner_right_on_a_search_line_still_ends_that_side(bool centreFan)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         // a diamond around the origin: every corner lies on the X or Z line through the sofa's centre
         Vector2[] diamond = [new(3f, 0f), new(0f, 3f), new(-3f, 0f), new(0f, -3f)];
         var plane = Fixtures.Plane(app.World, Vector3.Zero, diamond, centreFan);
@@ -64,7 +64,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [Fact]
     public void Plane_vertices_are_taken_to_the_world_through_the_plane_transform()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
 
         // turned a quarter about +Y: the plane's +Z runs along the world's +X and its +X along the world's −Z,
         // so the rectangle covers x 9..14 and z 2..7 of the world
@@ -79,7 +79,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [Fact]
     public void Border_nearer_than_the_object_is_wide_gives_a_negative_free_distance()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 4f));
         var sofa = Fixtures.Furniture(app.World, new Vector3(2.4f, 0f, 2f), Sofa);
 
@@ -92,7 +92,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [Fact]
     public void Plane_without_triangles_or_without_a_mesh_leaves_every_side_at_zero()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var sofa = Fixtures.Furniture(app.World, new Vector3(1f, 0f, 1f), Sofa);
         var empty = new GameObject(app.World, "Empty plane");
         empty.AddComponent<MeshFilter>().Mesh = new Mesh();
@@ -105,7 +105,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [Fact]
     public void Nearer_obstacles_shorten_a_side_to_their_face_less_half_the_object()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 4f));
         var sofa = Fixtures.Furniture(app.World, new Vector3(1f, 0f, 2f), new Vector3(0.6f, 0.8f, 0.6f));
 
@@ -124,7 +124,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [Fact]
     public void Side_already_at_or_below_zero_casts_for_no_obstacle()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 4f));
         var sofa = Fixtures.Furniture(app.World, new Vector3(2.4f, 0f, 2f), Sofa);
 

@@ -13,7 +13,7 @@ public sealed class ExtensionsTests
     [InlineData(false, 0f)]
     public void SetActive_sets_opacity_and_both_input_switches(bool state, float alpha)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var group = new GameObject(app.World, "Panel").AddComponent<PanelGroup>();
         // start from the opposite, half-faded, so every value has to change
         group.Alpha = 0.5f;

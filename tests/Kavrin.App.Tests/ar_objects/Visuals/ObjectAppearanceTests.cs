@@ -39,7 +39,7 @@ public sealed class ObjectAppearanceTests
     [InlineData(800f, 0.005f, 2)]
     public void Too_wide_a_main_part_is_scaled_down(float width, float scale, int warnings)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, ("Body", width));
 
         appearance.SetupRenderers(Albedo, Normal, Metal);
@@ -54,7 +54,7 @@ public sealed class ObjectAppearanceTests
     [Fact]
     public void Width_is_measured_over_the_main_part_and_everything_under_it()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, ("Body", 1f));
         var body = appearance.Transform.GetChild(0);
         // two legs 3 m apart on either side make the whole piece 7 m wide, though no single mesh is
@@ -69,7 +69,7 @@ public sealed class ObjectAppearanceTests
     [Fact]
     public void Main_part_gets_a_standard_material_with_the_textures_and_glass_its_own_faded_one()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, ("Sofa_Glass", 1f), ("Sofa", 1f));
 
         appearance.SetupRenderers(Albedo, Normal, Metal);
@@ -97,7 +97,7 @@ public sealed class ObjectAppearanceTests
     [InlineData(3)]
     public void No_part_or_more_than_two_is_refused(int parts)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, [.. Enumerable.Range(0, parts).Select(i => ($"Part{i}", 1f))]);
 
         var error = Assert.Throws<InvalidOperationException>(() => appearance.SetupRenderers(Albedo, Normal, Metal));
@@ -110,7 +110,7 @@ public sealed class ObjectAppearanceTests
     [InlineData("Glass1", "Glass2")]
     public void Two_parts_need_exactly_one_glass(string first, string second)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, (first, 1f), (second, 1f));
 
         Assert.Throws<InvalidOperationException>(() => appearance.SetupRenderers(Albedo, Normal, Metal));
@@ -120,7 +120,7 @@ public sealed class ObjectAppearanceTests
     [Fact]
     public void Changing_textures_replaces_only_the_main_material()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, ("Lamp", 1f), ("LampGLASS", 1f));
         appearance.SetupRenderers(Albedo, Normal, Metal);
         var glass = appearance.objectMeshes[1].SharedMaterial;
@@ -135,7 +135,7 @@ public sealed class ObjectAppearanceTests
     [Fact]
     public void Fade_out_reaches_full_alpha_in_half_a_second_and_leaves_only_the_main_part_opaque()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var appearance = Model(app, ("Table", 1f), ("table_glass", 1f));
         appearance.SetupRenderers(Albedo, Normal, Metal);
         var main = appearance.objectMeshes[0].SharedMaterial!;

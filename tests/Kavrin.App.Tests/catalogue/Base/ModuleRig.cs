@@ -1,8 +1,6 @@
-using AR;
 using AR.Core;
 using AR.Models;
 using AR.Signals;
-using Base;
 using Kavrin.App.Scenes;
 using Kavrin.Engine;
 using Kavrin.Engine.AR;
@@ -22,20 +20,13 @@ internal sealed class ModuleRig : IDisposable
 {
     public const string ProbeScene = "ProbeModule";
 
-    public ModuleRig(ScriptedConfigSource source, string? dataDirectory = null, bool keepCatalogue = false)
+    public ModuleRig(ScriptedConfigSource source, string? dataDirectory = null)
     {
-        if (!keepCatalogue)
-        {
-            BaseModuleAPI.ForgetCatalogue();
-        }
-
-        ARObjectPlacement.IsAR = true;
         Source = source;
         App = ShellApp.Create(dataDirectory: dataDirectory);
         App.World.Scenes.Register(ProbeScene, Build, parentScene: SceneNames.ARModule);
         App.World.RemoteConfig.Source = source;
         App.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
         App.Load(ProbeScene, LoadSceneMode.Additive);
     }
 
@@ -101,8 +92,6 @@ internal sealed class ModuleRig : IDisposable
         World.Scenes.UnloadScene(ProbeScene);
         World.Scenes.UnloadScene(SceneNames.ARModule);
         App.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
         App.Dispose();
     }
 

@@ -16,7 +16,7 @@ namespace Kavrin.App.Tests.catalogue.Content;
 public sealed class PackagedCatalogueTests : IDisposable
 {
     private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(60);
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
 
     public void Dispose() => _app.Dispose();
 

@@ -22,7 +22,7 @@ internal sealed class AssetRig : IDisposable
             File.WriteAllBytes(Path.Combine(folder, name + ".png"), PngEncoder.Encode(Texture2D.Solid(Color.White, 2)));
         }
 
-        App = new HeadlessApp(contentRoot: _contentRoot);
+        App = ShellApp.Headless(contentRoot: _contentRoot);
     }
 
     public HeadlessApp App { get; }

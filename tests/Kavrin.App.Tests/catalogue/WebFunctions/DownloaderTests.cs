@@ -26,7 +26,7 @@ public sealed class DownloaderTests
     [Fact]
     public void Start_does_not_make_the_folders_and_clearing_without_them_does_nothing()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var downloader = Started(app);
 
         downloader.ClearCache();
@@ -38,7 +38,7 @@ public sealed class DownloaderTests
     [Fact]
     public void Clearing_empties_both_folders_of_files_and_keeps_subfolders_and_what_they_hold()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var downloader = Started(app);
         var models = Path.Combine(app.DataDirectory, "Models");
         var textures = Path.Combine(app.DataDirectory, "Textures");
@@ -59,7 +59,7 @@ public sealed class DownloaderTests
     [Fact]
     public void Only_the_texture_folder_existing_is_still_cleared()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var downloader = Started(app);
         var textures = Path.Combine(app.DataDirectory, "Textures");
         Touch(textures, "Lamp7_Normal.png");

@@ -44,7 +44,7 @@ internal sealed class FloorRoom : IDisposable
         App.Load(SceneName);
     }
 
-    public HeadlessApp App { get; } = new();
+    public HeadlessApp App { get; } = ShellApp.Headless();
 
     public World World => App.World;
 

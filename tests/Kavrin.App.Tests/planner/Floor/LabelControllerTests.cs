@@ -12,7 +12,7 @@ public sealed class LabelControllerTests : IDisposable
     private const string SceneName = "LabelPair";
     private const float LabelWidth = 200f;
 
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private WallManager _wall1 = null!;
     private WallManager _wall2 = null!;
     private RectTransform _label1 = null!;

@@ -8,7 +8,7 @@ namespace Kavrin.App.Tests.Planner.Tools;
 
 public sealed class RendererArrayExtensionTests : IDisposable
 {
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
 
     public void Dispose() => _app.Dispose();
 

@@ -15,7 +15,7 @@ public sealed class RoomWallsBuilderTests
     [InlineData(float.PositiveInfinity)]
     public void Touch_sensitivity_a_drag_cannot_divide_by_is_refused_before_anything_is_built(float touchSensitive)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Exception? refused = null;
         app.World.Scenes.Register("Refused", context =>
         {

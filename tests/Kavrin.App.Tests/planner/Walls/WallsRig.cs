@@ -32,7 +32,7 @@ internal sealed class WallsRig : IDisposable
 
     public WallsRig(IReadOnlyList<Vector3>? corners = null)
     {
-        App = new HeadlessApp();
+        App = ShellApp.Headless();
 
         // the labels' texts are asserted in metric whatever the machine's locale
         World.Preferences.SetString(UnitsSetting.PreferenceKey, UnitsSetting.MetricValue);

@@ -22,7 +22,7 @@ internal sealed class TryOnRig : IDisposable
     private static readonly Texture2D Texture = new(2, 2);
     public TryOnRig(HeadlessApp? app = null)
     {
-        App = app ?? new HeadlessApp();
+        App = app ?? ShellApp.Headless();
         var world = App.World;
         var eye = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         eye.Transform.Position = new Vector3(0f, 0.5f, -5f);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using AR;
 using AR.Core;
 using Base;
 using Installers;
@@ -47,9 +46,7 @@ public sealed partial class DownloadProgressTests : IDisposable
             _store.Add(file, File.ReadAllBytes(Path.Combine(packaged, "Assets", file)));
         }
 
-        BaseModuleAPI.ForgetCatalogue();
-        ARObjectPlacement.IsAR = true;
-        _app = new HeadlessApp(KavrinApp.Configure, new ProjectInstaller(), contentRoot: _contentRoot);
+        _app = ShellApp.Headless(KavrinApp.Configure, new ProjectInstaller(), contentRoot: _contentRoot);
         _app.World.RemoteConfig.Source = new ScriptedConfigSource(ScriptedConfigSource.Packaged());
         _app.World.Assets.RemoteBaseUrl = _store.BaseUrl;
 
@@ -57,7 +54,6 @@ public sealed partial class DownloadProgressTests : IDisposable
         var assets = _app.World.Assets.InitializeAsync();
         StepUntil(() => assets.IsCompleted, "the asset system's start");
         _app.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
         _app.Load(SceneNames.Module1, LoadSceneMode.Additive);
         _app.World.FindObjectOfType<SimulatedDevice>(includeInactive: true)!.SetPose(SimulatedDevice.StartPose);
         StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null, "the catalogue's arrival");
@@ -78,8 +74,6 @@ public sealed partial class DownloadProgressTests : IDisposable
         _app.World.Scenes.UnloadScene(SceneNames.Module1);
         _app.World.Scenes.UnloadScene(SceneNames.ARModule);
         _app.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
         _app.Dispose();
         _store.Dispose();
         Directory.Delete(_contentRoot, recursive: true);

@@ -9,7 +9,7 @@ namespace Kavrin.App.Tests.TryOn.Palettes;
 /// <summary>The placing palette as its builder makes it, driven by taps on its named controls.</summary>
 public sealed class InteractColorsPalletPresenterTests : IDisposable
 {
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private readonly InteractColorsPalletPresenter _palette;
     private readonly List<bool> _openStates = [];
     private readonly List<string> _picked = [];

@@ -10,7 +10,7 @@ namespace Kavrin.App.Tests.TryOn.Palettes;
 /// <summary>The colour dots of a card made from the catalogue panel's own card template.</summary>
 public sealed class ItemCardColorsPalletTests : IDisposable
 {
-    private readonly HeadlessApp _app = new();
+    private readonly HeadlessApp _app = ShellApp.Headless();
     private readonly ItemCardColorsPallet _palette;
 
     public ItemCardColorsPalletTests()

@@ -22,7 +22,7 @@ public sealed partial class ScreenshotCaptureServiceTests : IDisposable
 
     public ScreenshotCaptureServiceTests()
     {
-        _app = new HeadlessApp(KavrinApp.Configure, new ProjectInstaller(), picturesDirectory: Path.Combine(Path.GetTempPath(), "kavrin-pictures-" + Guid.NewGuid().ToString("N")));
+        _app = ShellApp.Headless(KavrinApp.Configure, new ProjectInstaller(), picturesDirectory: Path.Combine(Path.GetTempPath(), "kavrin-pictures-" + Guid.NewGuid().ToString("N")));
         _grabber = new FakeGrabber(this);
         _app.World.ScreenCapture.Grabber = _grabber;
     }

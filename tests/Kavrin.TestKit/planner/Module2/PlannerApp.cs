@@ -1,5 +1,4 @@
 using System.Numerics;
-using AR;
 using AR.Core;
 using AR.Models;
 using AR.Signals;
@@ -25,8 +24,6 @@ public sealed class PlannerApp : IDisposable
 {
     public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null)
     {
-        BaseModuleAPI.ForgetCatalogue();
-        ARObjectPlacement.IsAR = true;
         App = ShellApp.Create(dataDirectory: dataDirectory);
         if (corners is not null)
         {
@@ -40,7 +37,6 @@ public sealed class PlannerApp : IDisposable
         var assets = App.World.Assets.InitializeAsync();
         StepUntil(() => assets.IsCompleted, "the asset system's start");
         App.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
         App.Load(SceneNames.Module2, LoadSceneMode.Additive);
         StepUntil(() => BaseModuleAPI.FetchedFurnitureList is not null && (walls is { } count ? View.Walls.Count == count : View.Walls.Count >= 3), "the catalogue and the walls");
         App.Step();
@@ -109,8 +105,6 @@ public sealed class PlannerApp : IDisposable
         World.Scenes.UnloadScene(SceneNames.Module2);
         World.Scenes.UnloadScene(SceneNames.ARModule);
         App.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
         App.Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using AR;
 using AR.Core;
 using AR.Models;
 using AR.Signals;
@@ -27,8 +26,6 @@ public sealed class TryOnApp : IDisposable
 
     public TryOnApp(bool waitForCatalogue = true, bool withGhostSofa = true)
     {
-        BaseModuleAPI.ForgetCatalogue();
-        ARObjectPlacement.IsAR = true;
         App = ShellApp.Create();
         App.World.RemoteConfig.Source = new ScriptedConfigSource(withGhostSofa ? CatalogueWithGhost() : ScriptedConfigSource.Packaged());
 
@@ -36,7 +33,6 @@ public sealed class TryOnApp : IDisposable
         var assets = App.World.Assets.InitializeAsync();
         StepUntil(() => assets.IsCompleted, "the asset system's start");
         App.Load(SceneNames.ARModule);
-        ARObjectsManager.ARModelTrackables.Clear();
         App.Load(SceneNames.Module1, LoadSceneMode.Additive);
         Device.SetPose(SimulatedDevice.StartPose);
         if (waitForCatalogue)
@@ -101,8 +97,6 @@ public sealed class TryOnApp : IDisposable
         World.Scenes.UnloadScene(SceneNames.Module1);
         World.Scenes.UnloadScene(SceneNames.ARModule);
         App.Step(2);
-        ARObjectsManager.ARModelTrackables.Clear();
-        ARObjectPlacement.IsAR = true;
         App.Dispose();
     }
 
