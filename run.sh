@@ -8,14 +8,15 @@ source scripts/build-stamp.sh
 
 output=src/Kavrin/bin/Release/net10.0
 stamp="$output/.build-stamp"
-if [ ! -x "$output/Kavrin" ] || build_is_stale "$PWD" "$stamp"; then
-    ensure_dotnet
-    # the stamp is taken before the build, so an edit made while it runs is built next time
-    mkdir -p "$output"
-    touch "$stamp.next"
-    dotnet build src/Kavrin -c Release -nologo -v quiet -clp:NoSummary >&2
-    mv -f "$stamp.next" "$stamp"
+if [ ! -x "$output/Kavrin" ]; then
+    rm -f "$stamp"
 fi
+
+build_app() {
+    ensure_dotnet
+    dotnet build src/Kavrin -c Release -nologo -v quiet -clp:NoSummary >&2
+}
+build_when_stale "$PWD" "$stamp" build_app
 
 # the app's own launcher looks for the runtime beside the dotnet on the PATH
 if [ -z "${DOTNET_ROOT:-}" ] && command -v dotnet >/dev/null 2>&1; then

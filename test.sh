@@ -3,14 +3,13 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/prerequisites.sh
+source scripts/build-stamp.sh
 ensure_dotnet
 ensure_xvfb
 dotnet restore Kavrin.sln
-# this build also builds the app, so run.sh need not build it again (see run.sh)
-mkdir -p src/Kavrin/bin/Release/net10.0
-touch src/Kavrin/bin/Release/net10.0/.build-stamp.next
-dotnet build Kavrin.sln --no-restore -c Release
-mv -f src/Kavrin/bin/Release/net10.0/.build-stamp.next src/Kavrin/bin/Release/net10.0/.build-stamp
+# this build always runs and also builds the app, so it stamps it and run.sh need not build it again
+rm -f src/Kavrin/bin/Release/net10.0/.build-stamp
+build_when_stale "$PWD" src/Kavrin/bin/Release/net10.0/.build-stamp dotnet build Kavrin.sln --no-restore -c Release
 # a test that stops making progress fails after ten minutes, naming itself, instead of holding the run
 hang=(--blame-hang-timeout 10m --blame-hang-dump-type none)
 if [ $# -gt 0 ]; then

@@ -15,6 +15,12 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (!options.Headless && DisplayCheck.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 6;
+}
+
 var dataDirectory = options.DataDirectory is { } chosen
     ? DataFolder.Resolve(["--data-dir", chosen], Environment.GetEnvironmentVariable)
     : DataFolder.Resolve([], Environment.GetEnvironmentVariable);

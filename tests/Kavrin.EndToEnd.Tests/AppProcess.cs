@@ -50,6 +50,34 @@ public sealed class AppProcess : IDisposable
             start.ArgumentList.Add("--headless");
         }
 
+        return Run(start, timeoutSeconds, arguments);
+    }
+
+    /// <summary>Runs the app as a window would be asked for, with <paramref name="display"/> as DISPLAY (null: unset) and no Wayland display.</summary>
+    public RunResult RunWithDisplay(string? display, double timeoutSeconds, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        return Run(start, timeoutSeconds, arguments);
+    }
+
+    private RunResult Run(ProcessStartInfo start, double timeoutSeconds, string[] arguments)
+    {
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataDirectory);
         foreach (var a in arguments)

@@ -42,6 +42,9 @@ public sealed class GlbRoomWriter
         ArgumentNullException.ThrowIfNull(snapshot);
         var writer = new GlbRoomWriter();
         var scene = writer._model.UseScene("Room");
+
+        // named as the default: without it a viewer may show nothing, as glTF allows for a file with no scene
+        writer._model.DefaultScene = scene;
         writer.Fill(scene.CreateNode(snapshot.Root.Name), snapshot.Root);
 
         using var stream = new MemoryStream();

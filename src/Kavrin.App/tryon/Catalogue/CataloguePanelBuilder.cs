@@ -27,15 +27,6 @@ public static class CataloguePanelBuilder
     private const float TableTop = 410f;
     private const float PreviewHeight = 360f;
 
-    private static readonly (FurnitureCategory Category, string Caption)[] Tabs =
-    [
-        (FurnitureCategory.Bed, "Beds"),
-        (FurnitureCategory.Chairs, "Chairs"),
-        (FurnitureCategory.Sofa, "Sofas"),
-        (FurnitureCategory.Nightstand, "Nightstands"),
-        (FurnitureCategory.Tables, "Tables"),
-    ];
-
     public static CataloguePanel Build(Component parent, float height = 1380f)
     {
         var panel = UIFactory.CreateRect(parent, "panel", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
@@ -62,7 +53,7 @@ public static class CataloguePanelBuilder
         items.root = content;
         items.searchField = search;
         items.hiddenRoot = HiddenCards(table);
-        items.noMatchText = NoMatch(table);
+        items.noMatchText = NoMatch(table, out items.noMatchHint, items.otherCategoryButtons);
         items.categoryList = categories;
         items.rowExample = RowTemplate(templates);
         items.cardExample = CardTemplate(templates);
@@ -79,12 +70,14 @@ public static class CataloguePanelBuilder
         var idleColour = config?.AccentColor ?? Palette.InkSoft;
         var selectedSprite = Texture2D.Solid(Palette.TealLight, 2);
         var idleSprite = Texture2D.Solid(Palette.Card, 2);
-        for (var i = 0; i < Tabs.Length; i++)
+        var tabs = CategoryCaptions.Order;
+        for (var i = 0; i < tabs.Length; i++)
         {
-            var (category, caption) = Tabs[i];
+            var category = tabs[i];
+            var caption = CategoryCaptions.Of(category);
             var selected = i == 0;
             var colour = selected ? selectedColour : idleColour;
-            var tabRect = UIFactory.CreateRect(row, "categoryTab:" + category, new Vector2(i / (float)Tabs.Length, 0f), new Vector2((i + 1) / (float)Tabs.Length, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-10f, 0f));
+            var tabRect = UIFactory.CreateRect(row, "categoryTab:" + category, new Vector2(i / (float)tabs.Length, 0f), new Vector2((i + 1) / (float)tabs.Length, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-10f, 0f));
             var background = tabRect.GameObject.AddComponent<Image>();
             background.Shape = ImageShape.RoundedRectangle;
             background.CornerRadius = 36f;
@@ -121,13 +114,36 @@ public static class CataloguePanelBuilder
             placeholder.Color = Palette.InkSoft;
         }
 
-        // a magnifier at the right end, out of the way of taps on the field
-        Magnifier(field, AnchorPreset.MiddleRight, new Vector2(-36f, 0f), 1f, Palette.Paper);
+        // the typed text stops short of the magnifier or the clear button at the right end
+        field.TextComponent?.Transform.Parent?.GetComponent<RectTransform>()?.Fill(left: 24f, right: 100f);
+
+        // a magnifier at the right end, out of the way of taps on the field, which gives way to the clear button
+        // once something is typed; the button is the field's child, so tapping it keeps the field focused
+        var clearer = field.GameObject.AddComponent<SearchClearer>();
+        clearer.field = field;
+        clearer.magnifier = Magnifier(field, AnchorPreset.MiddleRight, new Vector2(-36f, 0f), 1f, Palette.Paper).GameObject;
+        clearer.clearButton = ClearButton(field);
         return field;
     }
 
+    // a dark round button with a white cross, hidden while the field is empty
+    private static Button ClearButton(InputField field)
+    {
+        var button = UIFactory.AddButton(field, "searchClearButton", "", AnchorPreset.MiddleRight, new Vector2(-50f, 0f), new Vector2(72f, 72f),
+            background: Palette.InkSoft, cornerRadius: 36f);
+        foreach (var angle in new[] { 45f, -45f })
+        {
+            var stroke = Art.Box(button, "stroke", Vector2.Zero, new Vector2(38f, 7f), Palette.Card, 3.5f);
+            stroke.Transform.LocalRotation = EulerAngles.ToQuaternion(0f, 0f, angle);
+            stroke.RaycastTarget = false;
+        }
+
+        button.GameObject.SetActive(false);
+        return button;
+    }
+
     // a lens with its handle at the lower right, drawn for a 60-unit box times scale
-    private static void Magnifier(Component parent, AnchorPreset anchors, Vector2 position, float scale, Color glass)
+    private static RectTransform Magnifier(Component parent, AnchorPreset anchors, Vector2 position, float scale, Color glass)
     {
         var magnifier = UIFactory.CreateRect(parent, "magnifier", anchors, position, new Vector2(60f, 60f) * scale);
         var lens = Art.Dot(magnifier, "lens", new Vector2(-5f, 5f) * scale, 36f * scale, glass);
@@ -136,6 +152,7 @@ public static class CataloguePanelBuilder
         var handle = Art.Box(magnifier, "handle", new Vector2(14f, -14f) * scale, new Vector2(20f, 7f) * scale, Palette.InkSoft, 3.5f * scale);
         handle.Transform.LocalRotation = EulerAngles.ToQuaternion(0f, 0f, -45f);
         handle.RaycastTarget = false;
+        return magnifier;
     }
 
     // a pill in the tab's top right corner, hidden until a search is typed
@@ -161,14 +178,25 @@ public static class CataloguePanelBuilder
         return hidden;
     }
 
-    // over the empty table: a large magnifier, what was searched for and a hint
-    private static Text NoMatch(ScrollList table)
+    // over the empty table: a large magnifier, what was searched for (on up to three lines), and a hint or the
+    // other categories that have matches, one pill button each, stacked in tab order as they are offered
+    private static Text NoMatch(ScrollList table, out Text hint, List<OtherCategoryButton> offers)
     {
-        var text = UIFactory.AddText(table, "noMatchText", "", AnchorPreset.TopStretch, new Vector2(0f, -230f), new Vector2(-40f, 60f), 40f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
-        text.WordWrap = false;
-        Magnifier(text, AnchorPreset.Center, new Vector2(0f, 130f), 2.4f, Palette.Card);
-        UIFactory.AddText(text, "noMatchHint", "Try another name, or clear the search.", AnchorPreset.Center, new Vector2(0f, -64f), new Vector2(900f, 44f), 30f, TextAnchor.MiddleCenter, Palette.InkSoft)
-            .WordWrap = false;
+        var text = UIFactory.AddText(table, "noMatchText", "", AnchorPreset.TopStretch, new Vector2(0f, -250f), new Vector2(-40f, 150f), 40f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+        Magnifier(text, AnchorPreset.Center, new Vector2(0f, 150f), 2.4f, Palette.Card);
+        hint = UIFactory.AddText(text, "noMatchHint", "Try another name, or clear the search.", AnchorPreset.Center, new Vector2(0f, -100f), new Vector2(900f, 44f), 30f, TextAnchor.MiddleCenter, Palette.InkSoft);
+        hint.WordWrap = false;
+        foreach (var category in CategoryCaptions.Order)
+        {
+            var button = UIFactory.AddButton(text, OtherCategoryButton.NamePrefix + category, "", AnchorPreset.Center, Vector2.Zero, new Vector2(560f, 96f),
+                background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 34f, cornerRadius: 48f);
+            var offer = button.GameObject.AddComponent<OtherCategoryButton>();
+            offer.type = category;
+            offer.label = button.GetComponentInChildren<Text>(includeInactive: true);
+            button.GameObject.SetActive(false);
+            offers.Add(offer);
+        }
+
         text.GameObject.SetActive(false);
         return text;
     }

@@ -9,6 +9,7 @@ public sealed class CategoryListPresenter : Behaviour
 {
     private List<CategoryPresenter> _list = [];
     private readonly CatalogueNames _names = new();
+    private readonly int[] _matches = new int[Enum.GetValues<FurnitureCategory>().Length];
     private FurnitureCategory _selectedCategory = FurnitureCategory.Bed;
 
     /// <summary>Raised with the new category when the selection changes (not when the selected tab is tapped again).</summary>
@@ -46,6 +47,7 @@ public sealed class CategoryListPresenter : Behaviour
     /// <summary>Each tab shows how many of its pieces in the whole catalogue <paramref name="query"/> keeps; an empty query shows no counts.</summary>
     public void ShowMatches(SearchQuery query)
     {
+        Array.Clear(_matches);
         if (query.IsEmpty)
         {
             foreach (var tab in _list)
@@ -57,11 +59,19 @@ public sealed class CategoryListPresenter : Behaviour
         }
 
         _names.Update(BaseModuleAPI.FetchedFurnitureList);
+        foreach (var category in CategoryCaptions.Order)
+        {
+            _matches[(int)category] = _names.CountMatches(category, query);
+        }
+
         foreach (var tab in _list)
         {
-            tab.ShowCount(_names.CountMatches(tab.CategoryType, query));
+            tab.ShowCount(_matches[(int)tab.CategoryType]);
         }
     }
+
+    /// <summary>How many pieces of <paramref name="category"/> the query last shown keeps in the whole catalogue (0 without a query).</summary>
+    public int MatchCount(FurnitureCategory category) => (uint)category < (uint)_matches.Length ? _matches[(int)category] : 0;
 
     protected override void Awake() => _list = GetComponentsInChildren<CategoryPresenter>();
 

@@ -2,6 +2,7 @@ using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.UI;
 using Models;
+using static Models.Enums;
 
 namespace Module1;
 
@@ -13,10 +14,16 @@ namespace Module1;
 /// Typing in <see cref="searchField"/> filters the table: the cards the query keeps move up into the first
 /// slots in their order, the others wait under <see cref="hiddenRoot"/>, which shows nothing and takes no
 /// touch. They stay enabled there, so a keystroke makes no card and loads no preview again.
+/// A search that finds nothing in the open category but something in others says so and offers those
+/// (<see cref="otherCategoryButtons"/>); a tap on one opens its tab, the search kept.
 /// </summary>
 public sealed class ItemsListPresenter : Behaviour
 {
     public const string SearchLog = "Some search here";
+
+    // canvas units from the middle of the no-match text down to the first offer's, and on to the next
+    private const float FirstOfferOffset = 150f;
+    private const float OfferSpacing = 120f;
 
     public RectTransform? root;
     public GameObject? rowExample;
@@ -28,6 +35,12 @@ public sealed class ItemsListPresenter : Behaviour
 
     /// <summary>Reads <see cref="NoMatchMessage"/> while a search finds nothing.</summary>
     public Text? noMatchText;
+
+    /// <summary>Under <see cref="noMatchText"/>: what to try when no other category has a match either.</summary>
+    public Text? noMatchHint;
+
+    /// <summary>Under <see cref="noMatchText"/>, one per category in tab order, stacked as they are offered.</summary>
+    public List<OtherCategoryButton> otherCategoryButtons = [];
 
     /// <summary>The tabs that show what a search finds in each category.</summary>
     public CategoryListPresenter? categoryList;
@@ -50,6 +63,11 @@ public sealed class ItemsListPresenter : Behaviour
 
     /// <summary>What <see cref="noMatchText"/> reads for a search that finds nothing.</summary>
     public static string NoMatchMessage(string query) => $"No pieces match \"{query.Trim()}\"";
+
+    /// <summary>What <see cref="noMatchText"/> reads when <paramref name="open"/> has no match but the others listed do ("No beds match "ch" — 3 in Chairs").</summary>
+    public static string NoMatchMessage(FurnitureCategory open, string query, IEnumerable<(FurnitureCategory Category, int Matches)> elsewhere) =>
+        $"No {CategoryCaptions.Of(open).ToLowerInvariant()} match \"{query.Trim()}\" — "
+        + string.Join(", ", elsewhere.Select(e => $"{e.Matches} in {CategoryCaptions.Of(e.Category)}"));
 
     /// <summary>Rebuilds the table: one card per group, filtered by the search typed so far.</summary>
     public void FillTable(List<ColorGroupedFurniture> itemColorGroups)
@@ -129,6 +147,11 @@ public sealed class ItemsListPresenter : Behaviour
         {
             searchField.OnValueChanged += SearchItem;
         }
+
+        foreach (var offer in otherCategoryButtons)
+        {
+            offer.CategoryChoose += OpenOtherCategory;
+        }
     }
 
     protected override void OnDisable()
@@ -137,7 +160,15 @@ public sealed class ItemsListPresenter : Behaviour
         {
             searchField.OnValueChanged -= SearchItem;
         }
+
+        foreach (var offer in otherCategoryButtons)
+        {
+            offer.CategoryChoose -= OpenOtherCategory;
+        }
     }
+
+    // the query outlives the fill that the change of tab makes, so the new table is filtered by it
+    private void OpenOtherCategory(FurnitureCategory category) => categoryList?.CategoryChoose(category);
 
     private static Transform Slot(GameObject row, int index)
     {
@@ -180,8 +211,8 @@ public sealed class ItemsListPresenter : Behaviour
             _rows[r].SetActive(false);
         }
 
-        ShowNoMatch(!_query.IsEmpty && _shown.Count == 0);
         categoryList?.ShowMatches(_query);
+        ShowNoMatch(!_query.IsEmpty && _shown.Count == 0);
 
         // a filtered table is read from its top
         _list ??= root?.GetComponentInParent<ScrollList>();
@@ -211,9 +242,37 @@ public sealed class ItemsListPresenter : Behaviour
         }
 
         noMatchText.GameObject.SetActive(show);
-        if (show)
+        if (!show)
         {
-            noMatchText.Value = NoMatchMessage(_query.Text);
+            return;
+        }
+
+        // the other categories where the query finds pieces, in tab order
+        var open = categoryList?.SelectedCategory;
+        var elsewhere = new List<(FurnitureCategory Category, int Matches)>();
+        if (categoryList != null)
+        {
+            foreach (var category in CategoryCaptions.Order)
+            {
+                if (category != open && categoryList.MatchCount(category) is var matches and > 0)
+                {
+                    elsewhere.Add((category, matches));
+                }
+            }
+        }
+
+        noMatchText.Value = open is { } shownCategory && elsewhere.Count > 0 ? NoMatchMessage(shownCategory, _query.Text, elsewhere) : NoMatchMessage(_query.Text);
+        noMatchHint?.GameObject.SetActive(elsewhere.Count == 0);
+
+        var offered = 0;
+        foreach (var offer in otherCategoryButtons)
+        {
+            var matches = offer.type != open ? categoryList?.MatchCount(offer.type) ?? 0 : 0;
+            offer.Show(matches > 0 ? matches : null);
+            if (matches > 0 && offer.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = new System.Numerics.Vector2(0f, -FirstOfferOffset - (offered++ * OfferSpacing));
+            }
         }
     }
 }

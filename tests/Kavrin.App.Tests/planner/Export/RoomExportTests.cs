@@ -100,6 +100,9 @@ public sealed class RoomExportTests : IDisposable
         {
             var gltf = json.RootElement;
             Assert.Equal("2.0", gltf.GetProperty("asset").GetProperty("version").GetString());
+
+            // a reader that follows glTF's rule for a file without a default scene may show nothing
+            Assert.Equal(0, gltf.GetProperty("scene").GetInt32());
             var accessors = gltf.GetProperty("accessors");
             foreach (var primitive in gltf.GetProperty("meshes").EnumerateArray().SelectMany(m => m.GetProperty("primitives").EnumerateArray()))
             {
@@ -142,6 +145,23 @@ public sealed class RoomExportTests : IDisposable
         {
             Assert.Equal((255 - metal[i + 3], metal[i]), (roughness[i + 1], roughness[i + 2]));
         }
+    }
+
+    [GltfValidatorFact]
+    public void The_glTF_validator_finds_no_fault_in_a_room_of_walls_floor_and_four_pieces()
+    {
+        // a glass part (blended), plain and normal-mapped looks, and pieces turned every way; the widest first,
+        // as each is placed in the middle before it moves aside
+        _room.Place("Sofa01_Blue", FurnitureCategory.Sofa, new Vector3(-0.8f, 0f, -1.2f), yawDegrees: 180f);
+        _room.Place("Table02_Borrow", FurnitureCategory.Tables, new Vector3(0.9f, 0f, 0.6f), yawDegrees: 30f);
+        _room.Place("Chair01_Borrow", FurnitureCategory.Chairs, new Vector3(-1.3f, 0f, 1.0f), yawDegrees: 90f);
+        _room.Place("Nightstand01_White", FurnitureCategory.Nightstand, new Vector3(1.6f, 0f, -1.3f), yawDegrees: 0f);
+        var result = _room.TapExport();
+        Assert.True(result.Succeeded, result.Message);
+
+        var report = GltfValidator.Validate(result.Path);
+
+        Assert.True(report.Errors == 0 && report.Warnings == 0, string.Join("\n", report.Messages.Where(m => m.Severity <= 1)));
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class CatalogueSearchTests : IDisposable
 {
     private static readonly string[] AllSofas = ["Oslo Sofa", "Copenhagen Loveseat", "Milan Sofa", "Helsinki Sofa", "Riga Sofa"];
 
+    // the offers under a search that finds nothing in the open tab, by category
+    private const string OfferPrefix = "otherCategoryButton:";
+
     private readonly TryOnApp _tryOn = new(withGhostSofa: false);
 
     public void Dispose() => _tryOn.Dispose();
@@ -51,24 +54,40 @@ public sealed class CatalogueSearchTests : IDisposable
         Assert.Equal(4, _tryOn.App.Log.Texts(LogLevel.Info).Count(t => t == ItemsListPresenter.SearchLog));
     }
 
-    [Fact]
-    public void A_query_that_finds_nothing_says_so_and_survives_a_change_of_category()
+    [Theory]
+    [InlineData("categoryTab:Bed", "ch", "No beds match \"ch\" — 3 in Chairs", new[] { "Show 3 in Chairs" })]
+    [InlineData("categoryTab:Sofa", "gl", "No sofas match \"gl\" — 1 in Nightstands, 2 in Tables", new[] { "Show 1 in Nightstands", "Show 2 in Tables" })]
+    [InlineData("categoryTab:Sofa", "zq", "No pieces match \"zq\"", new string[0])]
+    public void A_query_that_finds_nothing_here_says_so_and_offers_each_category_that_has_matches(string tab, string query, string message, string[] offers)
     {
-        OpenCategory("categoryTab:Sofa");
+        OpenCategory(tab);
 
-        Type("g", "l");
+        Type([.. query.Select(c => c.ToString())]);
 
         Assert.Empty(Table());
-        var noMatch = Assert.Single(Dump(), e => e.Name == "noMatchText");
-        Assert.Equal("No pieces match \"gl\"", noMatch.Text);
-        Assert.Equal(["0", "0", "0", "1", "2"], Dump().Where(e => e.Name == "count").Select(e => e.Text));
+        var onScreen = Dump();
+        Assert.Equal(message, Assert.Single(onScreen, e => e.Name == "noMatchText").Text);
 
-        _tryOn.App.Tap("categoryTab:Tables");
+        // stacked top down in tab order, each one a tap away; the hint only when there is nothing to offer
+        var shownOffers = onScreen.Where(e => e.Name.StartsWith(OfferPrefix, StringComparison.Ordinal)).OrderBy(e => e.Y).ToList();
+        Assert.Equal(offers, shownOffers.Select(e => e.Text));
+        Assert.All(shownOffers, e => Assert.True(e.TakesInput, e.Name));
+        Assert.Equal(offers.Length == 0, onScreen.Any(e => e.Name == "noMatchHint"));
+    }
+
+    [Fact]
+    public void Tapping_an_offered_category_opens_its_tab_with_the_query_kept_and_the_query_survives_later_changes()
+    {
+        OpenCategory("categoryTab:Sofa");
+        Type("g", "l");
+
+        _tryOn.App.Tap(OfferPrefix + "Tables");
         _tryOn.App.Step();
 
+        Assert.Equal(Models.Enums.FurnitureCategory.Tables, _tryOn.View.SelectedCategory);
         Assert.Equal("gl", Field.Text);
         Assert.Equal(["Nara Glass Coffee Table", "Siena Glass Side Table"], Table());
-        Assert.DoesNotContain(Dump(), e => e.Name == "noMatchText");
+        Assert.DoesNotContain(Dump(), e => e.Name is "noMatchText" || e.Name.StartsWith(OfferPrefix, StringComparison.Ordinal));
         Assert.Equal(["0", "0", "0", "1", "2"], Dump().Where(e => e.Name == "count").Select(e => e.Text));
 
         _tryOn.App.Tap("searchField");
@@ -77,6 +96,31 @@ public sealed class CatalogueSearchTests : IDisposable
         Assert.Equal(["Uppsala Dining Table", "Nara Glass Coffee Table", "Siena Glass Side Table", "Bruges Coffee Table", "Delft Round Table"], Table());
         Assert.DoesNotContain(Dump(), e => e.Name is "noMatchText" or "count");
         Assert.Equal(4, _tryOn.App.Log.Texts(LogLevel.Info).Count(t => t == ItemsListPresenter.SearchLog));
+    }
+
+    [Fact]
+    public void The_clear_button_shows_only_while_the_field_has_text_and_empties_it_keeping_the_field_focused()
+    {
+        OpenCategory("categoryTab:Sofa");
+        Assert.DoesNotContain(Dump(), e => e.Name == "searchClearButton");
+        Assert.Contains(Dump(), e => e.Name == "lens");
+
+        Type("s", "o");
+        var clear = Assert.Single(Dump(), e => e.Name == "searchClearButton");
+        Assert.True(clear.TakesInput);
+        Assert.DoesNotContain(Dump(), e => e.Name == "lens");
+
+        _tryOn.App.Tap("searchClearButton");
+        _tryOn.App.Step();
+
+        Assert.Equal("", Field.Text);
+        Assert.Equal(AllSofas, Table());
+        var onScreen = Dump();
+        Assert.DoesNotContain(onScreen, e => e.Name is "searchClearButton" or "count");
+        Assert.Contains(onScreen, e => e.Name == "lens");
+        Assert.True(Field.IsFocused);
+        Type("r");
+        Assert.Equal(["Riga Sofa"], Table());
     }
 
     // the panel slid open on a category whose previews have all arrived, and the field focused

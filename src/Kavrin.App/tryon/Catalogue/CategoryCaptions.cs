@@ -1,0 +1,22 @@
+using static Models.Enums;
+
+namespace Module1;
+
+/// <summary>What the catalogue calls each category: the tab captions, also used in what a search says.</summary>
+public static class CategoryCaptions
+{
+    /// <summary>The tabs' order.</summary>
+    public static readonly FurnitureCategory[] Order =
+        [FurnitureCategory.Bed, FurnitureCategory.Chairs, FurnitureCategory.Sofa, FurnitureCategory.Nightstand, FurnitureCategory.Tables];
+
+    /// <summary>The category's name in the plural, as its tab reads ("Beds").</summary>
+    public static string Of(FurnitureCategory category) => category switch
+    {
+        FurnitureCategory.Bed => "Beds",
+        FurnitureCategory.Chairs => "Chairs",
+        FurnitureCategory.Sofa => "Sofas",
+        FurnitureCategory.Nightstand => "Nightstands",
+        FurnitureCategory.Tables => "Tables",
+        _ => category.ToString(),
+    };
+}
