@@ -45,6 +45,12 @@ public static class ARModuleScene
         targetFx.virtualMaterial = Translucent(new Color(0.09f, 0.4f, 0.38f, 0.55f), "Outline virtual");
         targetFx.selectionVisualization = OutlineTemplate(templates.Transform);
 
+        // what guides the user over the room stays out of a photo of it
+        GuideLayer.Apply(fx);
+        GuideLayer.Apply(targetFx.selectionVisualization);
+        GuideLayer.Apply(rig.PlaneDetector.PlanePrefab);
+        GuideLayer.Apply(rig.FeaturePointDetector.PointCloudPrefab);
+
         var screen = BuildScreen(context, out var pointer);
 
         var facade = context.CreateObject("ARModule");
@@ -114,6 +120,7 @@ public static class ARModuleScene
         viewObject.AddComponent<VideoTipController>().image = tip;
         var view = viewObject.AddComponent<ARModuleView>();
         view.gestureTip = gestureRoot.GameObject;
+        view.screen = canvas.GameObject.AddComponent<PanelGroup>();
         return view;
     }
 

@@ -16,6 +16,9 @@ public sealed class ARModuleView : Behaviour
 {
     public GameObject? gestureTip;
 
+    /// <summary>The whole screen layer, faded out while a photo is taken.</summary>
+    public PanelGroup? screen;
+
     private static Canvas? _canvas;
     private SurfaceGradientController? _surfaceGradientController;
     private VideoTipController? _videoTipController;
