@@ -86,10 +86,11 @@ public static class ARModuleScene
         var gradient = UIFactory.CreateRect(canvas, "SurfaceGradient", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, 600f));
         var bands = gradient.GameObject.AddComponent<UIGradient>();
 
-        // the message reads on a dark card above the bottom bar and the palette, its dot in the quality colour
-        var messageCard = UIFactory.AddImage(canvas, "placementBar", AnchorPreset.BottomCenter, new Vector2(0f, 500f), new Vector2(960f, 124f), new Color(Palette.Ink.R, Palette.Ink.G, Palette.Ink.B, 0.82f), 62f);
+        // the message reads on a dark card just above the bottom bar's buttons and left of the palette, below the
+        // planner's plan, with a dot in the quality colour
+        var messageCard = UIFactory.AddImage(canvas, "placementBar", AnchorPreset.BottomCenter, new Vector2(-70f, 370f), new Vector2(840f, 124f), new Color(Palette.Ink.R, Palette.Ink.G, Palette.Ink.B, 0.82f), 62f);
         messageCard.RaycastTarget = false;
-        var badge = Art.Dot(messageCard, "qualityDot", new Vector2(-410f, 0f), 56f, Palette.Card);
+        var badge = Art.Dot(messageCard, "qualityDot", new Vector2(-350f, 0f), 56f, Palette.Card);
         badge.RaycastTarget = false;
         var message = UIFactory.AddText(messageCard, "placementMessage", "", AnchorPreset.Stretch, new Vector2(40f, 0f), new Vector2(-140f, -16f), 38f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
         message.RaycastTarget = false;

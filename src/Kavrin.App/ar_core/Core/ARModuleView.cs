@@ -9,8 +9,9 @@ namespace AR.Core;
 
 /// <summary>
 /// The AR scene's screen layer: surface-quality feedback, the scan tip, and the gesture tip once per scene.
-/// While a piece is placed the gradient bar stays up and says, every frame, why "Place" can or cannot be
-/// pressed; in the real room it also says so while the room is too dark to track, placing or not.
+/// While a piece is placed in the real room the gradient bar stays up and says, every frame, why "Place" can
+/// or cannot be pressed, and it says so too while the room is too dark to track, placing or not; in the
+/// planner's virtual room only a refused spot is put in words, without the gradient over the plan.
 /// </summary>
 public sealed class ARModuleView : Behaviour
 {
@@ -97,7 +98,8 @@ public sealed class ARModuleView : Behaviour
                 state = State.Aiming;
             }
 
-            text = bar.MessageFor(state, placement.CurrentBlocker, placement.CurrentSurfaceQuality);
+            // the plan keeps its floor in sight: there the outline's colour tells a good spot, words only a refused one
+            text = IsAR || state == State.SmallArea ? bar.MessageFor(state, placement.CurrentBlocker, placement.CurrentSurfaceQuality) : null;
             quality = state == State.Ok ? placement.CurrentSurfaceQuality : SurfaceQuality.Bad;
         }
         else if (live == State.TooDark)
@@ -107,7 +109,7 @@ public sealed class ARModuleView : Behaviour
 
         if (text is not null)
         {
-            bar.ShowAdvice(quality, text);
+            bar.ShowAdvice(quality, text, tint: IsAR);
             _advising = true;
         }
         else if (_advising)

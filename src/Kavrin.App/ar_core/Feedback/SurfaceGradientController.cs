@@ -54,8 +54,8 @@ public sealed class SurfaceGradientController : Behaviour
 
     private Routine? _hideLater;
 
-    /// <summary>Whether the gradient is up.</summary>
-    public bool IsShown => gradient != null && gradient.GameObject.ActiveSelf;
+    /// <summary>Whether the gradient or the message is up.</summary>
+    public bool IsShown => (gradient != null && gradient.GameObject.ActiveSelf) || (messagePanel != null && messagePanel.ActiveSelf);
 
     public void Activate(bool state)
     {
@@ -92,8 +92,11 @@ public sealed class SurfaceGradientController : Behaviour
         _ => null,
     };
 
-    /// <summary>Shows the gradient in the colour of <paramref name="quality"/> (Bad, Good or Excellent) with <paramref name="text"/>; what already reads so is left alone.</summary>
-    public void ShowAdvice(SurfaceQuality quality, string text)
+    /// <summary>
+    /// Shows <paramref name="text"/> in the colour of <paramref name="quality"/> (Bad, Good or Excellent), over the
+    /// gradient when <paramref name="tint"/> is on, else on its own; what already reads so is left alone.
+    /// </summary>
+    public void ShowAdvice(SurfaceQuality quality, string text, bool tint = true)
     {
         var color = quality switch
         {
@@ -114,9 +117,14 @@ public sealed class SurfaceGradientController : Behaviour
         // a placement that starts while the last one's "Placed" still shows takes the gradient over
         StopRoutine(_hideLater);
         _hideLater = null;
-        if (!IsShown)
+        if (gradient != null && gradient.GameObject.ActiveSelf != tint)
         {
-            Activate(true);
+            gradient.GameObject.SetActive(tint);
+        }
+
+        if (messagePanel != null && !messagePanel.ActiveSelf)
+        {
+            messagePanel.SetActive(true);
         }
     }
 

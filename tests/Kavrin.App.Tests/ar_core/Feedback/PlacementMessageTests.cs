@@ -97,16 +97,21 @@ public sealed class PlacementMessageTests
     }
 
     [Fact]
-    public void In_the_planner_a_piece_pushed_into_a_wall_says_it_touches_it()
+    public void In_the_planner_only_a_refused_spot_is_worded_and_a_piece_pushed_into_a_wall_says_it_touches_it()
     {
         using var planner = new PlannerApp();
         planner.Pick("Chair01_Borrow", FurnitureCategory.Chairs);
         var chair = planner.AwaitPlaceable();
-        planner.StepUntil(() => Message(planner.World) == GoodSpot, "the bar saying it is a good spot");
+        planner.App.Step(2);
+        Assert.Null(Message(planner.World));
+        var gradient = planner.World.FindObjectOfType<SurfaceGradientController>()!.gradient!;
 
         var wall = planner.View.Walls[0].GetComponentInChildren<BoxCollider>()!.Bounds.Center;
         chair.InstanceTransform!.Position = wall with { Y = 0f };
         planner.StepUntil(() => Message(planner.World) == "Touches a wall", "the bar saying the chair touches a wall");
         Assert.False(planner.View.arPlacementButton!.Interactable);
+
+        // the plan is not tinted over
+        Assert.False(gradient.GameObject.ActiveInHierarchy);
     }
 }
