@@ -44,11 +44,44 @@ public sealed class ARObjectsManager : Behaviour
         ARObjectsChanged = null;
     }
 
+    /// <summary>
+    /// How many placed objects stand in the scene, counting what was queued this frame as the next batch will
+    /// apply it, so a piece placed a moment ago counts before the registry has taken it in.
+    /// </summary>
+    public static int PlacedCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var model in ARModelTrackables)
+            {
+                if (IsShown(model) && !_removed.Contains(model))
+                {
+                    count++;
+                }
+            }
+
+            for (var i = 0; i < _added.Count; i++)
+            {
+                var model = _added[i];
+                var stays = ARModelTrackables.Contains(model) && !_removed.Contains(model);
+                if (IsShown(model) && !stays && _added.IndexOf(model) == i)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     public static void AddARObject(ARObjectModel placedObject) => _added.Add(placedObject);
 
     public static void RemoveARObject(ARObjectModel objectForDestroy) => _removed.Add(objectForDestroy);
 
     protected override void Update() => ApplyQueuedChanges();
+
+    private static bool IsShown(ARObjectModel model) => model != null && model.InstantiatedObject is { } shown && shown != null;
 
     private static void ApplyQueuedChanges()
     {

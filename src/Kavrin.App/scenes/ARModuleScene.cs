@@ -45,6 +45,12 @@ public static class ARModuleScene
         targetFx.virtualMaterial = Translucent(new Color(0.09f, 0.4f, 0.38f, 0.55f), "Outline virtual");
         targetFx.selectionVisualization = OutlineTemplate(templates.Transform);
 
+        // what guides the user over the room stays out of a photo of it
+        GuideLayer.Apply(fx);
+        GuideLayer.Apply(targetFx.selectionVisualization);
+        GuideLayer.Apply(rig.PlaneDetector.PlanePrefab);
+        GuideLayer.Apply(rig.FeaturePointDetector.PointCloudPrefab);
+
         var screen = BuildScreen(context, out var pointer);
 
         var facade = context.CreateObject("ARModule");
@@ -77,9 +83,18 @@ public static class ARModuleScene
         var canvas = UIFactory.CreateCanvas(context, "ARCanvas");
         canvas.Transform.SetParent(viewObject.Transform, worldPositionStays: false);
 
-        var gradient = UIFactory.CreateRect(canvas, "SurfaceGradient", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, 520f));
+        var gradient = UIFactory.CreateRect(canvas, "SurfaceGradient", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, 600f));
         var bands = gradient.GameObject.AddComponent<UIGradient>();
-        var message = UIFactory.AddText(gradient, "Message", "", AnchorPreset.BottomStretch, new Vector2(0f, 380f), new Vector2(-80f, 90f), 46f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+
+        // the message reads on a dark card just above the bottom bar's buttons and left of the palette, below the
+        // planner's plan, with a dot in the quality colour
+        var messageCard = UIFactory.AddImage(canvas, "placementBar", AnchorPreset.BottomCenter, new Vector2(-70f, 370f), new Vector2(840f, 124f), new Color(Palette.Ink.R, Palette.Ink.G, Palette.Ink.B, 0.82f), 62f);
+        messageCard.RaycastTarget = false;
+        var badge = Art.Dot(messageCard, "qualityDot", new Vector2(-350f, 0f), 56f, Palette.Card);
+        badge.RaycastTarget = false;
+        var message = UIFactory.AddText(messageCard, "placementMessage", "", AnchorPreset.Stretch, new Vector2(40f, 0f), new Vector2(-140f, -16f), 38f, TextAnchor.MiddleCenter, Palette.Card, bold: true);
+        message.RaycastTarget = false;
+        messageCard.GameObject.SetActive(false);
 
         var tip = ScanTipAnimation.Create(canvas, "ScanTip", new Vector2(0f, 120f), 420f);
 
@@ -101,9 +116,12 @@ public static class ARModuleScene
         var gradientController = viewObject.AddComponent<SurfaceGradientController>();
         gradientController.gradient = bands;
         gradientController.message = message;
+        gradientController.messagePanel = messageCard.GameObject;
+        gradientController.qualityDot = badge;
         viewObject.AddComponent<VideoTipController>().image = tip;
         var view = viewObject.AddComponent<ARModuleView>();
         view.gestureTip = gestureRoot.GameObject;
+        view.screen = canvas.GameObject.AddComponent<PanelGroup>();
         return view;
     }
 

@@ -11,7 +11,7 @@ namespace Kavrin.App.Scenes;
 /// <summary>
 /// Builds "Module1", the try-on, over the AR scene: the back button, the bottom bar in its general view
 /// (catalogue and screenshot) and placement view (place, delete, colours), the sliding catalogue panel, the
-/// download bar at the aim, the error notice and the help sheet.
+/// download bar at the aim, the error notice, the leave dialog and the help sheet.
 /// </summary>
 public static class Module1Scene
 {
@@ -42,6 +42,9 @@ public static class Module1Scene
         controller.screenshotCaptureService = screenshots;
         controller.module1View = view;
         view.module1Controller = controller;
+
+        // over everything of the try-on's own; the help sheet has a canvas above it
+        view.leaveDialog = LeaveDialogBuilder.Build(context, canvas);
         HelpSheetBuilder.Attach(context, mainRect, HelpTopic.TryOn);
     }
 

@@ -45,6 +45,32 @@ public sealed class ARObjectsManagerTests
     }
 
     [Fact]
+    public void The_placed_count_takes_the_frame_s_queue_as_the_next_batch_will_and_leaves_destroyed_pieces_out()
+    {
+        using var app = new HeadlessApp();
+        Registry.Fresh(app);
+        var (bed, sofa, table) = (Piece(app, "Bed01"), Piece(app, "Sofa01"), Piece(app, "Table01"));
+        ARObjectsManager.AddARObject(bed);
+        ARObjectsManager.AddARObject(sofa);
+        app.Step();
+        Assert.Equal(2, ARObjectsManager.PlacedCount);
+
+        // queued: the bed goes, the table comes twice, the sofa goes and comes back
+        ARObjectsManager.RemoveARObject(bed);
+        ARObjectsManager.AddARObject(table);
+        ARObjectsManager.AddARObject(table);
+        ARObjectsManager.RemoveARObject(sofa);
+        ARObjectsManager.AddARObject(sofa);
+        Assert.Equal(2, ARObjectsManager.PlacedCount);
+        app.Step();
+        Assert.Equal(ARObjectsManager.ARModelTrackables.Count, ARObjectsManager.PlacedCount);
+
+        EngineObject.Destroy(table.InstantiatedObject);
+        app.Step();
+        Assert.Equal(1, ARObjectsManager.PlacedCount);
+    }
+
+    [Fact]
     public void Same_frame_twice_added_is_registered_once_and_removed_then_added_stays_registered()
     {
         using var app = ShellApp.Headless();

@@ -46,6 +46,9 @@ public sealed partial class ARObjectPlacement
 
             state = State.SmallArea;
             quality = SurfaceQuality.Bad;
+
+            // the first of them is the one the user is told about: stepping back is the easiest to do
+            _blocker = IsAR && tooClose ? Blocker.TooClose : overlaps > 0 ? Blocker.OtherPiece : Blocker.Wall;
         }
         else if (IsAR)
         {
@@ -53,11 +56,13 @@ public sealed partial class ARObjectPlacement
             var grade = AROptKAlgo.AnalyzeSurface(_areaSize, size, freeDistances);
             quality = (SurfaceQuality)(int)grade;
             state = grade == AROptKAlgo.SpaceGrade.NotAcceptable ? State.SmallArea : State.Ok;
+            _blocker = state == State.SmallArea ? Blocker.SmallFloor : Blocker.None;
         }
         else
         {
             state = State.Ok;
             quality = SurfaceQuality.Excellent;
+            _blocker = Blocker.None;
         }
 
         CurrentState = state;

@@ -48,6 +48,7 @@ public sealed partial class ARObjectPlacement
     private SurfaceQuality _currentSurfaceQuality;
     private Vector3 _hitPosition;
     private State _currentState = State.Unknown;
+    private Blocker _blocker;
 
     /// <summary>Raised after every check with its quality, and with Done or Canceled when a placement ends.</summary>
     public static event Action<SurfaceQuality>? SurfaceChecked;
@@ -89,6 +90,12 @@ public sealed partial class ARObjectPlacement
 
     /// <summary>The quality of the last check.</summary>
     public SurfaceQuality CurrentSurfaceQuality => _currentSurfaceQuality;
+
+    /// <summary>Why the last check of the running placement refused the spot; <see cref="Blocker.None"/> before the first check and when it let the piece stand.</summary>
+    public Blocker CurrentBlocker => _blocker;
+
+    /// <summary>Whether a piece is being placed or moved now (it has its AR Root), past the loading of its model.</summary>
+    public bool IsPlacing => _rootedArObject != null;
 
     /// <summary>The carrier of the object while it is placed; none between placements.</summary>
     internal GameObject? RootedObject => _rootedArObject;
@@ -145,6 +152,7 @@ public sealed partial class ARObjectPlacement
         }
 
         _objectSizeWithSafeArea = targetArObject.SizeWithSafeArea;
+        _blocker = Blocker.None;
         CurrentState = State.Aiming;
 
         _signalBus.TryUnsubscribe<ARModuleUserConfirmedPlacementSignal>(OnUserDecisionOfPlacingObject);
@@ -214,6 +222,13 @@ public sealed partial class ARObjectPlacement
         {
             CurrentState = notTracking;
             Log.Warning("Not tracking reason: " + notTracking);
+
+            // nothing is checked, but a piece in the air may not be put down where the phone cannot see
+            if (_rootedArObject != null)
+            {
+                FireStatus();
+            }
+
             return;
         }
 

@@ -22,6 +22,16 @@ public partial class ARObjectPlacement : Behaviour
         Prepare = 9,
     }
 
+    /// <summary>What stopped the last check from letting the piece stand; <see cref="None"/> when nothing did.</summary>
+    public enum Blocker
+    {
+        None = 0,
+        TooClose = 1,
+        OtherPiece = 2,
+        Wall = 3,
+        SmallFloor = 4,
+    }
+
     /// <summary>The result of a placement check; <see cref="Done"/> and <see cref="Canceled"/> mark a placement's end.</summary>
     public enum SurfaceQuality
     {

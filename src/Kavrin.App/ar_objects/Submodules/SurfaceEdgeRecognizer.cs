@@ -7,9 +7,10 @@ namespace AR.Submodules;
 
 /// <summary>
 /// Measures how much free floor lies on each side of an object being placed, towards +X, −X, +Z and −Z of
-/// the world: from the object's centre to the border of the plane under it (the mesh edges that only one
-/// triangle has, however the polygon was triangulated), shortened where another object stands closer than
-/// the border. Main thread only: the working lists are shared between calls.
+/// the world: from the object's side (its centre less half its width or depth) to the border of the plane
+/// under it (the mesh edges that only one triangle has, however the polygon was triangulated), measured on
+/// the floor, and shortened where another object stands closer than the border. A side at 0 or more has its
+/// footprint on the plane. Main thread only: the working lists are shared between calls.
 /// </summary>
 public static class SurfaceEdgeRecognizer
 {
@@ -56,14 +57,15 @@ public static class SurfaceEdgeRecognizer
                 }
 
                 var edge = end - start;
+                // the piece fits while its footprint stays on the floor: from its centre to its side is half its width
                 if (ClosestPointOnFirstLine(start, edge, center, lineX) is { } onX && IsOnEdge(onX, start, end))
                 {
-                    distances[onX.X >= center.X ? 0 : 1] = Vector3.Distance(onX, center) - width;
+                    distances[onX.X >= center.X ? 0 : 1] = HorizontalDistance(onX, center) - width / 2f;
                 }
 
                 if (ClosestPointOnFirstLine(start, edge, center, lineZ) is { } onZ && IsOnEdge(onZ, start, end))
                 {
-                    distances[onZ.Z >= center.Z ? 2 : 3] = Vector3.Distance(onZ, center) - depth;
+                    distances[onZ.Z >= center.Z ? 2 : 3] = HorizontalDistance(onZ, center) - depth / 2f;
                 }
             }
         }
@@ -171,11 +173,17 @@ public static class SurfaceEdgeRecognizer
             // a ray from the centre: the object's own collider, which holds the centre, is not met
             if (world.Physics.Raycast(new Ray(center, ObstacleDirections[side]), out var hit, distances[side]))
             {
-                var dx = hit.Point.X - center.X;
-                var dz = hit.Point.Z - center.Z;
-                distances[side] = MathF.Sqrt(dx * dx + dz * dz) - (side < 2 ? width : depth) / 2f;
+                distances[side] = HorizontalDistance(hit.Point, center) - (side < 2 ? width : depth) / 2f;
             }
         }
+    }
+
+    // on the floor plane: the height of the piece's centre above its border does not widen the floor
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>The free distances, metres, towards +X, −X, +Z and −Z of the world.</summary>

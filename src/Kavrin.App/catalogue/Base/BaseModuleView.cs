@@ -18,6 +18,7 @@ namespace Base;
 /// <summary>
 /// What both module screens share: the sliding catalogue panel and its cards, the colour palette, and a
 /// bar that is either the general view or the placement view (place, delete, cancel), with the desktop keys.
+/// The back button and Esc close what lies on top first (<see cref="Back"/>).
 /// </summary>
 public abstract class BaseModuleView : Behaviour
 {
@@ -44,6 +45,10 @@ public abstract class BaseModuleView : Behaviour
     private ColorGroupedFurniture? _currentColorGroup;
     private bool _statusSubscribed;
     private bool _inPlacementView;
+    private bool _panelOpen;
+
+    // the search field had the keys last frame
+    private bool _typing;
 
     public event Action? ScreenshotButtonClick;
 
@@ -57,6 +62,9 @@ public abstract class BaseModuleView : Behaviour
 
     /// <summary>Whether the bar shows the placement view (else the general view).</summary>
     public bool InPlacementView => _inPlacementView;
+
+    /// <summary>Whether the catalogue panel is open or sliding open.</summary>
+    public bool IsPanelOpen => _panelOpen;
 
     /// <summary>The cards of the selected category.</summary>
     public IReadOnlyList<ColorGroupedFurniture> ColorGroups => _colorGroupedFurnitureList;
@@ -123,13 +131,56 @@ public abstract class BaseModuleView : Behaviour
             return;
         }
 
+        _panelOpen = state;
         var target = state ? panel.SizeDelta.Y : 0f;
         panel.KillTweens();
         TweenExtensions.Linked(panel, panel.World.Tweens.To(() => panel.AnchoredPosition.Y, y => panel.AnchoredPosition = panel.AnchoredPosition with { Y = y }, target, PanelSlideSeconds));
     }
 
+    /// <summary>
+    /// The back button and Esc: what lies on top closes first (a dialog, the palette, the catalogue panel), then
+    /// the placement that runs ends (a moved piece goes back where it stood, a new one is removed), and only
+    /// then is the module left.
+    /// </summary>
+    public void Back()
+    {
+        if (CloseTopmost())
+        {
+            return;
+        }
+
+        if (_inPlacementView)
+        {
+            CancelPlacement();
+            return;
+        }
+
+        LeaveModule();
+    }
+
     /// <summary>Shows the general view's controls, or the placement view's.</summary>
     protected abstract void ShowBar(bool placement);
+
+    /// <summary>Closes what lies over the screen, topmost first; false when nothing was open.</summary>
+    protected virtual bool CloseTopmost()
+    {
+        if (_inPlacementView && interactColorsPalletPresenter is { IsOpen: true } palette)
+        {
+            palette.Close();
+            return true;
+        }
+
+        if (_panelOpen)
+        {
+            SetPanel(false);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Nothing is left open over the general view: the module is left, or the screen asks first.</summary>
+    protected virtual void LeaveModule() => RaiseBackToMenu();
 
     /// <summary>Called after the user has confirmed a placement.</summary>
     protected virtual void OnConfirmed()
@@ -161,21 +212,23 @@ public abstract class BaseModuleView : Behaviour
             ReplaceHandlers(arPlacementButton, Confirm);
         }
 
-        ReplaceHandlers(backButton, CancelPlacement);
+        ReplaceHandlers(backButton, Back);
         _inPlacementView = true;
     }
 
-    /// <summary>The general view: its controls, and the back button leads to the menu.</summary>
+    /// <summary>The general view: its controls, and the back button leads to the menu once nothing is open.</summary>
     protected void EnterGeneralView()
     {
         ShowBar(placement: false);
-        ReplaceHandlers(backButton, RaiseBackToMenu);
+        ReplaceHandlers(backButton, Back);
         _inPlacementView = false;
     }
 
     protected void RaiseDelete() => DeleteObjectButtonClick?.Invoke();
 
     protected void RaiseScreenshot() => ScreenshotButtonClick?.Invoke();
+
+    protected void RaiseBackToMenu() => BackToMenu?.Invoke();
 
     protected void UnsubscribeStatus()
     {
@@ -207,7 +260,7 @@ public abstract class BaseModuleView : Behaviour
 
         SelectInteractable.ObjectSelected += ObjectSelected;
         openCatalogButton?.OnClick.AddListener(OpenPanel);
-        ReplaceHandlers(backButton, RaiseBackToMenu);
+        ReplaceHandlers(backButton, Back);
         if (Controller is { } controller)
         {
             controller.LoadError += LoadError;
@@ -265,17 +318,21 @@ public abstract class BaseModuleView : Behaviour
         button.OnClick.AddListener(handler);
     }
 
-    // the desktop's keys stand in for the bar's buttons; typing in the search field is left alone, and an
-    // open help sheet has the keys to itself
+    // the desktop's keys stand in for the bar's buttons, Esc for the back button; typing in the search field
+    // is left alone, and an open help sheet has the keys to itself
     private void ReadKeys()
     {
-        if (itemsListPresenter?.searchField is { IsFocused: true } || HelpSheet.HoldsScreenIn(World))
+        var wasTyping = _typing;
+        _typing = itemsListPresenter?.searchField is { IsFocused: true };
+        if (_typing || HelpSheet.HoldsScreenIn(World))
         {
             return;
         }
 
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+
+        // an Esc that ended typing in the search field has done its part; the panel stays open
+        if (input.GetKeyDown(Key.Escape) && !wasTyping)
         {
             backButton?.Click();
         }
@@ -296,8 +353,6 @@ public abstract class BaseModuleView : Behaviour
     private void ShowDownload(float share) => downloadIndicator?.Show(share);
 
     private void OpenPanel() => SetPanel(true);
-
-    private void RaiseBackToMenu() => BackToMenu?.Invoke();
 
     private void Confirm()
     {

@@ -1,3 +1,4 @@
+using AR;
 using Base;
 using Kavrin.Engine.UI;
 
@@ -5,7 +6,8 @@ namespace Module1;
 
 /// <summary>
 /// The try-on's screen: the sliding catalogue panel, and a bottom bar in one of two modes, the general view
-/// (catalogue, screenshot, back to the menu) and the placement view (place, delete, colours, cancel).
+/// (catalogue, screenshot, back to the menu) and the placement view (place, delete, colours, cancel). Leaving
+/// with pieces in the room asks first, as leaving removes them.
 /// </summary>
 public sealed class Module1View : BaseModuleView
 {
@@ -13,6 +15,7 @@ public sealed class Module1View : BaseModuleView
     public PanelGroup? chooseGroup;
     public PanelGroup? interactGroup;
     public PanelGroup? generalButtonsGroup;
+    public LeaveDialog? leaveDialog;
 
     protected override BaseModuleAPI? Controller => module1Controller;
 
@@ -57,6 +60,29 @@ public sealed class Module1View : BaseModuleView
         }
     }
 
+    protected override bool CloseTopmost()
+    {
+        if (leaveDialog is { IsOpen: true } dialog)
+        {
+            dialog.Stay();
+            return true;
+        }
+
+        return base.CloseTopmost();
+    }
+
+    protected override void LeaveModule()
+    {
+        var placed = ARObjectsManager.PlacedCount;
+        if (placed > 0 && leaveDialog != null)
+        {
+            leaveDialog.Open(placed);
+            return;
+        }
+
+        RaiseBackToMenu();
+    }
+
     protected override void Awake() => SetAddButtonVisible(false);
 
     protected override void OnEnable()
@@ -69,6 +95,10 @@ public sealed class Module1View : BaseModuleView
 
         takeScreenshotButton?.OnClick.AddListener(OnScreenshotButtonClicked);
         deleteObjectButton?.OnClick.AddListener(OnDeleteObjectButtonClicked);
+        if (leaveDialog != null)
+        {
+            leaveDialog.Left += RaiseBackToMenu;
+        }
     }
 
     protected override void OnDisable()
@@ -76,6 +106,11 @@ public sealed class Module1View : BaseModuleView
         if (interactColorsPalletPresenter != null)
         {
             interactColorsPalletPresenter.PanelOpenState -= PanelOpenState;
+        }
+
+        if (leaveDialog != null)
+        {
+            leaveDialog.Left -= RaiseBackToMenu;
         }
 
         base.OnDisable();

@@ -9,13 +9,17 @@ using Kavrin.Engine.UI;
 
 namespace Services;
 
-/// <summary>Saves what the camera shows, without the app's controls, into the gallery album "Kavrin".</summary>
+/// <summary>
+/// Saves what the camera shows, the room and the pieces only, into the gallery album "Kavrin": the app's
+/// controls and the guides drawn over the room stay out of the picture (<see cref="PhotoVeil"/>).
+/// </summary>
 public sealed class ScreenshotCaptureService : Behaviour
 {
     public const string AlbumName = "Kavrin";
 
     public PanelGroup? mainView;
 
+    private readonly PhotoVeil _veil = new();
     private ScreenSnapshot? _snapShot;
 
     // captures asked for and not yet answered
@@ -34,11 +38,7 @@ public sealed class ScreenshotCaptureService : Behaviour
             gallery.RequestWritePermission();
         }
 
-        if (mainView != null)
-        {
-            Tools.Extensions.SetActive(mainView, false);
-        }
-
+        _veil.Draw(World, mainView);
         StartRoutine(ScreenshotProcess());
     }
 
@@ -81,11 +81,7 @@ public sealed class ScreenshotCaptureService : Behaviour
 
     protected override void Awake() => _snapShot = GetComponent<ScreenSnapshot>();
 
-    private void ShowControls()
-    {
-        if (mainView != null)
-        {
-            Tools.Extensions.SetActive(mainView, true);
-        }
-    }
+    private void ShowControls() => _veil.Lift();
+
+    protected override void OnDestroy() => _veil.Lift();
 }

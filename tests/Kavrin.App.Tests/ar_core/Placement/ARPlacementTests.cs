@@ -122,6 +122,7 @@ public sealed class ARPlacementTests
         Assert.Equal(tooClose ? State.SmallArea : State.Ok, rig.Placement.CurrentState);
         Assert.Equal(tooClose ? SurfaceQuality.Bad : SurfaceQuality.Excellent, Assert.Single(rig.Qualities));
         Assert.Equal(tooClose ? ["Too close to the user"] : [], rig.CheckLines());
+        Assert.Equal(tooClose ? Blocker.TooClose : Blocker.None, rig.Placement.CurrentBlocker);
         Assert.Equal(!tooClose, rig.Statuses[^1].CanBePlaced);
         Assert.DoesNotContain(State.TooClose, rig.States);
     }
@@ -172,7 +173,7 @@ public sealed class ARPlacementTests
     }
 
     [Fact]
-    public void Losing_the_light_holds_the_piece_until_a_check_after_tracking_returns()
+    public void Losing_the_light_greys_Place_and_holds_the_piece_until_a_check_after_tracking_returns()
     {
         using var rig = PlacementRig.Real();
         ScanFloor(rig);
@@ -187,7 +188,10 @@ public sealed class ARPlacementTests
         rig.Step(3);
         Assert.Equal(State.TooDark, rig.Placement.CurrentState);
         Assert.Contains("Not tracking reason: TooDark", rig.Log.Texts(LogLevel.Warning));
-        Assert.Equal(statuses, rig.Statuses.Count);
+
+        // nothing is checked in the dark, but the piece may not be put down there
+        Assert.True(rig.Statuses.Count > statuses, "the dark is reported to the place button");
+        Assert.All(rig.Statuses.Skip(statuses), s => Assert.False(s.CanBePlaced));
         AssertNear(spot, model.WorldPosition);
 
         // back in the light but aimed at the wall, where no plane was found: the button stays off

@@ -84,13 +84,13 @@ public sealed class VirtualPlacementTests
     }
 
     [Theory]
-    [InlineData(false, false, false, "")]
-    [InlineData(true, false, false, "")]
-    [InlineData(false, true, false, "Intersection with another object")]
-    [InlineData(false, false, true, "Intersects with a wall")]
-    [InlineData(true, false, true, "Too close to the user|Intersects with a wall")]
-    [InlineData(true, true, true, "Too close to the user|Intersection with another object|Intersects with a wall")]
-    public void In_the_planner_only_objects_and_walls_block_and_the_distance_is_logged_with_them(bool close, bool overlap, bool wall, string expectedLines)
+    [InlineData(false, false, false, "", Blocker.None)]
+    [InlineData(true, false, false, "", Blocker.None)]
+    [InlineData(false, true, false, "Intersection with another object", Blocker.OtherPiece)]
+    [InlineData(false, false, true, "Intersects with a wall", Blocker.Wall)]
+    [InlineData(true, false, true, "Too close to the user|Intersects with a wall", Blocker.Wall)]
+    [InlineData(true, true, true, "Too close to the user|Intersection with another object|Intersects with a wall", Blocker.OtherPiece)]
+    public void In_the_planner_only_objects_and_walls_block_and_the_distance_is_logged_with_them(bool close, bool overlap, bool wall, string expectedLines, Blocker blocker)
     {
         using var rig = PlacementRig.Virtual();
 
@@ -118,6 +118,7 @@ public sealed class VirtualPlacementTests
         Assert.Equal(blocked ? SurfaceQuality.Bad : SurfaceQuality.Excellent, Assert.Single(rig.Qualities));
         Assert.Equal(!blocked, rig.Statuses[^1].CanBePlaced);
         Assert.Equal(expectedLines.Length == 0 ? [] : expectedLines.Split('|'), rig.CheckLines());
+        Assert.Equal(blocker, rig.Placement.CurrentBlocker);
     }
 
     [Fact]

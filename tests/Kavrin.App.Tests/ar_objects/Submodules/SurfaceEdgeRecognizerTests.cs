@@ -23,8 +23,8 @@ public sealed class SurfaceEdgeRecognizerTests
         }
     }
 
-    /// <summary>From the sofa's centre to a border point <paramref name="horizontal"/> metres away on the floor, less the sofa's extent.</summary>
-    private static float Free(float horizontal, float extent) => MathF.Sqrt(horizontal * horizontal + 0.4f * 0.4f) - extent;
+    /// <summary>The floor from the sofa's side to a border point <paramref name="horizontal"/> metres from its centre: less half the sofa's <paramref name="extent"/>.</summary>
+    private static float Free(float horizontal, float extent) => horizontal - extent / 2f;
 
     [Theory]
     // on a 5 × 5 m floor from x −2..3 and z −1..4, the sofa standing at (x, z)
@@ -77,16 +77,48 @@ public sealed class SurfaceEdgeRecognizerTests
     }
 
     [Fact]
-    public void Border_nearer_than_the_object_is_wide_gives_a_negative_free_distance()
+    public void Border_nearer_than_half_the_object_gives_a_negative_free_distance()
     {
         using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 4f));
-        var sofa = Fixtures.Furniture(app.World, new Vector3(2.4f, 0f, 2f), Sofa);
+        var sofa = Fixtures.Furniture(app.World, new Vector3(2.6f, 0f, 2f), Sofa);
 
         var free = SurfaceEdgeRecognizer.CalculateFreeDistance(sofa, plane);
 
         Assert.True(free.XPlus < 0f, free.ToString());
-        AssertSides(Free(0.6f, 1f), Free(4.4f, 1f), Free(2f, 0.6f), Free(3f, 0.6f), free);
+        AssertSides(Free(0.4f, 1f), Free(4.6f, 1f), Free(2f, 0.6f), Free(3f, 0.6f), free);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3?, bool> FootprintCases => new()
+    {
+        // on a 5 × 4 m floor from x −2..3 and z −1..3: where a piece stands, its size, the centre of a wall
+        // (0.2 m thick, 2 m high, along z) if there is one, and whether the piece may stand there
+        { "a 2.2 m sofa in the middle, 1.4 m from each side", new(0.5f, 0f, 1f), new(2.2f, 0.9f, 0.9f), null, true },
+        { "a 2 m sofa with its side right on the border", new(2f, 0f, 1f), new(2f, 0.8f, 1f), null, true },
+        { "1 cm past the border", new(2.01f, 0f, 1f), new(2f, 0.8f, 1f), null, false },
+        { "its back on the border towards +Z", new(0.5f, 0f, 2.5f), new(2f, 0.8f, 1f), null, true },
+        { "1 cm past it", new(0.5f, 0f, 2.51f), new(2f, 0.8f, 1f), null, false },
+        { "a tall wardrobe 1 cm past the border: its height gives no floor", new(2.51f, 0f, 1f), new(1f, 2.2f, 0.6f), null, false },
+        { "against a wall that stands on the plane", new(0.6f, 0f, 1f), new(2f, 0.8f, 1f), new(1.7f, 1f, 1f), true },
+        { "1 cm into that wall", new(0.61f, 0f, 1f), new(2f, 0.8f, 1f), new(1.7f, 1f, 1f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FootprintCases))]
+    public void A_piece_may_stand_where_its_footprint_lies_on_the_plane_and_clear_of_obstacles(string what, Vector3 floorPoint, Vector3 size, Vector3? wall, bool fits)
+    {
+        using var app = new HeadlessApp();
+        var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 3f));
+        var piece = Fixtures.Furniture(app.World, floorPoint, size);
+        if (wall is { } centre)
+        {
+            Fixtures.Obstacle(app.World, centre, new Vector3(0.2f, 2f, 4f));
+        }
+
+        var free = SurfaceEdgeRecognizer.CalculateFreeDistance(piece, plane);
+        var grade = AROptKAlgo.AnalyzeSurface(new Vector2(5f, 4f), piece.SizeWithSafeArea!, free);
+
+        Assert.True(fits == (grade != AROptKAlgo.SpaceGrade.NotAcceptable), $"{what}: {grade} with {free}");
     }
 
     [Fact]
@@ -126,13 +158,13 @@ public sealed class SurfaceEdgeRecognizerTests
     {
         using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 4f));
-        var sofa = Fixtures.Furniture(app.World, new Vector3(2.4f, 0f, 2f), Sofa);
+        var sofa = Fixtures.Furniture(app.World, new Vector3(2.6f, 0f, 2f), Sofa);
 
-        // right against the sofa on the +X side, where the border is nearer than the sofa is wide
-        Fixtures.Obstacle(app.World, new Vector3(3.05f, 0.5f, 2f), new Vector3(0.1f, 1f, 1f));
+        // inside the sofa's reach on the +X side, where the border is nearer than half the sofa
+        Fixtures.Obstacle(app.World, new Vector3(2.75f, 0.5f, 2f), new Vector3(0.1f, 1f, 1f));
 
         var free = SurfaceEdgeRecognizer.CalculateFreeDistance(sofa, plane);
 
-        Assert.Equal(Free(0.6f, 1f), free.XPlus, 4);
+        Assert.Equal(Free(0.4f, 1f), free.XPlus, 4);
     }
 }

@@ -39,7 +39,10 @@ public sealed class Module1ViewTests : IDisposable
                 trackedWhenEntryLoaded = ARObjectsManager.ARModelTrackables.Count;
             }
         };
+        // with a piece in the room the back button asks first; leaving empties the registry
         Assert.True(_tryOn.View.backButton!.Click());
+        _tryOn.App.Step();
+        _tryOn.App.Tap("leaveConfirmButton");
         Assert.Empty(ARObjectsManager.ARModelTrackables);
         _tryOn.App.Step();
         Assert.Equal(0, trackedWhenEntryLoaded);
