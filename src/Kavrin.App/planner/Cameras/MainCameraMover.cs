@@ -85,6 +85,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.ThreeD;
+        LeavePlan();
         SetGroup(labelsCanvas, true);
         SetFirstPerson(false);
         SubscribePinch(false);
@@ -100,6 +101,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.FirstPerson;
+        LeavePlan();
         SetGroup(labelsCanvas, false);
         SetFirstPerson(false);
         SubscribePinch(false);
@@ -195,6 +197,9 @@ public sealed class MainCameraMover : Behaviour
 
         mainCamera.OrthographicSize = Math.Clamp(mainCamera.OrthographicSize / scale, MinOrthographicSize, MaxOrthographicSize);
     }
+
+    // the room is edited in the plan only: a wall left selected would keep its corners live under the orbit's drags
+    private static void LeavePlan() => WallManager.Deselect();
 
     private void Arrived2D()
     {
