@@ -13,7 +13,7 @@ namespace Module2;
 /// <summary>
 /// Builds the planner's cameras and view controls in a module scene:
 /// <code>
-/// CameraRig            MainCameraMover, CameraMovement
+/// CameraRig            PlanCamera, MainCameraMover, CameraMovement
 ///   Sun                the planner's directional light
 ///   Main Camera        Camera (tagged MainCamera), orthographic at point2D
 ///     Additional Camera  Camera clearing depth only, drawing an otherwise unused layer
@@ -96,7 +96,13 @@ public static class CameraRigBuilder
         orbit.target = target;
         orbit.distanceToTarget = OrbitDistance;
 
+        var plan = root.AddComponent<PlanCamera>();
+        plan.mainCamera = mainCamera;
+        plan.point2D = point2D;
+        plan.cornerReach = PlanMargin;
+
         var mover = root.AddComponent<MainCameraMover>();
+        mover.planCamera = plan;
         mover.mainCamera = mainCamera;
         mover.additionalCamera = additional;
         mover.cameraMovement = orbit;
@@ -114,7 +120,7 @@ public static class CameraRigBuilder
         }
 
         var buttons = BuildViewButtons(overlay);
-        return new CameraRig(mainCamera, additional, mover, orbit, buttons, view2DCanvas, joystickCanvas, firstPerson);
+        return new CameraRig(mainCamera, additional, mover, orbit, buttons, view2DCanvas, joystickCanvas, firstPerson, plan);
     }
 
     /// <summary>Half the plan view's height that shows the whole room, with its margin, in the window as it is now.</summary>

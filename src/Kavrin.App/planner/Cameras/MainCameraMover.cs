@@ -41,6 +41,9 @@ public sealed class MainCameraMover : Behaviour
     /// <summary>The walls' and floor's labels: read from the plan and the 3D view, in the way when walking through the room.</summary>
     public PanelGroup? labelsCanvas;
 
+    /// <summary>Frames the room when the plan is reached, and zooms it about the fingers.</summary>
+    public PlanCamera? planCamera;
+
     /// <summary>The directional light the planner is lit by; its shadows are switched off on creation.</summary>
     public Light? directionalLight;
 
@@ -195,6 +198,12 @@ public sealed class MainCameraMover : Behaviour
             return;
         }
 
+        if (planCamera != null)
+        {
+            planCamera.ZoomAbout(_pinchRecognizer.Centre, scale);
+            return;
+        }
+
         mainCamera.OrthographicSize = Math.Clamp(mainCamera.OrthographicSize / scale, MinOrthographicSize, MaxOrthographicSize);
     }
 
@@ -210,6 +219,7 @@ public sealed class MainCameraMover : Behaviour
 
         SetGroup(view2DCanvas, true);
         SetWalls(material: 1, touchable: true);
+        planCamera?.Frame();
     }
 
     private void Arrived3D()

@@ -42,7 +42,8 @@ public sealed class RestoredPieceTests : IDisposable
         }
 
         var bed = _planner.Place("Bed01_Grey", global::Models.Enums.FurnitureCategory.Bed);
-        Assert.Equal(Vector3.Zero, bed.InstanceTransform!.Position);
+        // put down where the middle of the view meets the floor, near the middle of the room
+        Assert.True(bed.InstanceTransform!.Position.Length() < 0.5f, $"the bed stands at {bed.InstanceTransform.Position}");
         return bed;
     }
 
