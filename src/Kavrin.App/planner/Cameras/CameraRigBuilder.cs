@@ -19,7 +19,7 @@ namespace Module2;
 ///     Additional Camera  Camera clearing depth only, drawing an otherwise unused layer
 ///   cameraTarget       what the 3D view orbits: the middle of the room, half a wall's height up
 ///   point2D, point3D   the plan and 3D poses
-///   fpController       FirstPersonController with its own camera (off until the walk-through), in a corner
+///   fpController       FirstPersonController with its own camera (off until the walk-through); each walk starts by the longest wall
 /// overlay
 ///   view2DCanvas       empty panel group for the plan-only controls
 ///   joystickCanvas     the joystick at the bottom left, hidden
@@ -154,7 +154,7 @@ public static class CameraRigBuilder
         var walker = go.AddComponent<FirstPersonController>();
         walker.Enabled = false;
 
-        // near the first corner, between its two walls, looking across the room to the opposite corner
+        // a first place near the first corner; every walk-through starts by the longest wall of the room as it is then (WalkStart)
         var inset = new Vector2(MathF.Min(0.7f, roomSize.X / 4f), MathF.Min(0.7f, roomSize.Y / 4f));
         var position = new Vector3(roomCentre.X - roomSize.X / 2f + inset.X, walker.eyeHeight, roomCentre.Z - roomSize.Y / 2f + inset.Y);
         var across = new Vector2(roomSize.X - 2f * inset.X, roomSize.Y - 2f * inset.Y);

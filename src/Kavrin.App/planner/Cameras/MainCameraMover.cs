@@ -113,6 +113,7 @@ public sealed class MainCameraMover : Behaviour
         SetGroup(view2DCanvas, false);
         SetWalls(material: 3, touchable: false);
         StartPerspective();
+        PlaceWalkStart();
         Move(fpController, perspectiveEndFieldOfView, ArrivedFP);
         TweenWallShadows(WallShadowStrength3D);
     }
@@ -209,6 +210,21 @@ public sealed class MainCameraMover : Behaviour
 
     // the room is edited in the plan only: a wall left selected would keep its corners live under the orbit's drags
     private static void LeavePlan() => WallManager.Deselect();
+
+    // the walk starts in the room as it is now, whatever its corners did since it was built or walked last
+    private void PlaceWalkStart()
+    {
+        if (fpController == null)
+        {
+            return;
+        }
+
+        var eye = fpController.GetComponent<FirstPersonController>() is { } walker ? walker.eyeHeight : fpController.Position.Y;
+        if (WalkStart.TryFind(_wallsList, eye, out var position, out var rotation))
+        {
+            fpController.SetPositionAndRotation(position, rotation);
+        }
+    }
 
     private void Arrived2D()
     {
