@@ -35,7 +35,7 @@ public sealed class PlanCamera : Behaviour
     /// <summary>Metres beyond the corner lines that belong to the room on screen: the walls' outer half and the corner discs.</summary>
     public float cornerReach = 0.2f;
 
-    /// <summary>Canvas units kept clear between the room (labels included) and the controls and window edges.</summary>
+    /// <summary>Canvas units kept clear between the room (labels included) and the controls above and below it.</summary>
     public float margin = 24f;
 
     /// <summary>How long a framing after the corners settled glides, seconds; the other framings are at once.</summary>
@@ -228,8 +228,9 @@ public sealed class PlanCamera : Behaviour
             }
         }
 
-        var min = new Vector2(gap, bottom + gap);
-        var max = new Vector2(camera.PixelWidth - gap, top - gap);
+        // the window's sides need no gap: the corner reach already holds the discs inside them
+        var min = new Vector2(0f, bottom + gap);
+        var max = new Vector2(camera.PixelWidth, top - gap);
 
         // a window too small for the toolbars still gets a sliver of plan
         return Rect.FromMinMax(min, Vector2.Max(max, min + Vector2.One));

@@ -154,12 +154,12 @@ public sealed class PlanFramingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.5f, 0.2f)]
-    [InlineData(0.5f, 0.5f)]
-    public void A_one_finger_drag_on_empty_ground_or_floor_pans_the_plan_one_to_one(float x, float y)
+    [InlineData(0f, -2.3f)]
+    [InlineData(0.5f, 0.3f)]
+    public void A_one_finger_drag_on_empty_ground_or_floor_pans_the_plan_one_to_one(float x, float z)
     {
-        // 0.2 of the height is the ground between the room and the bottom bar; the middle is the floor
-        var from = new Vector2(Planner.World.Screen.Width * x, Planner.World.Screen.Height * y + 60f);
+        // on the ground just outside the bottom wall, or on the floor inside the room
+        var from = OnScreen(new Vector3(x, 0f, z));
         var under = FloorAt(from);
         var size = Camera.OrthographicSize;
         var to = from + new Vector2(70f, 40f);

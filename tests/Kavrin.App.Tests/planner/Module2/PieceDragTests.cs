@@ -40,4 +40,22 @@ public sealed class PieceDragTests : IDisposable
         var now = OnScreen(chair.InstanceTransform.Position);
         Assert.True(Vector2.Distance(to, now) < 1f, $"the chair is at {now}, the finger was lifted at {to}");
     }
+
+    [Theory]
+    [InlineData(0f, 600f)]
+    [InlineData(-500f, 0f)]
+    [InlineData(450f, -450f)]
+    public void A_piece_dragged_out_through_a_wall_stops_in_it_over_the_floor_and_cannot_be_placed(float dx, float dy)
+    {
+        var chair = _planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        PickUp(chair);
+        var from = OnScreen(chair.InstanceTransform!.Position);
+        _planner.App.Drag(from, from + new Vector2(dx, dy), frames: 30);
+        _planner.App.Step(3);
+
+        var at = chair.InstanceTransform.Position;
+        Assert.InRange(at.X, -2.2f, 2.2f);
+        Assert.InRange(at.Z, -1.9f, 1.9f);
+        Assert.False(_planner.View.arPlacementButton!.Interactable, $"the chair at {at} may be placed");
+    }
 }
