@@ -58,7 +58,7 @@ public sealed class PlannerFlowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
         Assert.DoesNotContain("[error]", run.Log);
 
-        string[] start = ["420 cm", "360 cm", "420 cm", "360 cm", "16.7 m²"];
+        string[] start = ["420 cm", "360 cm", "420 cm", "360 cm", "15.1 m²"];
         Assert.Equal(start, Labels(Dump("start")));
         var moved = Labels(Dump("moved"));
         Assert.Equal("520 cm", moved[0]);

@@ -63,11 +63,14 @@ public static class Module2Scene
         var rig = CameraRigBuilder.Build(context, mainRect, centre, extent);
         rig.Mover.labelsCanvas = labelsGroup;
         var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, TouchSensitive);
-        RoomWallsBuilder.AddGround(context, 60f);
+        var ground = RoomWallsBuilder.AddGround(context, 60f);
         var floor = FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
 
-        // a tap on the floor inside the room lets the selected wall go, as one on the ground outside does
+        // a tap on the floor inside the room lets the selected wall go, as one on the ground outside does, and a drag on either pans the plan
         floor.GameObject.AddComponent<MeshClickDetector>();
+        floor.GameObject.AddComponent<PlanPanDetector>().planCamera = rig.PlanCamera;
+        ground.GameObject.AddComponent<PlanPanDetector>().planCamera = rig.PlanCamera;
+        rig.PlanCamera.keyPoints = [.. room.Points];
         var pairs = context.CreateObject("LabelControllers");
         var half = room.Walls.Count / 2;
         for (var i = 0; i < half; i++)
@@ -80,7 +83,7 @@ public static class Module2Scene
 
         var history = context.CreateObject("UserStepHistory").AddComponent<UserStepHistory>();
         history.keyPoints = [.. room.Points];
-        HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
+        var historyButtons = HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
 
         var (controllerObject, screenshots) = ModuleControls.ControllerHost(context, "Module2Controller", mainView);
 
@@ -113,7 +116,16 @@ public static class Module2Scene
         controller2.module2View = view;
         controller2.roomKeeper = keeper;
         view.module2Controller = controller2;
-        HelpSheetBuilder.Attach(context, mainRect, HelpTopic.Planner);
+        var help = HelpSheetBuilder.Attach(context, mainRect, HelpTopic.Planner);
+
+        // the plan keeps every label and corner clear of the controls along the top and the bar at the bottom
+        rig.PlanCamera.topControls =
+        [
+            .. new Component?[] { rig.ViewButtons, view.backButton, help.helpButton, view.newRoomButton, exportButton, historyButtons.Undo, historyButtons.Redo }
+                .Where(c => c != null)
+                .Select(c => c!.GameObject.GetComponent<RectTransform>()!),
+        ];
+        rig.PlanCamera.bottomControls = [bar];
 
         keeper.keyPoints = [.. room.Points];
         keeper.defaultCorners = DefaultCorners;

@@ -132,6 +132,13 @@ public sealed class ARModuleApi : Behaviour
         var placement = _arObjectPlacement!;
         placement.PlacedObject -= ArObjectPlacementOnPlacedObject;
         placement.PlacedObject += ArObjectPlacementOnPlacedObject;
+
+        // a piece moved before any pick in this session was never prepared: without the camera it would aim nowhere
+        if (arCamera != null)
+        {
+            placement.UseSurfaces(arCamera, arPlaneManager, arRaycastManager);
+        }
+
         try
         {
             placement.Proceed(targetObject);

@@ -104,6 +104,15 @@ public sealed partial class ARObjectPlacement
     public void SetPrepareMode(Camera arCam, PlaneDetector? arpm, TrackableRaycaster? arrm)
     {
         CurrentState = State.Prepare;
+        UseSurfaces(arCam, arpm, arrm);
+    }
+
+    /// <summary>
+    /// The camera whose aim the steps follow and the detection they raycast. Every placement needs them, also
+    /// one that never went through <see cref="SetPrepareMode"/> (a piece brought back from a kept room and moved).
+    /// </summary>
+    public void UseSurfaces(Camera arCam, PlaneDetector? arpm, TrackableRaycaster? arrm)
+    {
         _mRaycastManager = arrm;
         _mArPlaneManager = arpm;
         _arCamera = arCam;

@@ -71,7 +71,12 @@ public sealed class CameraMovement : Behaviour
     private IEnumerator SetupAfterStart()
     {
         yield return new WaitForSeconds(1f);
-        SetupDefaultPosition();
+
+        // the plan frames its own camera, which need not stand over the target
+        if (IsActive)
+        {
+            SetupDefaultPosition();
+        }
     }
 
     private void Place(Vector2 screenPoint)

@@ -12,4 +12,5 @@ public sealed record CameraRig(
     ViewButtonsPresenter ViewButtons,
     PanelGroup View2DCanvas,
     PanelGroup JoystickCanvas,
-    FirstPersonController FirstPerson);
+    FirstPersonController FirstPerson,
+    PlanCamera PlanCamera);

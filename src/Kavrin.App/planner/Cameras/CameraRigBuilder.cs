@@ -13,13 +13,13 @@ namespace Module2;
 /// <summary>
 /// Builds the planner's cameras and view controls in a module scene:
 /// <code>
-/// CameraRig            MainCameraMover, CameraMovement
+/// CameraRig            PlanCamera, MainCameraMover, CameraMovement
 ///   Sun                the planner's directional light
 ///   Main Camera        Camera (tagged MainCamera), orthographic at point2D
 ///     Additional Camera  Camera clearing depth only, drawing an otherwise unused layer
 ///   cameraTarget       what the 3D view orbits: the middle of the room, half a wall's height up
 ///   point2D, point3D   the plan and 3D poses
-///   fpController       FirstPersonController with its own camera (off until the walk-through), in a corner
+///   fpController       FirstPersonController with its own camera (off until the walk-through); each walk starts by the longest wall
 /// overlay
 ///   view2DCanvas       empty panel group for the plan-only controls
 ///   joystickCanvas     the joystick at the bottom left, hidden
@@ -96,7 +96,13 @@ public static class CameraRigBuilder
         orbit.target = target;
         orbit.distanceToTarget = OrbitDistance;
 
+        var plan = root.AddComponent<PlanCamera>();
+        plan.mainCamera = mainCamera;
+        plan.point2D = point2D;
+        plan.cornerReach = PlanMargin;
+
         var mover = root.AddComponent<MainCameraMover>();
+        mover.planCamera = plan;
         mover.mainCamera = mainCamera;
         mover.additionalCamera = additional;
         mover.cameraMovement = orbit;
@@ -114,7 +120,7 @@ public static class CameraRigBuilder
         }
 
         var buttons = BuildViewButtons(overlay);
-        return new CameraRig(mainCamera, additional, mover, orbit, buttons, view2DCanvas, joystickCanvas, firstPerson);
+        return new CameraRig(mainCamera, additional, mover, orbit, buttons, view2DCanvas, joystickCanvas, firstPerson, plan);
     }
 
     /// <summary>Half the plan view's height that shows the whole room, with its margin, in the window as it is now.</summary>
@@ -148,7 +154,7 @@ public static class CameraRigBuilder
         var walker = go.AddComponent<FirstPersonController>();
         walker.Enabled = false;
 
-        // near the first corner, between its two walls, looking across the room to the opposite corner
+        // a first place near the first corner; every walk-through starts by the longest wall of the room as it is then (WalkStart)
         var inset = new Vector2(MathF.Min(0.7f, roomSize.X / 4f), MathF.Min(0.7f, roomSize.Y / 4f));
         var position = new Vector3(roomCentre.X - roomSize.X / 2f + inset.X, walker.eyeHeight, roomCentre.Z - roomSize.Y / 2f + inset.Y);
         var across = new Vector2(roomSize.X - 2f * inset.X, roomSize.Y - 2f * inset.Y);

@@ -41,6 +41,9 @@ public sealed class MainCameraMover : Behaviour
     /// <summary>The walls' and floor's labels: read from the plan and the 3D view, in the way when walking through the room.</summary>
     public PanelGroup? labelsCanvas;
 
+    /// <summary>Frames the room when the plan is reached, and zooms it about the fingers.</summary>
+    public PlanCamera? planCamera;
+
     /// <summary>The directional light the planner is lit by; its shadows are switched off on creation.</summary>
     public Light? directionalLight;
 
@@ -87,6 +90,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.ThreeD;
+        LeavePlan();
         SetGroup(labelsCanvas, true);
         SetFirstPerson(false);
         SubscribePinch(false);
@@ -102,6 +106,7 @@ public sealed class MainCameraMover : Behaviour
     {
         StopMove();
         CurrentMode = CameraMode.FirstPerson;
+        LeavePlan();
         SetGroup(labelsCanvas, false);
         SetFirstPerson(false);
         SubscribePinch(false);
@@ -110,6 +115,7 @@ public sealed class MainCameraMover : Behaviour
         SetGroup(view2DCanvas, false);
         SetWalls(material: 3, touchable: false);
         StartPerspective();
+        PlaceWalkStart();
         Move(fpController, perspectiveEndFieldOfView, ArrivedFP);
         TweenWallShadows(WallShadowStrength3D);
     }
@@ -195,7 +201,31 @@ public sealed class MainCameraMover : Behaviour
             return;
         }
 
+        if (planCamera != null)
+        {
+            planCamera.ZoomAbout(_pinchRecognizer.Centre, scale);
+            return;
+        }
+
         mainCamera.OrthographicSize = Math.Clamp(mainCamera.OrthographicSize / scale, MinOrthographicSize, MaxOrthographicSize);
+    }
+
+    // the room is edited in the plan only: a wall left selected would keep its corners live under the orbit's drags
+    private static void LeavePlan() => WallManager.Deselect();
+
+    // the walk starts in the room as it is now, whatever its corners did since it was built or walked last
+    private void PlaceWalkStart()
+    {
+        if (fpController == null)
+        {
+            return;
+        }
+
+        var eye = fpController.GetComponent<FirstPersonController>() is { } walker ? walker.eyeHeight : fpController.Position.Y;
+        if (WalkStart.TryFind(_wallsList, eye, out var position, out var rotation))
+        {
+            fpController.SetPositionAndRotation(position, rotation);
+        }
     }
 
     private void Arrived2D()
@@ -207,6 +237,7 @@ public sealed class MainCameraMover : Behaviour
 
         SetGroup(view2DCanvas, true);
         SetWalls(material: 1, touchable: true);
+        planCamera?.Frame();
     }
 
     private void Arrived3D()

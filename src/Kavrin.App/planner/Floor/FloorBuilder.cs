@@ -41,6 +41,7 @@ public static class FloorBuilder
         var generator = floor.AddComponent<FloorGenerator>();
         generator.Points = [.. points];
         generator.labelAnchor = anchor.Transform;
+        generator.wallWidth = RoomWallsBuilder.WallWidth;
         generator.label = AreaLabel(overlay, anchor.Transform, viewCamera);
         return generator;
     }

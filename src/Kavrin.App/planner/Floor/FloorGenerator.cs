@@ -9,8 +9,9 @@ using Tools;
 namespace Module2;
 
 /// <summary>
-/// The floor of the planner's room: one mesh over the corner points, refilled whenever they move, with its
-/// area in square metres on a label kept at the floor's centre. The floor object stays at the origin without
+/// The floor of the planner's room: one mesh over the corner points, refilled whenever they move, with the
+/// area of the floor inside the walls (the corner ring less half a wall's width all round) in square metres
+/// on a label kept at the floor's centre. The floor object stays at the origin without
 /// rotation or scale, since the mesh's vertices are the points' world positions. The mesh goes to the
 /// object's <see cref="MeshFilter"/> and, when there is one, its <see cref="MeshCollider"/>, so the floor ray
 /// meets exactly the polygon (an L-shaped room's notch included).
@@ -25,6 +26,9 @@ public sealed class FloorGenerator : Behaviour
 
     /// <summary>The object moved to the floor's centre, just above it; the area label follows it on screen.</summary>
     public Transform? labelAnchor;
+
+    /// <summary>The walls' width, metres: they stand half of it inside the corner ring, on floor the area leaves out.</summary>
+    public float wallWidth = 0.2f;
 
     private readonly List<int> _triangles = [];
 
@@ -43,7 +47,7 @@ public sealed class FloorGenerator : Behaviour
     /// <summary>The floor's mesh; the same object for the floor's whole life.</summary>
     public Mesh Mesh => _mesh;
 
-    /// <summary>The area of the floor as last built, square metres.</summary>
+    /// <summary>The area of the floor inside the walls as last built, square metres: what the label shows.</summary>
     public float Area { get; private set; }
 
     /// <summary>Refills the mesh, the area and the label's place if the corners moved since the last build.</summary>
@@ -72,7 +76,8 @@ public sealed class FloorGenerator : Behaviour
         _mesh.RecalculateNormals();
         _mesh.RecalculateBounds();
 
-        Area = AreaCalculator.CalculateSurfaceArea(_mesh);
+        // the mesh runs under the walls to the corner points; the user measures the floor between the walls
+        Area = (float)InnerFloor.Area(_outline.AsSpan(0, count), wallWidth / 2f);
         ShowArea(Area);
         if (labelAnchor != null)
         {

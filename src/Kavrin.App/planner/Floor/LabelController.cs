@@ -6,8 +6,8 @@ using Kavrin.Engine.UI;
 namespace Module2;
 
 /// <summary>
-/// Watches the length labels of two walls that can come close to each other and, once they overlap, turns
-/// the first wall's label the other way from its next rebuild on. The turn is never undone here.
+/// Watches the length labels of two walls that can come close to each other in the plan and, once they
+/// overlap there, turns the first wall's label the other way from its next rebuild on. The turn is never undone here.
 /// </summary>
 public sealed class LabelController : Behaviour
 {
@@ -51,6 +51,13 @@ public sealed class LabelController : Behaviour
 
         // a label faded out behind the camera keeps a stale place and overlaps nothing on screen
         if (_placer1 is { IsShown: false } || _placer2 is { IsShown: false })
+        {
+            return;
+        }
+
+        // the labels are laid out for the plan: seen from the side in the other views (or on the way) opposite
+        // walls' labels pass over each other, and a turn decided there would leave a label outside the room
+        if (MainCameraMover.Instance is { } mover && (mover.CurrentMode != CameraMode.Plan || mover.IsMoving))
         {
             return;
         }

@@ -9,6 +9,8 @@ namespace Module2;
 /// <summary>The room's placed pieces as the registry holds them: read out for the room file, stood back from it, and removed all at once.</summary>
 public static class PlacedPieces
 {
+    private const int Diffuse = (int)Models.Enums.FurnitureTextureType.Diffuse;
+
     /// <summary>
     /// Adds every registered piece to <paramref name="into"/>, and the piece <paramref name="controller"/> is
     /// moving where it stood (it is out of the registry until put down). False, with <paramref name="into"/>
@@ -25,13 +27,13 @@ public static class PlacedPieces
                 return false;
             }
 
-            into.Add(new RoomPiece(model.ItemID ?? "", placed.Position, placed.EulerAnglesWorld.Y, !shown.ActiveSelf));
+            into.Add(new RoomPiece(WornItem(model), placed.Position, placed.EulerAnglesWorld.Y, !shown.ActiveSelf));
         }
 
         if (controller != null && controller.TryGetMovedPiece(out var moved, out var position, out var rotation)
             && moved.InstantiatedObject is { } lifted && lifted != null && !registered.Contains(moved))
         {
-            into.Add(new RoomPiece(moved.ItemID ?? "", position, EulerAngles.FromQuaternion(rotation).Y, Hidden: false));
+            into.Add(new RoomPiece(WornItem(moved), position, EulerAngles.FromQuaternion(rotation).Y, Hidden: false));
         }
 
         return true;
@@ -75,6 +77,30 @@ public static class PlacedPieces
                 EngineObject.Destroy(shown);
             }
         }
+    }
+
+    /// <summary>
+    /// The catalogue item whose colour the piece wears: a recolour swaps its textures but keeps the item it was
+    /// picked as, so the item is found by the diffuse texture; the picked item when none matches.
+    /// </summary>
+    public static string WornItem(ARObjectModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var diffuse = model.AddressableAssets.DiffuseID;
+        var catalogue = BaseModuleAPI.FetchedFurnitureList;
+        if (diffuse.Length > 0 && catalogue is not null)
+        {
+            for (var i = 0; i < catalogue.Count; i++)
+            {
+                var textures = catalogue[i].TexturesSourceBase;
+                if (textures.Count > Diffuse && string.Equals(textures[Diffuse], diffuse, StringComparison.Ordinal))
+                {
+                    return catalogue[i].ItemID;
+                }
+            }
+        }
+
+        return model.ItemID ?? "";
     }
 
     public static bool InCatalogue(string id)

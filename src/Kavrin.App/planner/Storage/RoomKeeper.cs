@@ -1,4 +1,5 @@
 using System.Numerics;
+using AR;
 using AR.Models;
 using Base;
 using Kavrin.App.Scenes;
@@ -117,6 +118,8 @@ public sealed class RoomKeeper : Behaviour
         {
             controller.ConfigsReady += RestorePieces;
         }
+
+        ARObjectsManager.ARObjectsChanged += OnPiecesChanged;
     }
 
     protected override void OnDisable()
@@ -130,6 +133,8 @@ public sealed class RoomKeeper : Behaviour
         {
             controller.ConfigsReady -= RestorePieces;
         }
+
+        ARObjectsManager.ARObjectsChanged -= OnPiecesChanged;
     }
 
     protected override void Start()
@@ -186,6 +191,16 @@ public sealed class RoomKeeper : Behaviour
         }
 
         _writeAfterFrame = World.Time.FrameCount;
+    }
+
+    // a piece deleted after it was picked up again leaves the shown count as the last step had it, so no step
+    // is recorded: the registry's own change is what says the room lost it
+    private void OnPiecesChanged(ARObjectsChangedEventArgs change)
+    {
+        if (change.removed is { Count: > 0 } || change.added is { Count: > 0 })
+        {
+            _writeAfterFrame = World.Time.FrameCount;
+        }
     }
 
     private void RestorePieces()

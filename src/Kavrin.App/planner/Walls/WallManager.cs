@@ -320,7 +320,7 @@ public sealed class WallManager : Behaviour
         ApplyLook();
     }
 
-    // the plan look marks the selected wall; the 3D look is the same for all (a wall stays selected through the 3D views)
+    // the plan look marks the selected wall; the 3D look is the same for all
     private void ApplyLook()
     {
         if (wallRenderer == null)
@@ -393,7 +393,8 @@ public sealed class WallManager : Behaviour
 
     private void OnPointPress(bool pressed, Transform point)
     {
-        if (!pressed)
+        // a wall that takes no touch (another view, a piece being placed) lets no corner be dragged either
+        if (!pressed || !_touchInteractable)
         {
             EndDrag();
             return;
@@ -405,7 +406,7 @@ public sealed class WallManager : Behaviour
 
     private void OnWallPress(bool pressed, Transform box, Vector3 direction)
     {
-        if (!pressed)
+        if (!pressed || !_touchInteractable)
         {
             EndDrag();
             return;

@@ -52,6 +52,7 @@ public sealed class WorldLabel : Behaviour
     private float _runAngle;
     private float _textAngle;
     private bool _decided;
+    private bool _decidedOrthographic;
 
     /// <summary>The label's own element, the one this places.</summary>
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -84,6 +85,13 @@ public sealed class WorldLabel : Behaviour
         var textAngle = 0f;
         if (followDirection)
         {
+            // the way a label read in one projection says nothing in the other: back in the plan it reads as it first did
+            if (_decided && camera.Orthographic != _decidedOrthographic)
+            {
+                _decided = false;
+            }
+
+            _decidedOrthographic = camera.Orthographic;
             var spanPixels = MeasureRun(camera, centre, screen);
             var run = flip ? _runAngle + MathF.PI : _runAngle;
             var (sin, cos) = MathF.SinCos(run);

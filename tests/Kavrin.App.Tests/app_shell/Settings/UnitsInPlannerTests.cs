@@ -24,16 +24,16 @@ public sealed class UnitsInPlannerTests : IDisposable
         var units = UnitsSetting.Of(_planner.World);
         units.Set(LengthUnits.Metric);
         _planner.App.Step();
-        Assert.Equal(["420 cm", "360 cm", "420 cm", "360 cm", "16.7 m²"], Labels());
+        Assert.Equal(["420 cm", "360 cm", "420 cm", "360 cm", "15.1 m²"], Labels());
 
         // nothing in the room moved, so only the units can change the texts
         units.Set(LengthUnits.Imperial);
         _planner.App.Step();
-        Assert.Equal(["13' 9\"", "11' 10\"", "13' 9\"", "11' 10\"", "180.0 ft²"], Labels());
+        Assert.Equal(["13' 9\"", "11' 10\"", "13' 9\"", "11' 10\"", "162.8 ft²"], Labels());
 
         units.Set(LengthUnits.Metric);
         _planner.App.Step();
-        Assert.Equal(["420 cm", "360 cm", "420 cm", "360 cm", "16.7 m²"], Labels());
+        Assert.Equal(["420 cm", "360 cm", "420 cm", "360 cm", "15.1 m²"], Labels());
     }
 
     [Theory]

@@ -66,7 +66,9 @@ public sealed class FirstPersonControllerTests : IDisposable
     [InlineData(Key.A, 0f, -1f)]
     public void Walking_keys_move_the_view_at_eye_height_and_never_out_of_the_room(Key key, float ahead, float aside)
     {
+        // the walk starts looking straight across the room; turned half right, it heads for a corner
         _planner.Settle(3);
+        _planner.Hold(0.5, Key.RightArrow);
         var start = Walker.Transform.Position;
         var way = Heading() * ahead + new Vector3(Heading().Z, 0f, -Heading().X) * aside;
         _planner.Hold(0.2, key);
@@ -115,8 +117,9 @@ public sealed class FirstPersonControllerTests : IDisposable
             }
         }
 
-        _planner.Anchor("fpController").Rotation = Kavrin.Engine.Core.EulerAngles.ToQuaternion(0f, 90f, 0f);
+        // turned a quarter right from the start, looking along +x
         _planner.Settle(3);
+        _planner.Hold(1.0, Key.RightArrow);
         _planner.Hold(6.0, Key.W);
 
         // the walls' inner faces, or the room's corner lines when nothing stands there

@@ -17,7 +17,7 @@ public sealed class FloorGeneratorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_rectangle_reads_12_square_metres_at_its_middle_with_an_up_facing_floor_in_either_order(bool reversed)
+    public void A_4_by_3_rectangle_reads_the_floor_between_its_walls_at_its_middle_with_an_up_facing_floor_in_either_order(bool reversed)
     {
         using var room = new FloorRoom(reversed ? [.. Rectangle.Reverse()] : Rectangle);
         room.Step();
@@ -25,7 +25,9 @@ public sealed class FloorGeneratorTests
         var mesh = room.Floor.Mesh;
         Assert.Equal(6, mesh.Triangles.Length);
         Assert.All(mesh.Normals, n => AssertNear(Vector3.UnitY, n));
-        Assert.Equal("12.0 m²", room.Label.Value);
+        // 3.8 by 2.8 m between walls 0.2 m wide; the mesh itself runs out to the corners
+        Assert.Equal(12f, AreaCalculator.CalculateSurfaceArea(mesh), 4);
+        Assert.Equal("10.6 m²", room.Label.Value);
         AssertNear(new Vector3(2f, 0.001f, 1.5f), room.Anchor.Position);
         AssertNear(new Vector3(0, 0, 0), mesh.Bounds.Min);
         AssertNear(new Vector3(4, 0, 3), mesh.Bounds.Max);
@@ -49,7 +51,7 @@ public sealed class FloorGeneratorTests
         Assert.Same(mesh, room.Floor.GetComponent<MeshCollider>()!.SharedMesh);
         Assert.Contains(new Vector3(6, 0, 3), mesh.Vertices);
         Assert.Equal(15f, AreaCalculator.CalculateSurfaceArea(mesh), 4);
-        Assert.Equal("15.0 m²", room.Label.Value);
+        Assert.Equal("13.4 m²", room.Label.Value);
         var centre = AreaCalculator.GetCentroid(new Mesh { Vertices = [new(0, 0, 0), new(4, 0, 0), new(6, 0, 3), new(0, 0, 3)] });
         AssertNear(centre, room.Anchor.Position);
         AssertNear(new Vector3(6, 0, 3), mesh.Bounds.Max);
@@ -70,7 +72,7 @@ public sealed class FloorGeneratorTests
         Assert.Same(text, room.Label.Value);
 
         // a move that leaves the shown tenths alone refills the mesh but keeps the text
-        room.Points[1].Position = new Vector3(4.01f, 0, 0);
+        room.Points[1].Position = new Vector3(4.001f, 0, 0);
         room.Step();
         Assert.NotEqual(version, room.Floor.Mesh.Version);
         Assert.Same(text, room.Label.Value);

@@ -18,13 +18,19 @@ namespace Kavrin.App.Tests.Planner.Module2;
 /// The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged
 /// catalogue; the kept room of the data folder (else the default room), or a new one with the given
 /// <c>corners</c> built by the planner's own builders. A <c>dataDirectory</c> given is the caller's: it is
-/// not removed, so a second planner can open on what the first one left.
+/// not removed, so a second planner can open on what the first one left. A <c>window</c> given is the window's
+/// size in pixels from the start (540 x 960 otherwise).
 /// </summary>
 public sealed class PlannerApp : IDisposable
 {
-    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null)
+    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null)
     {
         App = ShellApp.Create(dataDirectory: dataDirectory);
+        if (window is { } size)
+        {
+            App.World.Screen.Set(size.Width, size.Height, Kavrin.Engine.Input.ScreenInfo.DefaultDpi);
+        }
+
         if (corners is not null)
         {
             // the same scene with another room: the name stays, so the controller takes it over as its own
