@@ -170,8 +170,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _keysJustPressed.Add(key.Key);
                 break;
             case CaptureCommand capture:
-                var path = capture.Path;
-                world.ScreenCapture.Request(image => SavePng(world.Logger, image, path));
+                RequestCapture(world, capture.Path);
                 break;
             case DumpCommand dump:
                 ScreenDump.Write(world, dump.Path);
@@ -351,6 +350,10 @@ public sealed class InputScriptPlayer : IFrameBackend
         frame.Focused = world.Input.Focused;
         world.Input.Submit(frame);
     }
+
+    // kept out of Run: a lambda there would make every call allocate the variables it captures
+    private static void RequestCapture(World world, string path) =>
+        world.ScreenCapture.Request(image => SavePng(world.Logger, image, path));
 
     private static string[] TextElements(string text)
     {

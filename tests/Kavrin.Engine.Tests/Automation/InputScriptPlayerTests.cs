@@ -364,6 +364,22 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_that_holds_a_key_and_waits_for_a_log_line_allocates_nothing()
+    {
+        var player = Play("0.25 key Space 100\n+0 wait-log 100 never said");
+        _app.Step(2);
+        Assert.True(Input.GetKey(Key.Space));
+
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                player.PollInput(_app.World);
+            }
+        }));
+    }
+
+    [Fact]
     public void Capture_writes_the_next_drawn_frame_as_a_png()
     {
         var path = Path.Combine(_app.DataDirectory, "shots", "frame.png");
