@@ -13,8 +13,8 @@ namespace Kavrin.Engine.Automation;
 /// it presses, drags and releases the emulated finger, turns the wheel, holds keys, types, waits, captures
 /// frames, dumps the screen or quits. While a scripted pointer, key, wheel or text is active its frame replaces
 /// what the window reported. A line may hold the script: a wait for an object or a log line, a tap or drag on a
-/// control that does not take input yet or while the finger is still down from the last one, typing (one
-/// character a frame); every later line is pushed back by as
+/// control that does not take input yet or is still moving, or while the finger is still down from the last
+/// one, typing (one character a frame); every later line is pushed back by as
 /// long as it held, so a script depends on what the app does, not on how long it takes. A wait that times out
 /// (by default after <see cref="ObjectWaitSeconds"/>) is logged, stops the script, sets <see cref="Failed"/> and
 /// asks the app to quit. Time is the world's <see cref="Time.RealtimeSinceStartup"/>.
@@ -22,6 +22,9 @@ namespace Kavrin.Engine.Automation;
 public sealed class InputScriptPlayer : IFrameBackend
 {
     public const double ObjectWaitSeconds = 5.0;
+
+    /// <summary>How far a control may shift between two frames and still count as standing still for a tap.</summary>
+    public const float StillPixels = 0.5f;
 
     private readonly InputScript _script;
     private readonly IFrameBackend? _inner;
@@ -38,6 +41,7 @@ public sealed class InputScriptPlayer : IFrameBackend
     private int _next;
     private double _shift;
     private double? _holdingSince;
+    private Vector2? _lastSeenAt;
     private PointerStroke? _stroke;
     private Vector2 _lastPosition;
     private float _wheel;
@@ -99,6 +103,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _holdingSince = null;
             }
 
+            _lastSeenAt = null;
             _next++;
         }
 
@@ -127,7 +132,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(tap.Position, tap.Position, now, 0.0);
                 break;
             case TapUiCommand tapUi:
-                if (!TryFindObject(world, tapUi, tapUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var tapAt))
+                if (!TryFindObject(world, tapUi, tapUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var tapAt, still: true))
                 {
                     return false;
                 }
@@ -138,7 +143,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(drag.From, drag.To, now, drag.Seconds);
                 break;
             case DragUiCommand dragUi:
-                if (!TryFindObject(world, dragUi, dragUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var dragFrom))
+                if (!TryFindObject(world, dragUi, dragUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var dragFrom, still: true))
                 {
                     return false;
                 }
@@ -215,23 +220,35 @@ public sealed class InputScriptPlayer : IFrameBackend
 
     /// <summary>
     /// The named object's centre in window pixels. While it is missing, or (with <paramref name="takingInput"/>)
-    /// shown but not taking input, the script holds; past <paramref name="timeout"/> it stops, naming the object.
+    /// shown but not taking input, or (with <paramref name="still"/>) not yet in the same place two frames running,
+    /// the script holds; past <paramref name="timeout"/> it stops, naming the object.
     /// </summary>
-    private bool TryFindObject(World world, ScriptCommand command, string name, bool takingInput, double timeout, double now, out Vector2 window)
+    private bool TryFindObject(World world, ScriptCommand command, string name, bool takingInput, double timeout, double now, out Vector2 window, bool still = false)
     {
         var presence = ScreenObjectLocator.Find(world, name, takingInput, out var point);
-        if (presence == ScreenObjectLocator.Presence.Ready)
+        window = new Vector2(point.X, world.Screen.Height - point.Y);
+
+        // a panel sliding in takes input on its way, but a tap there lifts somewhere else and is no tap
+        var moving = false;
+        if (presence == ScreenObjectLocator.Presence.Ready && still)
         {
-            window = new Vector2(point.X, world.Screen.Height - point.Y);
+            moving = _lastSeenAt is not { } last || Vector2.Distance(last, point) > StillPixels;
+            _lastSeenAt = point;
+        }
+
+        if (presence == ScreenObjectLocator.Presence.Ready && !moving)
+        {
             return true;
         }
 
-        window = default;
         if (HeldFor(now) >= timeout)
         {
-            Fail(world, presence == ScreenObjectLocator.Presence.Shown
-                ? Invariant($"Input script line {command.Line}: the object named \"{name}\" is on screen but took no input within {timeout:0.##} s")
-                : Invariant($"Input script line {command.Line}: no active, visible object named \"{name}\" appeared within {timeout:0.##} s"));
+            Fail(world, presence switch
+            {
+                ScreenObjectLocator.Presence.Ready => Invariant($"Input script line {command.Line}: the object named \"{name}\" takes input but did not stop moving within {timeout:0.##} s"),
+                ScreenObjectLocator.Presence.Shown => Invariant($"Input script line {command.Line}: the object named \"{name}\" is on screen but took no input within {timeout:0.##} s"),
+                _ => Invariant($"Input script line {command.Line}: no active, visible object named \"{name}\" appeared within {timeout:0.##} s"),
+            });
         }
 
         return false;
@@ -246,6 +263,7 @@ public sealed class InputScriptPlayer : IFrameBackend
         // the rest of the script would act on the wrong screen; an unattended run should fail fast
         _next = _script.Commands.Count;
         _holdingSince = null;
+        _lastSeenAt = null;
         _typing = null;
         Failed = true;
         StopWatching();

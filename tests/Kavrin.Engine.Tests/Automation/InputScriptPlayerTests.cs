@@ -126,9 +126,9 @@ public sealed class InputScriptPlayerTests : IDisposable
             }
         }
 
-        // found at 1.25 s after a 1 s wait, so the key goes down at 0.5 + 1 s
+        // seen at 1.25 s and standing still at 1.5 s, a 1.25 s wait, so the key goes down at 0.5 + 1.25 s
         Assert.Equal(1, clicks);
-        Assert.Equal(1.5, spaceDownAt);
+        Assert.Equal(1.75, spaceDownAt);
         Assert.Empty(_app.Log.Texts(LogLevel.Warning));
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
     }
@@ -225,9 +225,33 @@ public sealed class InputScriptPlayerTests : IDisposable
         group.BlocksRaycasts = true;
         downs = RecordKeyDowns(8, Key.Space);
 
+        // taking input at 1.25 s, in the same place at 1.5 s: pressed then, 1.25 s late
         Assert.Equal(1, clicks);
-        Assert.Equal([(Key.Space, 1.5)], downs);
+        Assert.Equal([(Key.Space, 1.75)], downs);
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_tap_on_a_control_that_is_sliding_in_waits_until_it_stands_still()
+    {
+        // 50 pixels high, moving 30 pixels a frame: a finger pressed on it while it moves is off it when it lifts
+        var clicks = 0;
+        var button = AddButton("slidingButton", () => clicks++);
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        Play("0.25 tap-ui slidingButton");
+
+        for (var i = 0; i < 4; i++)
+        {
+            _app.Step();
+            Assert.Empty(Input.Touches);
+            rect.AnchoredPosition += new Vector2(0, 60);
+        }
+
+        var pressedAt = Record(6).FindIndex(touches => touches.Exists(t => t.Item1 == TouchPhase.Began));
+
+        // in place from the first frame after the last move: pressed in the one after it
+        Assert.Equal(1, pressedAt);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
@@ -242,7 +266,7 @@ public sealed class InputScriptPlayerTests : IDisposable
         // each tap waits for the finger to lift from the one before
         Play("0.25 tap-ui piece[1]\n+0 tap-ui piece[0]\n+0 tap-ui first-guid");
 
-        _app.Run(3);
+        _app.Run(5);
 
         Assert.Equal(["second-guid", "first-guid", "first-guid"], clicked);
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
@@ -337,23 +361,25 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.True(field.IsFocused);
         Assert.Equal("Ad a\U0001F600", field.Text);
 
-        // the emoji's two halves go in one frame: five characters in the five frames from 1.5 s to 2.5 s
+        // the tap is a frame late (the field is seen standing still first), so the typing is too; the emoji's
+        // two halves go in one frame: five characters in the five frames from 1.75 s to 2.75 s
         Assert.Equal(["A", "Ad", "Ad ", "Ad a", "Ad a\U0001F600"], changes);
-        Assert.Equal([(Key.Space, 2.5)], spaceDownAt);
+        Assert.Equal([(Key.Space, 2.75)], spaceDownAt);
         Assert.Equal(["Input script line 1: no focused text field to type into"], _app.Log.Texts(LogLevel.Warning));
     }
 
     [Fact]
     public void Drag_ui_presses_on_the_objects_centre_and_moves_by_the_offset_over_its_seconds()
     {
-        // centre (100, 125) on screen, window y 835
+        // centre (100, 125) on screen, window y 835; seen at 0.25 s, standing still at 0.5 s
         AddButton("card", null);
         Play("0.25 drag-ui card 100 -50 0.5");
 
-        var frames = Record(5);
+        var frames = Record(6);
 
         Assert.Equal(
             [
+                [],
                 [(TouchPhase.Began, new Vector2(100, 125))],
                 [(TouchPhase.Moved, new Vector2(150, 150))],
                 [(TouchPhase.Moved, new Vector2(200, 175))],
