@@ -40,7 +40,8 @@ public sealed class InputScriptPlayer : IFrameBackend
     private bool _keysWereHeld;
     private int _next;
     private double _shift;
-    private double? _holdingSince;
+    private bool _held;
+    private double? _waitingSince;
     private Vector2? _lastSeenAt;
     private PointerStroke? _stroke;
     private Vector2 _lastPosition;
@@ -88,22 +89,17 @@ public sealed class InputScriptPlayer : IFrameBackend
 
             if (!Run(world, command, now))
             {
-                if (!Failed)
-                {
-                    _holdingSince ??= now;
-                }
-
+                _held = !Failed;
                 break;
             }
 
             // counted from when the line was due, so a "+D" below it runs D after it was done
-            if (_holdingSince is not null)
+            if (_held)
             {
                 _shift += now - due;
-                _holdingSince = null;
             }
 
-            _lastSeenAt = null;
+            ResetHold();
             _next++;
         }
 
@@ -254,7 +250,15 @@ public sealed class InputScriptPlayer : IFrameBackend
         return false;
     }
 
-    private double HeldFor(double now) => now - (_holdingSince ?? now);
+    // a wait's time runs from its first look, not from a finger that was still down before it
+    private double HeldFor(double now) => now - (_waitingSince ??= now);
+
+    private void ResetHold()
+    {
+        _held = false;
+        _waitingSince = null;
+        _lastSeenAt = null;
+    }
 
     private void Fail(World world, string error)
     {
@@ -262,8 +266,7 @@ public sealed class InputScriptPlayer : IFrameBackend
 
         // the rest of the script would act on the wrong screen; an unattended run should fail fast
         _next = _script.Commands.Count;
-        _holdingSince = null;
-        _lastSeenAt = null;
+        ResetHold();
         _typing = null;
         Failed = true;
         StopWatching();

@@ -232,6 +232,19 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_waits_for_the_finger_to_lift_from_a_long_drag_without_that_counting_against_its_timeout()
+    {
+        var clicks = 0;
+        AddButton("saveButton", () => clicks++);
+        Play("0.25 drag 500 10 500 100 6\n+0 tap-ui saveButton");
+
+        _app.Run(8);
+
+        Assert.Equal(1, clicks);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_tap_on_a_control_that_is_sliding_in_waits_until_it_stands_still()
     {
         // 50 pixels high, moving 30 pixels a frame: a finger pressed on it while it moves is off it when it lifts
