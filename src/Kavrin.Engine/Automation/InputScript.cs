@@ -33,7 +33,7 @@ public sealed class InputScript
     {
         var commands = new List<ScriptCommand>();
         var lines = text.Split('\n');
-        var previous = 0.0;
+        double? previous = null;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -81,18 +81,19 @@ public sealed class InputScript
     }
 
     // "+D" counts from the line above; an absolute time that goes back would make the file's order a lie
-    private static double Time(string token, double previous, int line)
+    private static double Time(string token, double? previous, int line)
     {
         if (token[0] == '+')
         {
             var offset = token.Length > 1 && (char.IsAsciiDigit(token[1]) || token[1] == '.') ? Number(token[1..], line, "time", token) : throw NotANumber(line, "time", token);
-            return previous + offset;
+            var sum = (previous ?? 0.0) + offset;
+            return double.IsFinite(sum) ? sum : throw NotANumber(line, "time", token);
         }
 
         var at = Number(token, line, "time");
         if (at < previous)
         {
-            throw Error(line, $"time {token} comes before the line above's ({previous.ToString("0.###", CultureInfo.InvariantCulture)} s): lines run in the order they are written");
+            throw Error(line, $"time {token} comes before the line above's ({previous.Value.ToString("0.###", CultureInfo.InvariantCulture)} s): lines run in the order they are written");
         }
 
         return at;

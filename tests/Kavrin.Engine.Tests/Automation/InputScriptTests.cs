@@ -40,6 +40,7 @@ public sealed class InputScriptTests
         { "+0.5 quit", new QuitCommand(0.5, 1) },
         { "+.25 tap 1 2", new TapCommand(0.25, 1, new Vector2(1, 2)) },
         { "+1e1 wait-log 2 ready", new WaitLogCommand(10, 1, 2, "ready") },
+        { "-1 quit", new QuitCommand(-1, 1) },
     };
 
     public static TheoryData<string, int, string> BadScripts => new()
@@ -93,6 +94,7 @@ public sealed class InputScriptTests
         { "+x quit", 1, "time \"+x\" is not a number" },
         { "+Infinity quit", 1, "time \"+Infinity\" is not a number" },
         { "+1e999 quit", 1, "time \"+1e999\" is not a number" },
+        { "1e308 quit\n+1.7e308 quit", 2, "time \"+1.7e308\" is not a number" },
         { "2 quit\n1 tap 0 0", 2, "time 1 comes before the line above's (2 s): lines run in the order they are written" },
         { "1 tap 0 0\n+1.5 key A\n2 quit", 3, "time 2 comes before the line above's (2.5 s): lines run in the order they are written" },
     };
