@@ -11,7 +11,8 @@ namespace Kavrin.Engine.Automation;
 
 /// <summary>
 /// What is on screen, for scripts and the people who write them: every active, visible UI element that
-/// draws or handles the pointer, in drawing order, then every named 3D object in view of the main camera.
+/// draws or handles the pointer, in drawing order, then every named 3D object in view of the main camera. An
+/// object with a <see cref="ScreenAlias"/> is listed by its alias, with the item it stands for.
 /// Elements faded out by their panel groups, or clipped away by masks or the window edges, are left out;
 /// each rectangle is the part of the object on screen.
 /// </summary>
