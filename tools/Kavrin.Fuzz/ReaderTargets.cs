@@ -178,7 +178,8 @@ public static class ReaderTargets
         [
             "# try-on: add a piece and place it\n0.5 tap-ui AddFurnitureButton\n1.2 drag 270 800 270 400 0.4\n2 tap 140 520\n2.5 key Enter\n3 capture shot.png\n3.5 quit\n",
             "0 key W 1.5\n0.2 key LeftArrow\n1 drag-ui Joystick 40 -60 0.8\n1.5 type Sofa  with two  spaces\n2 dump screen.json\n2.1 key Digit2 0.05\n4 quit # done\n",
-            "10 tap 1.5e2 3E1\n1 tap-ui Search\n1 type Bed\n\n   # comment only\n0.001 key escape 0\n",
+            "0.001 key escape 0\n1 tap-ui Search\n1 type Bed\n\n   # comment only\n10 tap 1.5e2 3E1\n",
+            "+0.5 wait menuButtons[0] input 30\n+0 tap-ui menuButtons[0]\n+0.2 wait-log 10 User confirmed placement\n+0 wheel 270 480 -2\n5 wait piece[1] 2\n+0 tap-ui piece[1]\n+.5 wait noticeText\n+0.5 quit\n",
         ];
         return new FuzzTarget(InputScriptReader, [.. scripts.Select(Encoding.UTF8.GetBytes)], InputKind.Text, (bytes, context) =>
         {

@@ -1,4 +1,5 @@
 using AR.Models;
+using Kavrin.Engine.Automation;
 using Kavrin.Engine.Core;
 
 namespace AR;
@@ -7,6 +8,7 @@ namespace AR;
 /// The registry of placed objects. Additions and removals are queued as they happen and applied once per
 /// frame by the scene's manager, removals first; each applied batch is announced through
 /// <see cref="ARObjectsChanged"/>. The state is static: it belongs to the process and outlives the AR scene.
+/// Scripts and the screen dump know the registered pieces as <c>piece[0]</c>, <c>piece[1]</c>, … in this order.
 /// </summary>
 public sealed class ARObjectsManager : Behaviour
 {
@@ -112,6 +114,7 @@ public sealed class ARObjectsManager : Behaviour
             }
 
             ARModelTrackables = _current;
+            NamePieces(removed);
             ARObjectsChanged?.Invoke(new ARObjectsChangedEventArgs(added, updated, removed));
         }
         finally
@@ -122,4 +125,27 @@ public sealed class ARObjectsManager : Behaviour
             removed.Clear();
         }
     }
+
+    // a piece taken off (to be moved, or deleted) gives its name up, and the ones after it move up a place
+    private static void NamePieces(List<ARObjectModel> removed)
+    {
+        foreach (var model in removed)
+        {
+            if (Shown(model) is { } shown)
+            {
+                ScreenAlias.Clear(shown);
+            }
+        }
+
+        for (var i = 0; i < _current.Count; i++)
+        {
+            if (Shown(_current[i]) is { } shown)
+            {
+                ScreenAlias.Set(shown, $"piece[{i}]", _current[i].ItemID);
+            }
+        }
+    }
+
+    private static GameObject? Shown(ARObjectModel? model) =>
+        model != null && model.InstantiatedObject is { } shown && shown != null ? shown : null;
 }

@@ -5,10 +5,15 @@ using Kavrin.Engine.Input;
 namespace Kavrin.Engine.Automation;
 
 /// <summary>
-/// A replayable input script: one event per line, <c>#</c> starts a comment, times in seconds since start:
-/// <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>, <c>T drag-ui NAME DX DY SECONDS</c>,
-/// <c>T key NAME [SECONDS]</c>, <c>T type TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>, <c>T quit</c>.
-/// Positions and offsets are window pixels with the origin at the top left, y down.
+/// A replayable input script: one event per line, <c>#</c> starts a comment. Each line starts with its time:
+/// <c>T</c> is seconds since the script started, <c>+D</c> is D seconds after the line above's time (after
+/// the start for the first line). Lines run in the order they are written, so an absolute time may not come
+/// before the line above's. Events: <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>,
+/// <c>T drag-ui NAME DX DY SECONDS</c>, <c>T wheel X Y NOTCHES</c>, <c>T key NAME [SECONDS]</c>, <c>T type TEXT</c>,
+/// <c>T wait NAME [input] [TIMEOUT]</c>, <c>T wait-log SECONDS TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>,
+/// <c>T quit</c>. Positions and offsets are window pixels with the origin at the top left, y down.
+/// A line that holds the script (a wait, a tap or drag on a control not ready yet, typing) pushes every later
+/// line back by as long as it held, so <c>+D</c> after it counts from when it was done.
 /// </summary>
 public sealed class InputScript
 {
@@ -17,15 +22,18 @@ public sealed class InputScript
     /// <summary>Hours of hand-written events fit in far less; a larger file is refused before it is read.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+    private const string InputWord = "input";
+
     private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
-    /// <summary>Sorted by time; lines with the same time keep their order.</summary>
+    /// <summary>In the order of the file, their times never going back.</summary>
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
     public static InputScript Parse(string text)
     {
         var commands = new List<ScriptCommand>();
         var lines = text.Split('\n');
+        double? previous = null;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -41,10 +49,12 @@ public sealed class InputScript
                 continue;
             }
 
-            commands.Add(ParseLine(parts, line, i + 1));
+            var at = Time(parts[0], previous, i + 1);
+            commands.Add(ParseLine(at, parts, line, i + 1));
+            previous = at;
         }
 
-        return new InputScript([.. commands.OrderBy(c => c.At)]);
+        return new InputScript(commands);
     }
 
     public static InputScript Load(string path)
@@ -70,9 +80,27 @@ public sealed class InputScript
         return Parse(text);
     }
 
-    private static ScriptCommand ParseLine(string[] p, string text, int line)
+    // "+D" counts from the line above; an absolute time that goes back would make the file's order a lie
+    private static double Time(string token, double? previous, int line)
     {
-        var at = Number(p[0], line, "time");
+        if (token[0] == '+')
+        {
+            var offset = token.Length > 1 && (char.IsAsciiDigit(token[1]) || token[1] == '.') ? Number(token[1..], line, "time", token) : throw NotANumber(line, "time", token);
+            var sum = (previous ?? 0.0) + offset;
+            return double.IsFinite(sum) ? sum : throw NotANumber(line, "time", token);
+        }
+
+        var at = Number(token, line, "time");
+        if (at < previous)
+        {
+            throw Error(line, $"time {token} comes before the line above's ({previous.Value.ToString("0.###", CultureInfo.InvariantCulture)} s): lines run in the order they are written");
+        }
+
+        return at;
+    }
+
+    private static ScriptCommand ParseLine(double at, string[] p, string text, int line)
+    {
         if (p.Length < 2)
         {
             throw Error(line, "a time needs an event after it");
@@ -98,7 +126,19 @@ public sealed class InputScript
                     throw Error(line, "expected type TEXT");
                 }
 
-                return new TypeCommand(at, line, RestAfterTwoWords(text));
+                return new TypeCommand(at, line, RestAfterWords(text, 2));
+            case "wheel":
+                Expect(p, 5, line, "wheel X Y NOTCHES");
+                return new WheelCommand(at, line, Point(p[2], p[3], line), (float)Number(p[4], line, "NOTCHES"));
+            case "wait":
+                return ParseWait(at, p, line);
+            case "wait-log":
+                if (p.Length < 4)
+                {
+                    throw Error(line, "expected wait-log SECONDS TEXT");
+                }
+
+                return new WaitLogCommand(at, line, Math.Max(0.0, Number(p[2], line, "SECONDS")), RestAfterWords(text, 3));
             case "key":
                 if (p.Length is not (3 or 4))
                 {
@@ -128,6 +168,20 @@ public sealed class InputScript
         }
     }
 
+    // wait NAME, wait NAME input, wait NAME TIMEOUT, wait NAME input TIMEOUT
+    private static WaitCommand ParseWait(double at, string[] p, int line)
+    {
+        const string form = "wait NAME [input] [TIMEOUT]";
+        if (p.Length is < 3 or > 5 || (p.Length == 5 && p[3] != InputWord))
+        {
+            throw Error(line, "expected " + form);
+        }
+
+        var input = p.Length >= 4 && p[3] == InputWord;
+        var timeout = (p.Length == 5 || (p.Length == 4 && !input)) ? Math.Max(0.0, Number(p[^1], line, "TIMEOUT")) : (double?)null;
+        return new WaitCommand(at, line, p[2], input, timeout);
+    }
+
     private static void Expect(string[] parts, int count, int line, string form)
     {
         if (parts.Length != count)
@@ -139,11 +193,11 @@ public sealed class InputScript
     private static Vector2 Point(string x, string y, int line, string xName = "X", string yName = "Y") =>
         new((float)Number(x, line, xName), (float)Number(y, line, yName));
 
-    // typed text keeps its inner and leading spaces: only the one blank after the event name separates
-    private static string RestAfterTwoWords(string text)
+    // the text keeps its inner and leading spaces: only the one blank after the last word before it separates
+    private static string RestAfterWords(string text, int words)
     {
         var i = 0;
-        for (var word = 0; word < 2; word++)
+        for (var word = 0; word < words; word++)
         {
             while (i < text.Length && char.IsWhiteSpace(text[i]))
             {
@@ -159,15 +213,17 @@ public sealed class InputScript
         return text[Math.Min(i + 1, text.Length)..].TrimEnd();
     }
 
-    private static double Number(string text, int line, string what)
+    private static double Number(string text, int line, string what, string? shown = null)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
         {
-            throw Error(line, $"{what} \"{text}\" is not a number");
+            throw NotANumber(line, what, shown ?? text);
         }
 
         return value;
     }
+
+    private static InputScriptException NotANumber(int line, string what, string text) => Error(line, $"{what} \"{text}\" is not a number");
 
     private static InputScriptException Error(int line, string message) => new($"Input script line {line}: {message}");
 }

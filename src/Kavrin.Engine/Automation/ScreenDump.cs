@@ -11,7 +11,8 @@ namespace Kavrin.Engine.Automation;
 
 /// <summary>
 /// What is on screen, for scripts and the people who write them: every active, visible UI element that
-/// draws or handles the pointer, in drawing order, then every named 3D object in view of the main camera.
+/// draws or handles the pointer, in drawing order, then every named 3D object in view of the main camera. An
+/// object with a <see cref="ScreenAlias"/> is listed by its alias, with the item it stands for.
 /// Elements faded out by their panel groups, or clipped away by masks or the window edges, are left out;
 /// each rectangle is the part of the object on screen.
 /// </summary>
@@ -96,7 +97,7 @@ public static class ScreenDump
         {
             if (TryIntersect(rect.ScreenRect, clip, out var shown))
             {
-                into.Add(Entry(world, gameObject.Name, UiKind, component, text, shown, handler is not null && TakesInput(handler, group)));
+                into.Add(Entry(world, gameObject, UiKind, component, text, shown, handler is not null && PointerReach.TakesInput(handler, group)));
             }
         }
 
@@ -109,18 +110,14 @@ public static class ScreenDump
     // what the element is, the component that takes the pointer (if any) and what it reads; null for a bare layout box
     private static (string Component, Component? Handler, string? Text)? DescribeUi(GameObject gameObject)
     {
-        Component? handler = null;
+        var handler = PointerReach.HandlerOn(gameObject);
         Graphic? graphic = null;
         foreach (var component in gameObject.Components)
         {
-            if (handler is null && IsPointerHandler(component) && IsLive(component))
-            {
-                handler = component;
-            }
-
-            if (graphic is null && component is Graphic { IsVisible: true } visible)
+            if (component is Graphic { IsVisible: true } visible)
             {
                 graphic = visible;
+                break;
             }
         }
 
@@ -136,21 +133,6 @@ public static class ScreenDump
             _ => (graphic as Text)?.Value,
         };
         return ((handler ?? (Component)graphic!).GetType().Name, handler, text);
-    }
-
-    private static bool TakesInput(Component handler, PanelGroup? group)
-    {
-        var interactable = handler switch
-        {
-            Button button => button.IsInteractable,
-            InputField field => field.IsInteractable,
-            _ => group?.EffectiveInteractable ?? true,
-        };
-
-        // a handler is reached through a hit on a graphic of its own or below it
-        return interactable
-            && (group?.EffectiveBlocksRaycasts ?? true)
-            && handler.GetComponentsInChildren<Graphic>().Exists(g => g.IsActiveAndEnabled && g.RaycastTarget);
     }
 
     /// <summary>Walks a 3D subtree; gives the bounds of what it draws and whether a collider in it can be hit.</summary>
@@ -172,7 +154,7 @@ public static class ScreenDump
             }
 
             hittable |= component is Collider { IsActiveAndEnabled: true, IsTrigger: false };
-            handler |= IsPointerHandler(component) && IsLive(component);
+            handler |= PointerReach.IsPointerHandler(component) && PointerReach.IsLive(component);
         }
 
         // the parent goes before its parts, though its bounds are known only after them
@@ -188,9 +170,9 @@ public static class ScreenDump
             hittable |= childHittable;
         }
 
-        if (bounds is { } box && gameObject.Name is { Length: > 0 } name && name != UnnamedObject && TryProject(camera, box, window, out var screenBox))
+        if (bounds is { } box && (ScreenAlias.Of(gameObject) is not null || gameObject.Name is { Length: > 0 } and not UnnamedObject) && TryProject(camera, box, window, out var screenBox))
         {
-            into.Insert(slot, Entry(world, name, SceneKind, SceneComponent, null, screenBox, handler && hittable));
+            into.Insert(slot, Entry(world, gameObject, SceneKind, SceneComponent, null, screenBox, handler && hittable));
         }
 
         return (bounds, hittable);
@@ -222,9 +204,10 @@ public static class ScreenDump
         return TryIntersect(Rect.Bounds(corners[..count]), window, out screenBox);
     }
 
-    private static ScreenDumpEntry Entry(World world, string name, string kind, string component, string? text, Rect screenBox, bool takesInput) =>
+    // an object an app gave an alias is listed by it, with the item it stands for
+    private static ScreenDumpEntry Entry(World world, GameObject gameObject, string kind, string component, string? text, Rect screenBox, bool takesInput) =>
         new(
-            name,
+            ScreenAlias.Of(gameObject) ?? gameObject.Name,
             kind,
             component,
             text,
@@ -232,7 +215,8 @@ public static class ScreenDump
             Round(world.Screen.Height - screenBox.YMax),
             Round(screenBox.Width),
             Round(screenBox.Height),
-            takesInput);
+            takesInput,
+            gameObject.GetComponent<ScreenAlias>()?.Item);
 
     private static float Round(float value) => MathF.Round(value, 2);
 
@@ -254,10 +238,4 @@ public static class ScreenDump
         overlap = Rect.FromMinMax(min, max);
         return max.X > min.X && max.Y > min.Y;
     }
-
-    private static bool IsPointerHandler(Component component) =>
-        component is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler or IScrollHandler;
-
-    private static bool IsLive(Component component) =>
-        component is Behaviour behaviour ? behaviour.IsActiveAndEnabled : !component.IsDestroyed && component.GameObject.ActiveInHierarchy;
 }

@@ -5,46 +5,90 @@ using Kavrin.Engine.UI;
 
 namespace Kavrin.Engine.Automation;
 
-/// <summary>Finds where an object is on screen by name: the centre of a visible UI element, or of a 3D object's bounds.</summary>
+/// <summary>
+/// Finds where an object is on screen by name (its own, or the <see cref="ScreenAlias"/> an app gave it): the
+/// centre of a visible UI element, or of a 3D object's bounds through the main camera.
+/// </summary>
 public static class ScreenObjectLocator
 {
     /// <summary>The centre (screen pixels, bottom-left origin) of the first active, visible object of that name.</summary>
-    public static bool TryLocate(World world, string name, out Vector2 screenPoint)
+    public static bool TryLocate(World world, string name, out Vector2 screenPoint) => TryLocate(world, name, takingInput: false, out screenPoint);
+
+    /// <summary>
+    /// As <see cref="TryLocate(World, string, out Vector2)"/>; with <paramref name="takingInput"/>, only a UI element
+    /// that takes input as the screen dump says (it handles the pointer, can be used, and no panel group above it
+    /// holds touches back) counts. A 3D object takes a tap wherever it shows, so for one being visible is enough.
+    /// </summary>
+    public static bool TryLocate(World world, string name, bool takingInput, out Vector2 screenPoint) =>
+        Find(world, name, takingInput, out screenPoint) == Presence.Ready;
+
+    /// <summary>How far the first object of that name is from being usable, and where it is once it is.</summary>
+    internal static Presence Find(World world, string name, bool takingInput, out Vector2 screenPoint)
     {
+        var best = Presence.Missing;
         foreach (var root in world.Scenes.AllRoots())
         {
-            if (Search(world, root, name, out screenPoint))
+            var found = Search(world, root, name, takingInput, out screenPoint);
+            if (found == Presence.Ready)
             {
-                return true;
+                return found;
+            }
+
+            if (found > best)
+            {
+                best = found;
             }
         }
 
         screenPoint = default;
-        return false;
+        return best;
     }
 
-    private static bool Search(World world, GameObject gameObject, string name, out Vector2 screenPoint)
+    private static Presence Search(World world, GameObject gameObject, string name, bool takingInput, out Vector2 screenPoint)
     {
         screenPoint = default;
         if (!gameObject.ActiveInHierarchy)
         {
-            return false;
+            return Presence.Missing;
         }
 
-        if (gameObject.Name == name && TryCentre(world, gameObject, out screenPoint))
+        var best = Presence.Missing;
+        if (ScreenAlias.Names(gameObject, name) && TryCentre(world, gameObject, out screenPoint))
         {
-            return true;
+            if (!takingInput || TakesInput(gameObject))
+            {
+                return Presence.Ready;
+            }
+
+            best = Presence.Shown;
         }
 
         foreach (var child in gameObject.Transform.Children)
         {
-            if (Search(world, child.GameObject, name, out screenPoint))
+            var found = Search(world, child.GameObject, name, takingInput, out screenPoint);
+            if (found == Presence.Ready)
             {
-                return true;
+                return found;
+            }
+
+            if (found > best)
+            {
+                best = found;
             }
         }
 
-        return false;
+        screenPoint = default;
+        return best;
+    }
+
+    private static bool TakesInput(GameObject gameObject)
+    {
+        if (gameObject.GetComponent<RectTransform>() is null)
+        {
+            return true;
+        }
+
+        return PointerReach.HandlerOn(gameObject) is { } handler && PointerReach.TakesInput(handler, PanelGroup.Above(gameObject.Transform));
     }
 
     private static bool TryCentre(World world, GameObject gameObject, out Vector2 screenPoint)
@@ -54,7 +98,7 @@ public static class ScreenObjectLocator
         if (rect is not null)
         {
             var graphics = gameObject.GetComponentsInChildren<Graphic>();
-            if (graphics.Count > 0 && !graphics.Any(g => g.IsVisible))
+            if (graphics.Count > 0 && !graphics.Exists(g => g.IsVisible))
             {
                 return false;
             }
@@ -68,14 +112,13 @@ public static class ScreenObjectLocator
             return true;
         }
 
-        var renderer = gameObject.GetComponentInChildren<Renderer>();
         var camera = Camera.MainOf(world);
-        if (renderer is null || camera is null)
+        if (camera is null || !TryDrawnBounds(gameObject, out var bounds))
         {
             return false;
         }
 
-        var p = camera.WorldToScreenPoint(renderer.Bounds.Center);
+        var p = camera.WorldToScreenPoint(bounds.Center);
         if (p.Z <= 0f)
         {
             return false;
@@ -83,5 +126,39 @@ public static class ScreenObjectLocator
 
         screenPoint = new Vector2(p.X, p.Y);
         return true;
+    }
+
+    // the box around every part that draws, so a piece made of several meshes is tapped in its middle
+    private static bool TryDrawnBounds(GameObject gameObject, out Bounds bounds)
+    {
+        bounds = default;
+        var any = false;
+        foreach (var renderer in gameObject.GetComponentsInChildren<Renderer>())
+        {
+            if (!renderer.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (any)
+            {
+                bounds.Encapsulate(renderer.Bounds);
+            }
+            else
+            {
+                bounds = renderer.Bounds;
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
+    /// <summary>What a search found of the object: nothing, the object on screen but not taking input, or the object ready.</summary>
+    internal enum Presence
+    {
+        Missing,
+        Shown,
+        Ready,
     }
 }

@@ -3,7 +3,10 @@ using Kavrin.Engine.Input;
 
 namespace Kavrin.Engine.Automation;
 
-/// <summary>One line of an input script; <see cref="At"/> is seconds since start, positions window pixels from the top left.</summary>
+/// <summary>
+/// One line of an input script; <see cref="At"/> is its time on the script's own clock (a relative line's
+/// is worked out from the line above), before any waiting pushes it back. Positions are window pixels from the top left.
+/// </summary>
 public abstract record ScriptCommand(double At, int Line);
 
 public sealed record TapCommand(double At, int Line, Vector2 Position) : ScriptCommand(At, Line);
@@ -24,3 +27,15 @@ public sealed record TypeCommand(double At, int Line, string Text) : ScriptComma
 public sealed record DragUiCommand(double At, int Line, string ObjectName, Vector2 Offset, double Seconds) : ScriptCommand(At, Line);
 
 public sealed record DumpCommand(double At, int Line, string Path) : ScriptCommand(At, Line);
+
+/// <summary>
+/// Holds the script until the named object is on screen (with <see cref="TakesInput"/>, until it takes input), for at
+/// most <see cref="Timeout"/> seconds; null waits the player's <see cref="InputScriptPlayer.ObjectWaitSeconds"/>.
+/// </summary>
+public sealed record WaitCommand(double At, int Line, string ObjectName, bool TakesInput, double? Timeout) : ScriptCommand(At, Line);
+
+/// <summary>Holds the script until a log line containing <see cref="Text"/> is written after the line above ran, for at most <see cref="Seconds"/>.</summary>
+public sealed record WaitLogCommand(double At, int Line, double Seconds, string Text) : ScriptCommand(At, Line);
+
+/// <summary>Turns the mouse wheel by <see cref="Notches"/> (positive away from the user) with the pointer at <see cref="Position"/>.</summary>
+public sealed record WheelCommand(double At, int Line, Vector2 Position, float Notches) : ScriptCommand(At, Line);

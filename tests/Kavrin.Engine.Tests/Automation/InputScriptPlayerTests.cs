@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kavrin.Engine.Automation;
+using Kavrin.Engine.Core;
 using Kavrin.Engine.Device;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 using Kavrin.Engine.Tests.Imaging;
@@ -124,22 +126,37 @@ public sealed class InputScriptPlayerTests : IDisposable
             }
         }
 
-        // found at 1.25 s after a 1 s wait, so the key goes down at 0.5 + 1 s
+        // seen at 1.25 s and standing still at 1.5 s, a 1.25 s wait, so the key goes down at 0.5 + 1.25 s
         Assert.Equal(1, clicks);
-        Assert.Equal(1.5, spaceDownAt);
+        Assert.Equal(1.75, spaceDownAt);
         Assert.Empty(_app.Log.Texts(LogLevel.Warning));
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData("tap-ui ghostButton")]
-    [InlineData("drag-ui ghostButton 10 10 1")]
-    public void An_object_that_never_shows_stops_the_script_with_an_error_and_asks_to_quit(string command)
+    public static TheoryData<string, double, string> TimedOutWaits => new()
     {
-        var player = Play($"# waits from 0.25 s\n0.25 {command}\n6 key Space");
+        { "tap-ui ghostButton", 5, "no active, visible object named \"ghostButton\" appeared within 5 s" },
+        { "drag-ui ghostButton 10 10 1", 5, "no active, visible object named \"ghostButton\" appeared within 5 s" },
+        { "wait ghostButton", 5, "no active, visible object named \"ghostButton\" appeared within 5 s" },
+        { "wait ghostButton input 2", 2, "no active, visible object named \"ghostButton\" appeared within 2 s" },
+        { "wait closedButton input 1.5", 1.5, "the object named \"closedButton\" is on screen but took no input within 1.5 s" },
+        { "tap-ui closedButton", 5, "the object named \"closedButton\" is on screen but took no input within 5 s" },
+        { "wait-log 1 Never said", 1, "no log line containing \"Never said\" came within 1 s" },
+    };
 
-        _app.Run(5);
+    [Theory]
+    [MemberData(nameof(TimedOutWaits))]
+    public void A_wait_that_runs_out_stops_the_script_with_an_error_and_asks_to_quit(string command, double timeout, string error)
+    {
+        var clicks = 0;
+        var closed = AddButton("closedButton", () => clicks++);
+        closed.GameObject.AddComponent<PanelGroup>().Interactable = false;
+        var player = Play($"# waits from 0.25 s\n0.25 {command}\n+0 key Space");
+
+        // tried first at 0.25 s, so the wait runs out in the frame at 0.25 s + the timeout
+        _app.Step((int)(timeout / _app.FrameTime));
         Assert.False(_app.World.QuitRequested);
+        Assert.False(player.Failed);
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
 
         var spaceSeen = false;
@@ -149,24 +166,233 @@ public sealed class InputScriptPlayerTests : IDisposable
             spaceSeen |= Input.GetKey(Key.Space);
         }
 
-        Assert.Equal(["Input script line 2: no active, visible object named \"ghostButton\" appeared within 5 s"], _app.Log.Texts(LogLevel.Error));
+        Assert.Equal([$"Input script line 2: {error}"], _app.Log.Texts(LogLevel.Error));
         Assert.True(_app.World.QuitRequested);
+        Assert.True(player.Failed);
         Assert.False(spaceSeen);
         Assert.True(player.IsFinished);
         Assert.Empty(Input.Touches);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Wait_holds_the_script_until_the_object_shows_and_every_later_line_runs_as_much_later()
+    {
+        var button = AddButton("saveButton", null);
+        button.GameObject.SetActive(false);
+        Play("0.25 wait saveButton\n+0.5 key Space\n1 key Enter");
+        var downs = RecordKeyDowns(4, Key.Space, Key.Enter);
+        Assert.Empty(downs);
+
+        button.GameObject.SetActive(true);
+        downs = RecordKeyDowns(8, Key.Space, Key.Enter);
+
+        // seen at 1.25 s, a second after it was due: the relative line runs half a second after that, the absolute one a second late
+        Assert.Equal([(Key.Space, 1.75), (Key.Enter, 2.0)], downs);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("wait okButton input", 1.25)]
+    [InlineData("wait okButton", 0.25)]
+    [InlineData("wait okButton input 5", 1.25)]
+    public void Wait_with_input_holds_until_the_control_takes_input_and_without_only_until_it_shows(string wait, double spaceAt)
+    {
+        var group = FadingInButton("okButton", null);
+        Play($"0.25 {wait}\n+0 key Space");
+
+        var downs = RecordKeyDowns(4, Key.Space);
+        group.BlocksRaycasts = true;
+        downs.AddRange(RecordKeyDowns(4, Key.Space));
+
+        Assert.Equal([(Key.Space, spaceAt)], downs);
+    }
+
+    [Theory]
+    [InlineData("tap-ui okButton")]
+    [InlineData("drag-ui okButton 0 0 0.25")]
+    public void A_tap_or_drag_on_a_control_that_is_fading_in_waits_until_it_takes_input(string command)
+    {
+        // a menu fading in shows its buttons before they take touches: a tap then would be lost
+        var clicks = 0;
+        var group = FadingInButton("okButton", () => clicks++);
+        Play($"0.25 {command}\n0.5 key Space");
+
+        var downs = RecordKeyDowns(4, Key.Space);
+        Assert.Equal(0, clicks);
+        Assert.Empty(downs);
+
+        group.BlocksRaycasts = true;
+        downs = RecordKeyDowns(8, Key.Space);
+
+        // taking input at 1.25 s, in the same place at 1.5 s: pressed then, 1.25 s late
+        Assert.Equal(1, clicks);
+        Assert.Equal([(Key.Space, 1.75)], downs);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_tap_waits_for_the_finger_to_lift_from_a_long_drag_without_that_counting_against_its_timeout()
+    {
+        var clicks = 0;
+        AddButton("saveButton", () => clicks++);
+        Play("0.25 drag 500 10 500 100 6\n+0 tap-ui saveButton");
+
+        _app.Run(8);
+
+        Assert.Equal(1, clicks);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_tap_on_a_control_that_is_sliding_in_waits_until_it_stands_still()
+    {
+        // 50 pixels high, moving 30 pixels a frame: a finger pressed on it while it moves is off it when it lifts
+        var clicks = 0;
+        var button = AddButton("slidingButton", () => clicks++);
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        Play("0.25 tap-ui slidingButton");
+
+        for (var i = 0; i < 4; i++)
+        {
+            _app.Step();
+            Assert.Empty(Input.Touches);
+            rect.AnchoredPosition += new Vector2(0, 60);
+        }
+
+        var pressedAt = Record(6).FindIndex(touches => touches.Exists(t => t.Item1 == TouchPhase.Began));
+
+        // in place from the first frame after the last move: pressed in the one after it
+        Assert.Equal(1, pressedAt);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Tap_ui_taps_a_3d_object_by_the_alias_an_app_gave_it_at_its_centre_through_the_main_camera()
+    {
+        new GameObject(_app.World, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var clicked = new List<string>();
+        var first = AddPiece("first-guid", new Vector3(-1.5f, 0, 6), clicked);
+        var second = AddPiece("second-guid", new Vector3(1.5f, 0, 6), clicked);
+        ScreenAlias.Set(first, "piece[0]", "Bed01_Grey");
+        ScreenAlias.Set(second, "piece[1]", "Sofa02_Blue");
+        // each tap waits for the finger to lift from the one before
+        Play("0.25 tap-ui piece[1]\n+0 tap-ui piece[0]\n+0 tap-ui first-guid");
+
+        _app.Run(5);
+
+        Assert.Equal(["second-guid", "first-guid", "first-guid"], clicked);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Wait_log_holds_until_a_line_with_its_text_comes_after_the_line_above_ran()
+    {
+        Play("0.5 key A\n+0.25 wait-log 3 User confirmed placement\n+0.5 key Space");
+
+        // logged before the line above ran: it does not count
+        _app.Step();
+        _app.World.Logger.Info("User confirmed placement");
+        var downs = RecordKeyDowns(4, Key.Space);
+        _app.World.Logger.Info("User confirmed");
+        downs.AddRange(RecordKeyDowns(1, Key.Space));
+        _app.World.Logger.Warning("[tryon] User confirmed placement of Bed01_Grey");
+        downs.AddRange(RecordKeyDowns(6, Key.Space));
+
+        // due at 0.75 s and met in the frame at 1.75 s: the line below runs a second late
+        Assert.Equal([(Key.Space, 2.25)], downs);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(new[] { "first", "second" }, true)]
+    [InlineData(new[] { "second", "first" }, false)]
+    [InlineData(new[] { "first and second" }, false)]
+    public void Wait_logs_in_a_row_are_each_met_by_a_line_of_their_own_in_order(string[] lines, bool met)
+    {
+        var player = Play("0.25 wait-log 1 first\n+0 wait-log 1 second\n+0 key Space");
+        _app.Step();
+        foreach (var line in lines)
+        {
+            _app.World.Logger.Info(line);
+        }
+
+        var downs = RecordKeyDowns(6, Key.Space);
+
+        Assert.Equal(met ? [(Key.Space, 0.5)] : [], downs);
+        Assert.Equal(!met, player.Failed);
+    }
+
+    [Fact]
+    public void Wheel_turns_the_wheel_for_one_frame_with_the_pointer_at_its_point()
+    {
+        Play("0.25 wheel 100 200 -2\n0.5 wheel 10 20 1.5");
+        var seen = new List<(float, Vector2)>();
+
+        for (var i = 0; i < 3; i++)
+        {
+            _app.Step();
+            seen.Add((Input.WheelDelta, Input.MousePosition));
+        }
+
+        // the pointer stays where the wheel left it
+        Assert.Equal([(-2f, new Vector2(100, 760)), (1.5f, new Vector2(10, 940)), (0f, new Vector2(10, 940))], seen);
+    }
+
+    [Fact]
+    public void Wheel_over_a_list_scrolls_it()
+    {
+        _app.World.Screen.Set(540, 960, 96f);
+        var canvas = UIFactory.CreateCanvas(_app.World);
+        var list = UIFactory.AddScrollList(canvas, "list", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(600, 400));
+        for (var i = 0; i < 6; i++)
+        {
+            UIFactory.AddListItem(list, $"item{i}", 300);
+        }
+
+        // the list covers window pixels 0..300 across and 760..960 down
+        Play("0.25 wheel 100 900 -1");
+        var before = list.ScrollOffset;
+
+        _app.Step(2);
+
+        Assert.True(list.ScrollOffset > before, $"scrolled from {before} to {list.ScrollOffset}");
+    }
+
+    [Fact]
+    public void Type_sends_one_character_a_frame_to_the_focused_field_and_holds_the_lines_below_until_done()
+    {
+        _app.World.Screen.Set(540, 960, 96f);
+        var canvas = UIFactory.CreateCanvas(_app.World);
+        var field = UIFactory.AddInputField(canvas, "nameField", "Your name", AnchorPreset.Center, Vector2.Zero, new Vector2(600, 120));
+        var changes = new List<string>();
+        field.OnValueChanged += changes.Add;
+        Play("0.25 type lost\n0.5 tap-ui nameField\n1.5 type Ad a\U0001F600\n+0 key Space");
+
+        var spaceDownAt = RecordKeyDowns(12, Key.Space);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("Ad a\U0001F600", field.Text);
+
+        // the tap is a frame late (the field is seen standing still first), so the typing is too; the emoji's
+        // two halves go in one frame: five characters in the five frames from 1.75 s to 2.75 s
+        Assert.Equal(["A", "Ad", "Ad ", "Ad a", "Ad a\U0001F600"], changes);
+        Assert.Equal([(Key.Space, 2.75)], spaceDownAt);
+        Assert.Equal(["Input script line 1: no focused text field to type into"], _app.Log.Texts(LogLevel.Warning));
     }
 
     [Fact]
     public void Drag_ui_presses_on_the_objects_centre_and_moves_by_the_offset_over_its_seconds()
     {
-        // centre (100, 125) on screen, window y 835
+        // centre (100, 125) on screen, window y 835; seen at 0.25 s, standing still at 0.5 s
         AddButton("card", null);
         Play("0.25 drag-ui card 100 -50 0.5");
 
-        var frames = Record(5);
+        var frames = Record(6);
 
         Assert.Equal(
             [
+                [],
                 [(TouchPhase.Began, new Vector2(100, 125))],
                 [(TouchPhase.Moved, new Vector2(150, 150))],
                 [(TouchPhase.Moved, new Vector2(200, 175))],
@@ -177,19 +403,21 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Type_types_into_the_focused_field_and_warns_when_none_is()
+    public void A_frame_that_holds_a_key_and_waits_for_a_log_line_allocates_nothing()
     {
-        _app.World.Screen.Set(540, 960, 96f);
-        var canvas = UIFactory.CreateCanvas(_app.World);
-        var field = UIFactory.AddInputField(canvas, "nameField", "Your name", AnchorPreset.Center, Vector2.Zero, new Vector2(600, 120));
-        Play("0.25 type lost\n0.5 tap-ui nameField\n1.5 type Ada  Lovelace ");
+        var player = Play("0.25 key Space 100\n+0 wait-log 100 never said");
+        _app.Step(2);
+        Assert.True(Input.GetKey(Key.Space));
 
-        _app.Run(2);
-
-        Assert.True(field.IsFocused);
-        Assert.Equal("Ada  Lovelace", field.Text);
-        Assert.Equal(["Input script line 1: no focused text field to type into"], _app.Log.Texts(LogLevel.Warning));
+        Assert.Equal(0, Allocations.SteadyState(() =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                player.PollInput(_app.World);
+            }
+        }));
     }
+
     [Fact]
     public void Capture_writes_the_next_drawn_frame_as_a_png()
     {
@@ -215,6 +443,46 @@ public sealed class InputScriptPlayerTests : IDisposable
         return UIFactory.AddButton(canvas, name, "Save", AnchorPreset.BottomLeft, new Vector2(100, 200), new Vector2(200, 100), onClick);
     }
 
+    /// <summary>A button shown half faded in, its group holding touches back until the fade would end.</summary>
+    private PanelGroup FadingInButton(string name, Action? onClick)
+    {
+        var button = AddButton(name, onClick);
+        var group = button.GameObject.AddComponent<PanelGroup>();
+        group.Alpha = 0.5f;
+        group.BlocksRaycasts = false;
+        return group;
+    }
+
+    // a unit box with a collider and a click handler that notes the object's own name
+    private GameObject AddPiece(string name, Vector3 position, List<string> clicked)
+    {
+        var piece = new GameObject(_app.World, name);
+        piece.AddComponent<MeshFilter>().Mesh = MeshPrimitives.Box(Vector3.One);
+        piece.AddComponent<MeshRenderer>();
+        piece.AddComponent<BoxCollider>();
+        piece.AddComponent<ClickRecorder>().Clicked = clicked;
+        piece.Transform.Position = position;
+        return piece;
+    }
+
+    private List<(Key, double)> RecordKeyDowns(int frames, params Key[] keys)
+    {
+        var downs = new List<(Key, double)>();
+        for (var i = 0; i < frames; i++)
+        {
+            _app.Step();
+            foreach (var key in keys)
+            {
+                if (Input.GetKeyDown(key))
+                {
+                    downs.Add((key, _app.World.Time.RealtimeSinceStartup));
+                }
+            }
+        }
+
+        return downs;
+    }
+
     private InputScriptPlayer Play(string script)
     {
         var player = new InputScriptPlayer(InputScript.Parse(script), null);
@@ -232,6 +500,13 @@ public sealed class InputScriptPlayerTests : IDisposable
         }
 
         return seen;
+    }
+
+    private sealed class ClickRecorder : Behaviour, IPointerClickHandler
+    {
+        public List<string> Clicked { get; set; } = [];
+
+        public void OnPointerClick(PointerEventData eventData) => Clicked.Add(Name);
     }
 
     private sealed class FixedGrabber(Texture2D frame) : IFrameGrabber

@@ -26,6 +26,21 @@ public sealed class InputScriptTests
         { "1e1 quit", new QuitCommand(10, 1) },
         { "  6\t tap\t1   2   # the corner", new TapCommand(6, 1, new Vector2(1, 2)) },
         { "7 quit\r", new QuitCommand(7, 1) },
+        { "1 wheel 100 200 -2.5", new WheelCommand(1, 1, new Vector2(100, 200), -2.5f) },
+        { "1 wheel 0 0 3", new WheelCommand(1, 1, Vector2.Zero, 3f) },
+        { "1 wait menuButtons[0]", new WaitCommand(1, 1, "menuButtons[0]", false, null) },
+        { "1 wait arPlacementButton input", new WaitCommand(1, 1, "arPlacementButton", true, null) },
+        { "1 wait arPlacementButton input 30", new WaitCommand(1, 1, "arPlacementButton", true, 30) },
+        { "1 wait piece[1] 2.5", new WaitCommand(1, 1, "piece[1]", false, 2.5) },
+        { "1 wait sofa -1", new WaitCommand(1, 1, "sofa", false, 0) },
+        { "1 wait input", new WaitCommand(1, 1, "input", false, null) },
+        { "1 wait-log 10 User confirmed placement", new WaitLogCommand(1, 1, 10, "User confirmed placement") },
+        { "1 wait-log 10  two  spaces kept # not the comment  ", new WaitLogCommand(1, 1, 10, " two  spaces kept") },
+        { "1 wait-log -3 [info] x", new WaitLogCommand(1, 1, 0, "[info] x") },
+        { "+0.5 quit", new QuitCommand(0.5, 1) },
+        { "+.25 tap 1 2", new TapCommand(0.25, 1, new Vector2(1, 2)) },
+        { "+1e1 wait-log 2 ready", new WaitLogCommand(10, 1, 2, "ready") },
+        { "-1 quit", new QuitCommand(-1, 1) },
     };
 
     public static TheoryData<string, int, string> BadScripts => new()
@@ -61,6 +76,27 @@ public sealed class InputScriptTests
         { "1 drag-ui sofa 1 2 slow", 1, "SECONDS \"slow\" is not a number" },
         { "1 dump", 1, "expected dump FILE" },
         { "1 dump a.json b.json", 1, "expected dump FILE" },
+        { "1 wheel 1 2", 1, "expected wheel X Y NOTCHES" },
+        { "1 wheel 1 2 3 4", 1, "expected wheel X Y NOTCHES" },
+        { "1 wheel 1 2 many", 1, "NOTCHES \"many\" is not a number" },
+        { "1 wheel left 2 1", 1, "X \"left\" is not a number" },
+        { "1 wait", 1, "expected wait NAME [input] [TIMEOUT]" },
+        { "1 wait a input 2 3", 1, "expected wait NAME [input] [TIMEOUT]" },
+        { "1 wait a 5 input", 1, "expected wait NAME [input] [TIMEOUT]" },
+        { "1 wait a inptu", 1, "TIMEOUT \"inptu\" is not a number" },
+        { "1 wait a input soon", 1, "TIMEOUT \"soon\" is not a number" },
+        { "1 wait-log 10", 1, "expected wait-log SECONDS TEXT" },
+        { "1 wait-log 10   # only a comment", 1, "expected wait-log SECONDS TEXT" },
+        { "1 wait-log soon ready", 1, "SECONDS \"soon\" is not a number" },
+        { "+ quit", 1, "time \"+\" is not a number" },
+        { "+-1 quit", 1, "time \"+-1\" is not a number" },
+        { "++1 quit", 1, "time \"++1\" is not a number" },
+        { "+x quit", 1, "time \"+x\" is not a number" },
+        { "+Infinity quit", 1, "time \"+Infinity\" is not a number" },
+        { "+1e999 quit", 1, "time \"+1e999\" is not a number" },
+        { "1e308 quit\n+1.7e308 quit", 2, "time \"+1.7e308\" is not a number" },
+        { "2 quit\n1 tap 0 0", 2, "time 1 comes before the line above's (2 s): lines run in the order they are written" },
+        { "1 tap 0 0\n+1.5 key A\n2 quit", 3, "time 2 comes before the line above's (2.5 s): lines run in the order they are written" },
     };
 
     [Theory]
@@ -82,12 +118,12 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void Commands_are_sorted_by_time_keeping_the_order_of_equal_times_and_skipping_comments()
+    public void Lines_keep_the_file_order_and_a_relative_time_counts_from_the_line_above_skipping_comments()
     {
-        var script = InputScript.Parse("# a comment line\r\n2 quit\r\n\r\n1 tap 0 0 # first at 1\r\n   \r\n1 key A\r\n0 tap-ui start\r\n#1 tap 5 5");
+        var script = InputScript.Parse("# a comment line\r\n+1 tap 0 0 # first at 1\r\n\r\n+0.5 key A\r\n   \r\n1.5 tap-ui start\r\n+0 quit\r\n+1.25 dump a.json\r\n#1 tap 5 5\r\n10 wait sofa");
 
         Assert.Equal(
-            [(0.0, 7), (1.0, 4), (1.0, 6), (2.0, 2)],
+            [(1.0, 2), (1.5, 4), (1.5, 6), (1.5, 7), (2.75, 8), (10.0, 10)],
             script.Commands.Select(c => (c.At, c.Line)));
         Assert.Empty(InputScript.Parse("# nothing\n\n").Commands);
     }

@@ -114,6 +114,25 @@ public sealed class ScreenDumpTests : IDisposable
     }
 
     [Fact]
+    public void An_object_an_app_gave_an_alias_is_listed_by_it_with_its_item_and_loses_it_when_cleared()
+    {
+        new GameObject(_app.World, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var bed = AddBox("3f2a9c1e-guid", new Vector3(-1, 0, 6));
+        var unnamed = AddBox("GameObject", new Vector3(1, 0, 6), partName: "GameObject");
+        ScreenAlias.Set(bed, "piece[0]", "Bed01_Grey");
+        ScreenAlias.Set(unnamed, "piece[1]", "Sofa02_Blue");
+
+        var entries = ScreenDump.Collect(_app.World);
+
+        Assert.Equal([("piece[0]", "Bed01_Grey"), ("part", null), ("piece[1]", "Sofa02_Blue")], entries.Select(e => (e.Name, e.Item)));
+        Assert.Contains("\"item\": \"Bed01_Grey\"", ScreenDump.ToJson(_app.World, entries), StringComparison.Ordinal);
+
+        ScreenAlias.Clear(bed);
+        ScreenAlias.Clear(unnamed);
+        Assert.Equal([("3f2a9c1e-guid", null), ("part", null)], ScreenDump.Collect(_app.World).Select(e => (e.Name, e.Item)));
+    }
+
+    [Fact]
     public void The_dump_command_writes_the_list_as_json_in_place()
     {
         UIFactory.AddButton(_canvas, "saveButton", "Save", AnchorPreset.BottomLeft, new Vector2(100, 200), new Vector2(200, 100));
