@@ -47,7 +47,7 @@ public sealed class ARObjectsManagerTests
     [Fact]
     public void The_placed_count_takes_the_frame_s_queue_as_the_next_batch_will_and_leaves_destroyed_pieces_out()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         Registry.Fresh(app);
         var (bed, sofa, table) = (Piece(app, "Bed01"), Piece(app, "Sofa01"), Piece(app, "Table01"));
         ARObjectsManager.AddARObject(bed);

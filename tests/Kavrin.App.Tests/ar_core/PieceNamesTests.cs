@@ -17,7 +17,7 @@ public sealed class PieceNamesTests
     [Fact]
     public void Registered_pieces_are_named_in_placement_order_and_the_ones_after_a_removed_piece_move_up()
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         app.World.Screen.Set(540, 960, 96f);
         Registry.Fresh(app);
         var camera = new GameObject(app.World, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

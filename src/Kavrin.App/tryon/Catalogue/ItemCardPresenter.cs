@@ -142,6 +142,10 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
             asked = null;
             Show(texture);
         }
+        catch (OperationCanceledException) when (world.SynchronizationContext.IsClosed)
+        {
+            // the app is ending: no card will show it, and nothing failed
+        }
         catch (Exception e)
         {
             Log.Error($"The preview of \"{ItemName}\" could not be shown: {e.Message}");

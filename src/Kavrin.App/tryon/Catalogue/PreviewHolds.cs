@@ -31,6 +31,6 @@ internal static class PreviewHolds
         }
 
         counts.Remove(address);
-        AddressablesLoader.ReleaseTexture(address);
+        AddressablesLoader.ReleaseTexture(world, address);
     }
 }

@@ -16,7 +16,6 @@ public sealed class AppStaticsTests
     private static readonly Dictionary<string, string> Kept = new()
     {
         ["Kavrin.Engine.Assets.AssetWarmup._running"] = "the readers' warm-up runs once a process, whatever runs follow",
-        ["Kavrin.Engine.Assets.AssetWarmup.Gate"] = "the lock around that warm-up",
         ["Kavrin.Engine.AR.RoomPaint.Painted"] = "the room's pictures painted from a seed, the same in every run; each build takes copies",
         ["Kavrin.Engine.Physics.LayerMask.Names"] = "layer numbers belong to the process: a name keeps its number, so masks worked out once stay right",
         ["Kavrin.Engine.Rendering.Shader.Registry"] = "the built-in shaders, made where declared and only looked up",

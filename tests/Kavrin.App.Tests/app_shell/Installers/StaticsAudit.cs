@@ -344,7 +344,8 @@ internal static class StaticsAudit
     /// <summary>Whether nothing reachable from <paramref name="value"/> can be changed: no array, no field of a class that is not readonly.</summary>
     private static bool IsFrozen(object? value, HashSet<object> seen)
     {
-        if (value is null or string or Type or decimal or DateTime or TimeSpan or Guid or Enum)
+        // a lock holds state only while someone holds it, never from one run to the next
+        if (value is null or string or Type or decimal or DateTime or TimeSpan or Guid or Enum or Lock)
         {
             return true;
         }

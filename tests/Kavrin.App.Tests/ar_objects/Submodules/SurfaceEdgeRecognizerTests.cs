@@ -107,7 +107,7 @@ public sealed class SurfaceEdgeRecognizerTests
     [MemberData(nameof(FootprintCases))]
     public void A_piece_may_stand_where_its_footprint_lies_on_the_plane_and_clear_of_obstacles(string what, Vector3 floorPoint, Vector3 size, Vector3? wall, bool fits)
     {
-        using var app = new HeadlessApp();
+        using var app = ShellApp.Headless();
         var plane = Fixtures.Plane(app.World, Vector3.Zero, Fixtures.Rectangle(-2f, -1f, 3f, 3f));
         var piece = Fixtures.Furniture(app.World, floorPoint, size);
         if (wall is { } centre)

@@ -27,6 +27,8 @@ public sealed class EndedWorldTests
             next.Items.FillTable(CatalogueRig.Groups(4));
             next.App.Step();
             next.AwaitPreviews(next.Items.Cards);
+            var errors = next.App.Log.Texts(Kavrin.Engine.Logging.LogLevel.Error);
+            Assert.True(!errors.Any(), string.Join("\n", errors));
             Assert.All(next.Items.Cards, c => Assert.NotNull(c.picture!.Texture));
         }, TaskCreationOptions.LongRunning);
 
