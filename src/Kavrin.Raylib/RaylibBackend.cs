@@ -73,14 +73,14 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         Raylib_cs.Raylib.SetTargetFPS(Options.TargetFps);
         Raylib_cs.Raylib.SetWindowMinSize(160, 160);
         GlNative.Load();
-        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic);
+        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic, smoothEdges: Options.SmoothEdges);
         Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
         if (Options.Deterministic)
         {
             Fonts.WaitForAtlases();
         }
 
-        Ui = new UiRenderer(Fonts, _resources);
+        Ui = new UiRenderer(Fonts, _resources) { SoftEdges = Options.SmoothEdges };
         Redraw = new RedrawPolicy { AlwaysRedraw = !Options.SkipUnchangedFrames };
     }
 

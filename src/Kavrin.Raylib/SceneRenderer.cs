@@ -56,11 +56,14 @@ internal sealed class SceneRenderer : IDisposable
     private RenderTexture2D? _warmTarget;
     private readonly FrameIntervals _requestFrames = new();
     private readonly bool _spreadUploads;
+    private readonly EdgeSmoothing? _edges;
 
     /// <param name="spreadUploads">Spreads uploads over frames by a wall-clock budget; off uploads all a frame needs in it, so a fixed-clock run draws the same frames on any machine.</param>
-    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024, bool spreadUploads = true)
+    /// <param name="smoothEdges">Screen cameras draw into a target that reaches the window through an edge pass (see <see cref="EdgeSmoothing"/>).</param>
+    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024, bool spreadUploads = true, bool smoothEdges = false)
     {
         _spreadUploads = spreadUploads;
+        _edges = smoothEdges ? new EdgeSmoothing() : null;
         _resources = resources;
         _logger = logger;
         foreach (var shader in EngineShader.All)
@@ -140,6 +143,7 @@ internal sealed class SceneRenderer : IDisposable
             RenderCamera(camera, settings, screenWidth, screenHeight);
         }
 
+        _edges?.Present(screenWidth, screenHeight);
         _requestFrames.Mark(onRequest, world.Time.FrameCount);
     }
 
@@ -156,6 +160,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _depthProgram.Dispose();
+        _edges?.Dispose();
         _white.Release();
         _flatNormal.Release();
         _shadowMap.Dispose();
@@ -339,6 +344,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
+            _edges?.Bind(width, height);
             Rlgl.Viewport(0, 0, width, height);
         }
 

@@ -21,6 +21,12 @@ internal sealed class UiRenderer
     private readonly Stack<Rect?> _clips = new();
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _graphics = [];
+
+    // a shape's points on screen and half a pixel either side of its edge, kept between frames
+    private Vector2[] _onScreen = new Vector2[64];
+    private Vector2[] _rimIn = new Vector2[64];
+    private Vector2[] _rimOut = new Vector2[64];
+    private Vector2[] _innerIn = new Vector2[64];
     private int _screenHeight;
 
     public UiRenderer(FontLibrary fonts, GpuResources resources)
@@ -28,6 +34,12 @@ internal sealed class UiRenderer
         _fonts = fonts;
         _resources = resources;
     }
+
+    /// <summary>
+    /// Gives every filled shape and border a soft rim a pixel wide, centred on its edge (opaque half a pixel
+    /// inside, clear half a pixel outside), so edges look smooth in a window without multisampling.
+    /// </summary>
+    public bool SoftEdges { get; init; }
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
@@ -218,17 +230,40 @@ internal sealed class UiRenderer
         }
 
         var c = ToRaylib(colour);
+        EnsureRoom(polygon.Length);
+        var soft = SoftEdges && Rim(polygon, toScreen, _rimIn, _rimOut);
+        var fill = soft ? _rimIn : _onScreen;
+        if (!soft)
+        {
+            ToScreen(polygon, toScreen);
+        }
+
         // the batch keeps textures per quad run, so each triangle goes in as a quad with its last corner twice
-        Rlgl.CheckRenderBatchLimit(polygon.Length * 4);
+        Rlgl.CheckRenderBatchLimit(polygon.Length * (soft ? 8 : 4));
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < polygon.Length; i++)
         {
-            Vertex(polygon[0], toScreen, area, uv);
-            Vertex(polygon[i], toScreen, area, uv);
-            Vertex(polygon[i + 1], toScreen, area, uv);
-            Vertex(polygon[i + 1], toScreen, area, uv);
+            Vertex(fill[0], polygon[0], area, uv);
+            Vertex(fill[i], polygon[i], area, uv);
+            Vertex(fill[i + 1], polygon[i + 1], area, uv);
+            Vertex(fill[i + 1], polygon[i + 1], area, uv);
+        }
+
+        if (soft)
+        {
+            // the rim takes the texture of the edge it lies on, fading out to its outer side
+            for (var i = 0; i < polygon.Length; i++)
+            {
+                var j = (i + 1) % polygon.Length;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(_rimIn[i], polygon[i], area, uv);
+                Vertex(_rimIn[j], polygon[j], area, uv);
+                Rlgl.Color4ub(c.R, c.G, c.B, 0);
+                Vertex(_rimOut[j], polygon[j], area, uv);
+                Vertex(_rimOut[i], polygon[i], area, uv);
+            }
         }
 
         Rlgl.End();
@@ -243,32 +278,86 @@ internal sealed class UiRenderer
         }
 
         var c = ToRaylib(colour);
-        Rlgl.CheckRenderBatchLimit(outer.Length * 4);
+        EnsureRoom(outer.Length);
+        var soft = SoftEdges && Rim(inner, toScreen, _innerIn, _rimOut) && Rim(outer, toScreen, _rimIn, _rimOut);
+        Rlgl.CheckRenderBatchLimit(outer.Length * (soft ? 8 : 4));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < outer.Length; i++)
         {
-            // one quad per step round the ring
+            // one quad per step round the ring; soft, it runs from half a pixel inside the fill's edge (whose own
+            // rim covers that) to half a pixel inside its outer edge, and a rim fades out from there
             var j = (i + 1) % outer.Length;
-            Plain(outer[i], toScreen);
-            Plain(outer[j], toScreen);
-            Plain(inner[j], toScreen);
-            Plain(inner[i], toScreen);
+            if (soft)
+            {
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Screen(_rimIn[i]);
+                Screen(_rimIn[j]);
+                Screen(_innerIn[j]);
+                Screen(_innerIn[i]);
+                Screen(_rimIn[i]);
+                Screen(_rimIn[j]);
+                Rlgl.Color4ub(c.R, c.G, c.B, 0);
+                Screen(_rimOut[j]);
+                Screen(_rimOut[i]);
+            }
+            else
+            {
+                Plain(outer[i], toScreen);
+                Plain(outer[j], toScreen);
+                Plain(inner[j], toScreen);
+                Plain(inner[i], toScreen);
+            }
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void Vertex(Vector2 local, Matrix3x2 toScreen, Rect area, Rect uv)
+    // the polygon's points on screen, and half a pixel in and out of its edge; false for a shape too small to have one
+    private bool Rim(Vector2[] polygon, Matrix3x2 toScreen, Vector2[] inside, Vector2[] outside)
+    {
+        if (polygon.Length < 3)
+        {
+            return false;
+        }
+
+        ToScreen(polygon, toScreen);
+        return UiShapes.Rim(_onScreen.AsSpan(0, polygon.Length), inside, outside);
+    }
+
+    private void EnsureRoom(int points)
+    {
+        if (_onScreen.Length < points)
+        {
+            var size = Math.Max(points, _onScreen.Length * 2);
+            _onScreen = new Vector2[size];
+            _rimIn = new Vector2[size];
+            _rimOut = new Vector2[size];
+            _innerIn = new Vector2[size];
+        }
+    }
+
+    private void ToScreen(Vector2[] polygon, Matrix3x2 toScreen)
+    {
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            _onScreen[i] = Vector2.Transform(polygon[i], toScreen);
+        }
+    }
+
+    // a point already on screen (y up), with the texture coordinate of the shape's local point it stands for
+    private void Vertex(Vector2 onScreen, Vector2 local, Rect area, Rect uv)
     {
         var u = area.Width > 0f ? (local.X - area.XMin) / area.Width : 0f;
         var v = area.Height > 0f ? (local.Y - area.YMin) / area.Height : 0f;
         // textures keep their bottom row first, so v runs up like the local y
         Rlgl.TexCoord2f(uv.X + u * uv.Width, uv.Y + v * uv.Height);
-        Plain(local, toScreen);
+        Screen(onScreen);
     }
+
+    private void Screen(Vector2 p) => Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
 
     private void Plain(Vector2 local, Matrix3x2 toScreen)
     {
