@@ -99,6 +99,15 @@ internal sealed class EdgeSmoothing : IDisposable
         return target.Id;
     }
 
+    /// <summary>Shows the last frame's picture again (a camera kept it while its uploads went on).</summary>
+    public void KeepPicture()
+    {
+        if (_target is not null && !_bound)
+        {
+            HasPicture = true;
+        }
+    }
+
     /// <summary>Draws the frame's picture to the window (bound now) through the edge pass, and starts the next frame.</summary>
     public void Present(int width, int height)
     {

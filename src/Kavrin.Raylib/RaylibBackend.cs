@@ -80,7 +80,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             Fonts.WaitForAtlases();
         }
 
-        Ui = new UiRenderer(Fonts, _resources) { SoftEdges = Options.SmoothEdges };
+        Ui = new UiRenderer(Fonts, _resources) { SoftEdges = Options.SmoothEdges, SpreadUploads = !Options.Deterministic };
         Redraw = new RedrawPolicy { AlwaysRedraw = !Options.SkipUnchangedFrames };
     }
 
@@ -214,9 +214,10 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     public void Render(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // atlases still arriving change how text looks without anything in the world changing, and
-        // programs still being warmed need drawn frames to be warmed in
-        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming)
+        // atlases still arriving change how text looks without anything in the world changing, programs
+        // still being warmed need drawn frames to be warmed in, and a camera that kept its last picture or
+        // an image left out while its uploads went on is drawn once they are done
+        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming || _scene.Withheld || Ui.Withheld)
         {
             Redraw.Invalidate();
         }

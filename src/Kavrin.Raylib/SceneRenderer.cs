@@ -93,9 +93,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Times the shadow map was drawn (not reused), for tests and statistics.</summary>
     public int ShadowPasses { get; private set; }
 
+    /// <summary>A screen camera kept its last picture in the last frame while its uploads went on, so the next frame should be drawn.</summary>
+    public bool Withheld { get; private set; }
+
     public void RenderCameras(World world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        Withheld = false;
         _drawList.Collect(world);
 
         // the first frames show the app as soon as they can; the warming starts after them
@@ -119,9 +123,22 @@ internal sealed class SceneRenderer : IDisposable
                 }
 
                 _drawList.BuildCamera(camera);
-                if (!PrepareResources())
+                if (!PrepareResources(needsWarmPrograms: true))
                 {
                     ClearTarget(camera);
+                    continue;
+                }
+            }
+
+            if (!camera.RendersOnRequest && camera.TargetTexture is null && _spreadUploads && _edges is not null)
+            {
+                // a screen camera whose new meshes and textures are not all on the GPU keeps its last picture
+                // while they go up a few milliseconds a frame, so a module's first frame is not one long upload
+                _drawList.BuildCamera(camera);
+                if (!PrepareResources(needsWarmPrograms: false))
+                {
+                    _edges.KeepPicture();
+                    Withheld = true;
                     continue;
                 }
             }
@@ -176,9 +193,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Uploads what the camera's draw list still lacks, within the frame's budget, and warms its programs
-    /// (one a frame); true once everything it draws is on the GPU.
+    /// (one a frame); true once everything it draws is on the GPU (and, if asked, its programs are warm).
     /// </summary>
-    private bool PrepareResources()
+    private bool PrepareResources(bool needsWarmPrograms)
     {
         var started = Stopwatch.GetTimestamp();
         var ready = true;
@@ -187,9 +204,17 @@ internal sealed class SceneRenderer : IDisposable
         {
             var drawable = _drawList.Drawables[items[i].Order >> 8];
             var material = drawable.Materials[items[i].Order & 0xFF];
-            if (_programs.TryGetValue(material.Shader.Name, out var program) && !_warmPrograms.Contains(program))
+            if (needsWarmPrograms && _programs.TryGetValue(material.Shader.Name, out var program) && !_warmPrograms.Contains(program))
             {
                 ready = false;
+            }
+
+            var mainTexture = material.GetTexture(Material.MainTextureProperty);
+            var bump = material.GetTexture("_BumpMap");
+            var metallic = material.GetTexture("_MetallicGlossMap");
+            if (GpuMesh.IsCurrent(drawable.Mesh) && IsUploaded(mainTexture) && IsUploaded(bump) && IsUploaded(metallic))
+            {
+                continue;
             }
 
             if (_spreadUploads && Stopwatch.GetElapsedTime(started).TotalMilliseconds > UploadBudgetMilliseconds)
@@ -202,13 +227,15 @@ internal sealed class SceneRenderer : IDisposable
                 GpuMesh.Get(drawable.Mesh, _resources);
             }
 
-            Upload(material.GetTexture(Material.MainTextureProperty));
-            Upload(material.GetTexture("_BumpMap"));
-            Upload(material.GetTexture("_MetallicGlossMap"));
+            Upload(mainTexture);
+            Upload(bump);
+            Upload(metallic);
         }
 
         return ready;
     }
+
+    private static bool IsUploaded(Texture? texture) => texture is not { IsReleased: false } || GpuTexture.IsCurrent(texture);
 
     private void Upload(Texture? texture)
     {

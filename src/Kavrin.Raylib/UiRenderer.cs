@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Rendering;
 using Kavrin.Engine.UI;
 using Raylib_cs;
 using Image = Kavrin.Engine.UI.Image;
@@ -28,6 +30,10 @@ internal sealed class UiRenderer
     private Vector2[] _rimOut = new Vector2[64];
     private Vector2[] _innerIn = new Vector2[64];
     private int _screenHeight;
+    private long _uploadTicks;
+
+    // time a frame may spend uploading the images' textures when uploads are spread
+    private static readonly long UploadAllowanceTicks = Stopwatch.Frequency * 3 / 1000;
 
     public UiRenderer(FontLibrary fonts, GpuResources resources)
     {
@@ -41,12 +47,24 @@ internal sealed class UiRenderer
     /// </summary>
     public bool SoftEdges { get; init; }
 
+    /// <summary>
+    /// Spreads the images' first uploads over frames (a few milliseconds a frame): an image whose texture is
+    /// not on the GPU once the frame's allowance is spent is left out of that frame, and <see cref="Withheld"/>
+    /// asks for the next one. Off, every upload a frame needs is made in it (a run on a fixed clock).
+    /// </summary>
+    public bool SpreadUploads { get; init; }
+
+    /// <summary>An image was left out of the last frame while its texture waited to go up.</summary>
+    public bool Withheld { get; private set; }
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
     public void Render(World world, int width, int height)
     {
         DrawnGraphics = 0;
+        Withheld = false;
+        _uploadTicks = 0;
         _screenHeight = height;
         _clips.Clear();
         Rlgl.DrawRenderBatchActive();
@@ -169,7 +187,12 @@ internal sealed class UiRenderer
         };
         var shape = UiShapes.Outline(image.Shape, local, radius, segments);
         var colour = image.DisplayColor;
-        var texture = image.Texture is { IsReleased: false } t ? GpuTexture.Get(t, _resources) : null;
+        GpuTexture? texture = null;
+        if (image.Texture is { IsReleased: false } t && !TryTexture(t, out texture))
+        {
+            return;
+        }
+
 
         var fillArea = local;
         var fill = shape;
@@ -186,6 +209,27 @@ internal sealed class UiRenderer
         DrawFan(fill, toScreen, colour, texture, fillArea, Rect.Unit);
     }
 
+    // the texture on the GPU, uploading it unless the frame's allowance is spent
+    private bool TryTexture(Texture texture, out GpuTexture? uploaded)
+    {
+        if (GpuTexture.IsCurrent(texture) || !SpreadUploads || _uploadTicks < UploadAllowanceTicks)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var current = GpuTexture.IsCurrent(texture);
+            uploaded = GpuTexture.Get(texture, _resources);
+            if (!current)
+            {
+                _uploadTicks += Stopwatch.GetTimestamp() - started;
+            }
+
+            return true;
+        }
+
+        uploaded = null;
+        Withheld = true;
+        return false;
+    }
+
     private void DrawRawImage(RawImage raw)
     {
         if (raw.Texture is not { IsReleased: false } t)
@@ -195,7 +239,10 @@ internal sealed class UiRenderer
 
         var rect = raw.RectTransform;
         var local = rect.Rect;
-        DrawFan(UiShapes.RoundedRectangle(local, 0f, 1), rect.LocalToScreenMatrix, raw.DisplayColor, GpuTexture.Get(t, _resources), local, raw.UVRect);
+        if (TryTexture(t, out var texture))
+        {
+            DrawFan(UiShapes.RoundedRectangle(local, 0f, 1), rect.LocalToScreenMatrix, raw.DisplayColor, texture, local, raw.UVRect);
+        }
     }
 
     private void DrawText(Text text)
