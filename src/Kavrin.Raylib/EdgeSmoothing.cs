@@ -66,6 +66,9 @@ internal sealed class EdgeSmoothing : IDisposable
         _texelLocation = Raylib_cs.Raylib.GetShaderLocation(_shader, "uTexel");
     }
 
+    /// <summary>Whether a camera has drawn into the target in this frame.</summary>
+    public bool IsBound => _bound;
+
     /// <summary>Whether the screen cameras drew into the target this frame, so it is to be copied to the window.</summary>
     public bool HasPicture { get; private set; }
 

@@ -58,6 +58,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly bool _spreadUploads;
     private readonly EdgeSmoothing? _edges;
 
+    // the first screen camera of the picture the edge pass's target holds
+    private Camera? _pictureOf;
+
     /// <param name="spreadUploads">Spreads uploads over frames by a wall-clock budget; off uploads all a frame needs in it, so a fixed-clock run draws the same frames on any machine.</param>
     /// <param name="smoothEdges">Screen cameras draw into a target that reaches the window through an edge pass (see <see cref="EdgeSmoothing"/>).</param>
     public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024, bool spreadUploads = true, bool smoothEdges = false)
@@ -137,7 +140,19 @@ internal sealed class SceneRenderer : IDisposable
                 _drawList.BuildCamera(camera);
                 if (!PrepareResources(needsWarmPrograms: false))
                 {
-                    _edges.KeepPicture();
+                    // a camera new to the screen (a module just entered) shows its background meanwhile, not the
+                    // picture of the one before it; after a camera that drew this frame, it joins it next frame
+                    if (ReferenceEquals(_pictureOf, camera) && !_edges.IsBound)
+                    {
+                        _edges.KeepPicture();
+                    }
+                    else if (!_edges.IsBound)
+                    {
+                        _edges.Bind(screenWidth, screenHeight);
+                        _pictureOf = camera;
+                        Clear(camera, screenWidth, screenHeight);
+                    }
+
                     Withheld = true;
                     continue;
                 }
@@ -369,9 +384,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib_cs.Raylib.BeginTextureMode(framebuffer);
         }
+        else if (_edges is not null)
+        {
+            if (!_edges.IsBound)
+            {
+                _pictureOf = camera;
+            }
+
+            _edges.Bind(width, height);
+            Rlgl.Viewport(0, 0, width, height);
+        }
         else
         {
-            _edges?.Bind(width, height);
             Rlgl.Viewport(0, 0, width, height);
         }
 
