@@ -66,6 +66,9 @@ internal sealed class EdgeSmoothing : IDisposable
         _texelLocation = Raylib_cs.Raylib.GetShaderLocation(_shader, "uTexel");
     }
 
+    /// <summary>Whether the last frame showed a picture from the target (else the window had none under its UI).</summary>
+    public bool Presented { get; private set; }
+
     /// <summary>Whether a camera has drawn into the target in this frame.</summary>
     public bool IsBound => _bound;
 
@@ -117,10 +120,12 @@ internal sealed class EdgeSmoothing : IDisposable
         _bound = false;
         if (!HasPicture || _target is not { } target)
         {
+            Presented = false;
             return;
         }
 
         HasPicture = false;
+        Presented = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);

@@ -237,7 +237,13 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         var width = Raylib_cs.Raylib.GetRenderWidth();
         var height = Raylib_cs.Raylib.GetRenderHeight();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _scene.RenderCameras(world, width, height);
+        // a repaint of an unchanged frame shows the cameras' last picture again, which costs one pass over it
+        var repaint = Redraw.RefreshOnly && _captures.Count == 0 && !world.ScreenCapture.HasPendingRequests;
+        if (!repaint || !_scene.ShowLastPicture(width, height))
+        {
+            _scene.RenderCameras(world, width, height);
+        }
+
         Ui.Render(world, width, height);
 
         // read before the swap: afterwards the back buffer's contents are undefined

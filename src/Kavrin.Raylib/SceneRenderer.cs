@@ -99,6 +99,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A screen camera kept its last picture in the last frame while its uploads went on, so the next frame should be drawn.</summary>
     public bool Withheld { get; private set; }
 
+    /// <summary>
+    /// Shows the screen cameras' last picture again without drawing anything (a repaint of an unchanged frame);
+    /// false when there is none to show, so the frame is to be drawn.
+    /// </summary>
+    public bool ShowLastPicture(int screenWidth, int screenHeight)
+    {
+        if (_edges is not { Presented: true })
+        {
+            return false;
+        }
+
+        DrawCalls = 0;
+        _edges.KeepPicture();
+        _edges.Present(screenWidth, screenHeight);
+        return true;
+    }
+
     public void RenderCameras(World world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;

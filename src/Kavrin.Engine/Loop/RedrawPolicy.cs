@@ -31,6 +31,12 @@ public sealed class RedrawPolicy
     /// <summary>Draws every frame (for timing what a frame costs).</summary>
     public bool AlwaysRedraw { get; set; }
 
+    /// <summary>
+    /// The frame last let be drawn changed nothing: it is only the now-and-then repaint, so the last picture
+    /// may be shown again instead of drawn anew.
+    /// </summary>
+    public bool RefreshOnly { get; private set; }
+
     /// <summary>Frames this policy let be drawn.</summary>
     public int DrawnFrames { get; private set; }
 
@@ -48,6 +54,7 @@ public sealed class RedrawPolicy
         if (AlwaysRedraw)
         {
             // every frame is drawn, so what it would draw need not be summed up
+            RefreshOnly = false;
             _hasDrawn = true;
             _invalidated = false;
             _drawnAt = now;
@@ -57,14 +64,14 @@ public sealed class RedrawPolicy
 
         _waiting = false;
         var signature = Signature(world);
-        var redraw = _invalidated || !_hasDrawn || _waiting
+        var changed = _invalidated || !_hasDrawn || _waiting
             || signature != _drawnSignature
-            || now - _drawnAt >= RefreshInterval
             || world.Input.HasActivity
             || world.Tweens.ActiveCount > 0
             || world.Scenes.HasPendingChanges
             || world.ScreenCapture.HasPendingRequests;
-        if (!redraw)
+        RefreshOnly = !changed && now - _drawnAt >= RefreshInterval;
+        if (!changed && !RefreshOnly)
         {
             SkippedFrames++;
             return false;

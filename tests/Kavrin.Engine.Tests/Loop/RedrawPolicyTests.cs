@@ -209,6 +209,28 @@ public sealed class RedrawPolicyTests
     }
 
     [Fact]
+    public void The_half_second_redraw_of_an_idle_screen_is_a_repaint_only_and_a_change_is_not()
+    {
+        using var scene = new Scene();
+        var policy = scene.Backend.Policy;
+        Assert.False(policy.RefreshOnly);
+
+        // the frame half a second after the first is drawn, and nothing in it changed
+        var frames = 1;
+        while (scene.DrawsOver(1) == 0 && frames < 40)
+        {
+            frames++;
+        }
+
+        Assert.InRange(frames, 29, 31);
+        Assert.True(policy.RefreshOnly);
+
+        scene.Label.Value = "Changed";
+        Assert.Equal(1, scene.DrawsOver(1));
+        Assert.False(policy.RefreshOnly);
+    }
+
+    [Fact]
     public void Always_redraw_draws_every_frame()
     {
         using var scene = new Scene();
