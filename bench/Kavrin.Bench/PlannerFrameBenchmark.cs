@@ -4,7 +4,7 @@ using AR.Models;
 using AR.Visuals;
 using BenchmarkDotNet.Attributes;
 using Kavrin.Engine.Core;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Testing;
 using Module2;
 

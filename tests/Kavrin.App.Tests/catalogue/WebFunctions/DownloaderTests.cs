@@ -2,7 +2,7 @@ using Kavrin.Engine.Core;
 using Kavrin.Engine.Testing;
 using WebFunctions;
 
-namespace Kavrin.App.Tests.Catalogue.WebFunctions;
+namespace Kavrin.App.Tests.Catalogue.WebFunctionsTests;
 
 [Collection(AppSingletons.Name)]
 public sealed class DownloaderTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AR;
 using AR.Models;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Rendering;
