@@ -328,8 +328,7 @@ public sealed class World : IDisposable
 
         // loads still running end as cancelled, and what they and others posted runs now or on a worker,
         // so nothing awaiting this world waits for a frame that never comes
-        _assets?.AbandonAll();
-        SynchronizationContext.Close();
+        SynchronizationContext.Close(() => _assets?.AbandonAll());
         IsDisposed = true;
         _fileSink?.Dispose();
         if (ReferenceEquals(Ambient.Value, this))

@@ -82,7 +82,7 @@ public sealed class RoomKeeperTests : IDisposable
             Assert.False(File.Exists(RoomPath));
             DragCorner(planner);
             corners = Corners(planner);
-            Assert.NotEqual(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners[1], corners[1]);
+            Assert.NotEqual(Kavrin.App.Scenes.Module2Scene.DefaultCorners[1], corners[1]);
             Assert.Equal(corners, Kept().Corners);
 
             // the chair is moved out of the way by hand, so the bed can stand in the middle of the view
@@ -124,7 +124,7 @@ public sealed class RoomKeeperTests : IDisposable
         Prepare("{\"version\":1,\"corners\":[");
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
-            Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+            Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
             Assert.Equal(RoomNotices.Damaged("current.json.corrupt"), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
             planner.App.Run(1.0);
             Assert.Equal(1f, planner.World.Find("noticeToast")!.GetComponent<Kavrin.Engine.UI.PanelGroup>()!.Alpha);
@@ -207,7 +207,7 @@ public sealed class RoomKeeperTests : IDisposable
         planner.Press(Key.Escape);
         planner.App.Step();
         Assert.False(dialog.IsOpen);
-        Assert.Equal(global::Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
         Assert.Single(ARObjectsManager.ARModelTrackables);
 
         Assert.True(view.newRoomButton.Click());
@@ -217,9 +217,9 @@ public sealed class RoomKeeperTests : IDisposable
         Assert.False(dialog.IsOpen);
         Assert.True(chair == null);
         Assert.Empty(ARObjectsManager.ARModelTrackables);
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
         Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
         Assert.Empty(Kept().Pieces);
 
         // the back button leads to the menu again once the dialog is gone
@@ -238,9 +238,9 @@ public sealed class RoomKeeperTests : IDisposable
         planner.View.newRoomDialog!.Confirm();
         planner.StepUntil(() => keeper == null && planner.View.Walls.Count == 4, "the planner built again");
 
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
-        Assert.Equal(global::Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
+        Assert.Equal(Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
         Assert.Empty(planner.App.Log.Texts(LogLevel.Error));
 
         // the planner built again works as the first one did

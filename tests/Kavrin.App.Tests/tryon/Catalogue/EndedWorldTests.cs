@@ -36,4 +36,17 @@ public sealed class EndedWorldTests
         Assert.True(ReferenceEquals(ended, run), $"the worlds did not end within {HangLimit.TotalSeconds:0} s: something awaits a load of the ended world");
         await run;
     }
+
+    [Fact]
+    public void Quitting_while_previews_load_logs_no_error()
+    {
+        var rig = new CatalogueRig();
+        rig.Items.FillTable(CatalogueRig.Groups(6));
+        rig.App.Step();
+        Assert.Contains(rig.Items.Cards, c => c.IsLoadingPreview);
+
+        rig.App.Dispose();
+
+        Assert.Empty(rig.App.Log.Texts(Kavrin.Engine.Logging.LogLevel.Error));
+    }
 }
