@@ -19,13 +19,16 @@ public sealed class RoomEditHandles : Behaviour
     public const float HandleSize = 76f;
     public const float GuideThickness = 3f;
 
+    // metres a guide runs on beyond the two corners it joins, so it still shows where it lies along a wall
+    private const float GuideOverrun = 0.6f;
+
     // canvas units from the corner to the remove handle's middle, clear of the disc's ring
     private const float RemoveReach = 96f;
 
     // canvas units from the wall's middle line to the split handle's middle, clear of the wall band
     private const float SplitReach = (HandleSize / 2f) + 14f;
 
-    private static readonly Color Guide = Palette.Teal;
+    private static readonly Color Guide = Palette.Terracotta;
 
     private RoomOutline? _outline;
     private Camera? _camera;
@@ -239,7 +242,7 @@ public sealed class RoomEditHandles : Behaviour
         at.Y = 0f;
         anchor.Position = ((start + at) / 2f) + lift;
         guide.direction = at - start;
-        guide.spanLength = Vector3.Distance(start, at);
+        guide.spanLength = Vector3.Distance(start, at) + (2f * GuideOverrun);
         if (!guide.GameObject.ActiveSelf)
         {
             guide.GameObject.SetActive(true);

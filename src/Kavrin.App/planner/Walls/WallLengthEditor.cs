@@ -23,6 +23,7 @@ public sealed class WallLengthEditor : Behaviour
     private RectTransform? _card;
     private InputField? _field;
     private Text? _message;
+    private Image? _messageCard;
     private WallManager? _wall;
     private string _shown = "";
     private bool _fresh;
@@ -96,7 +97,11 @@ public sealed class WallLengthEditor : Behaviour
         _field.MultiLine = true;
         _field.OnValueChanged += OnTyped;
         _field.OnEndEdit += _ => Close();
-        _message = UIFactory.AddText(_card, "wallLengthMessage", "", AnchorPreset.BottomCenter, new Vector2(0f, -96f), new Vector2(620f, 90f), 30f, TextAnchor.MiddleCenter, Palette.Terracotta, bold: true);
+        // the refusal on a card of its own under the field, readable over the plan
+        _messageCard = UIFactory.AddImage(_card, "wallLengthMessageCard", AnchorPreset.BottomCenter, new Vector2(0f, -112f), new Vector2(640f, 100f), Palette.Card, 24f);
+        _messageCard.Outline = new Outline(Palette.Terracotta, 3f);
+        _message = UIFactory.AddText(_messageCard, "wallLengthMessage", "", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 30f, TextAnchor.MiddleCenter, Palette.Terracotta, bold: true);
+        _messageCard.GameObject.SetActive(false);
         _card.GameObject.SetActive(false);
     }
 
@@ -199,6 +204,11 @@ public sealed class WallLengthEditor : Behaviour
         if (_message != null)
         {
             _message.Value = text;
+        }
+
+        if (_messageCard != null)
+        {
+            _messageCard.GameObject.SetActive(text.Length > 0);
         }
     }
 
