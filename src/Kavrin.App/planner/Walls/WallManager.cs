@@ -627,7 +627,25 @@ public sealed class WallManager : Behaviour
             along = MathF.Round(along / step) * step;
         }
 
+        // no corner leaves the bounds a room file holds: the wall stops where one would
+        var shift = (_wallDirection * along) - (_target.Position - _dragStart);
+        if (OutOfBounds(pointA, shift) || OutOfBounds(pointB, shift))
+        {
+            return;
+        }
+
         _target.Position = _dragStart + (_wallDirection * along);
+    }
+
+    private static bool OutOfBounds(Transform? point, Vector3 shift)
+    {
+        if (point == null)
+        {
+            return false;
+        }
+
+        var at = point.Position + shift;
+        return MathF.Abs(at.X) > RoomFileReader.MaxCoordinate || MathF.Abs(at.Z) > RoomFileReader.MaxCoordinate;
     }
 
     private bool SnapOff() => World.Input.GetKey(Kavrin.Engine.Input.Key.LeftShift);

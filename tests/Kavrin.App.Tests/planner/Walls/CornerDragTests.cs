@@ -94,4 +94,23 @@ public sealed class CornerDragTests
         Assert.Equal(0f, Vector3.Dot(moved, along), 3);
         Assert.True(moved.Length() > 0.5f, $"the wall moved by {moved}");
     }
+
+    [Fact]
+    public void No_drag_takes_a_corner_beyond_the_1000_m_a_room_file_holds()
+    {
+        using var rig = new WallsRig([new(997f, 0f, -1f), new(999.5f, 0f, -1f), new(999.5f, 0f, 1f), new(997f, 0f, 1f)]);
+        rig.Camera.Transform.Position = new Vector3(998f, 10f, 0f);
+        rig.App.Step();
+        rig.Tap(rig.WallAt(1));
+        rig.Pause();
+
+        rig.Drag(rig.WallAt(1), WallsRig.Repeat(new Vector2(10f, 0f), 10));
+        rig.App.Step();
+        Assert.InRange(rig.Points[1].Position.X, 999.9f, 1000f);
+        Assert.InRange(rig.Points[2].Position.X, 999.9f, 1000f);
+
+        rig.Drag(rig.PointAt(2), WallsRig.Repeat(new Vector2(10f, 10f), 10));
+        Assert.Equal(1000f, rig.Points[2].Position.X);
+        Assert.True(rig.Points[2].Position.Z > 1.5f, $"corner 2 is at {rig.Points[2].Position}");
+    }
 }
