@@ -8,8 +8,8 @@ using Module2;
 namespace Kavrin.App.Scenes;
 
 /// <summary>
-/// Builds "Module2", the room planner: walls on shared corner points (four by default) around a floor that
-/// follows them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
+/// Builds "Module2", the room planner: walls on shared corner points (four by default, more or fewer as walls
+/// are split and corners removed) around a floor that follows them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
 /// history, "New room", the catalogue panel, the placement controls and the keeper of the room file.
 /// </summary>
 public static class Module2Scene

@@ -10,10 +10,11 @@ using Kavrin.Engine.UI;
 namespace Module2;
 
 /// <summary>
-/// Builds the planner's walls around a ring of corners: the corner points <c>point[i]</c> (a terracotta
-/// disc and a touch sphere), the walls <c>wall[i]</c> from corner i to corner i + 1 (the last closes the
-/// ring) with their box, label anchor, light and three looks, and each wall's length label with its
-/// dimension line on the overlay.
+/// Builds the planner's walls around a ring of corners, under one "room" object whose <see cref="RoomOutline"/>
+/// owns them from then on: the corner points <c>point[i]</c> (a terracotta disc and a touch sphere), the walls
+/// <c>wall[i]</c> from corner i to corner i + 1 (the last closes the ring) with their box, label anchor, light
+/// and three looks, each wall's length label with its dimension line on the overlay, and the outline's edit
+/// handles, guides and length field.
 /// </summary>
 public static class RoomWallsBuilder
 {
