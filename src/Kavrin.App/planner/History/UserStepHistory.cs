@@ -31,6 +31,9 @@ public sealed class UserStepHistory : Behaviour
     /// <summary>The arrow of a button without steps; drawn pointing forward, mirrored on the undo button.</summary>
     public Texture? disabledSprite;
 
+    /// <summary>Makes corners come and go when a step has another number of them; it sets <see cref="keyPoints"/> anew.</summary>
+    public ICornerRing? cornerRing;
+
     private readonly Stack<ActionEntity> _pastStack = new();
     private readonly Stack<ActionEntity> _futureStack = new();
 
@@ -206,6 +209,12 @@ public sealed class UserStepHistory : Behaviour
 
     private void ApplyState(ActionEntity step)
     {
+        // a corner added or removed since: the ring is made to match first, which hands over its new points
+        if (step.KeyPointPosition.Count != keyPoints.Length)
+        {
+            cornerRing?.SetCorners(step.KeyPointPosition);
+        }
+
         // the walls, labels and floor follow the points on their next rebuild
         var count = Math.Min(keyPoints.Length, step.KeyPointPosition.Count);
         for (var i = 0; i < count; i++)
