@@ -2,7 +2,7 @@ using Kavrin.App.Scenes;
 using Kavrin.Engine.Input;
 using Module2;
 
-namespace Kavrin.App.Tests.Planner.Module2;
+namespace Kavrin.App.Tests.Planner.Module2Tests;
 
 /// <summary>Corners added, removed and lengths typed in the whole planner: floor, views, the room file and undo follow.</summary>
 [Collection(AppSingletons.Name)]
