@@ -217,7 +217,7 @@ public sealed class WorldLabel : Behaviour
     }
 
     // the screen point in the parent's space, less the anchors' reference point, is the anchored position
-    private static void PlaceAt(RectTransform rect, Vector2 screenPoint)
+    internal static void PlaceAt(RectTransform rect, Vector2 screenPoint)
     {
         var parent = rect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
         Vector2 local;
