@@ -33,14 +33,19 @@ public static class TapeBuilder
         var sheet = UIFactory.AddImage(canvas, "tapeSurface", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Color.Clear);
         var surface = sheet.GameObject.AddComponent<TapeSurface>();
 
-        var lines = UIFactory.CreateFill(canvas, "tapeLines");
-        lines.GameObject.AddComponent<PanelGroup>();
+        // the labels lie over every line; both take taps only while the tape is on
+        var measures = UIFactory.CreateFill(canvas, "tapeMeasures");
+        var measuresGroup = measures.GameObject.AddComponent<PanelGroup>();
+        var lines = UIFactory.CreateFill(measures, "tapeLines");
+        var labels = UIFactory.CreateFill(measures, "tapeLabels");
 
         var pending = EndMark(canvas, "tapePoint", EndDot + 6f);
 
         var tape = context.CreateObject("TapeMeasure").AddComponent<TapeMeasure>();
         tape.surface = surface;
+        tape.measures = measuresGroup;
         tape.lines = lines;
+        tape.labels = labels;
         tape.pendingMark = pending.RectTransform;
         surface.tape = tape;
         return tape;
@@ -82,11 +87,12 @@ public static class TapeBuilder
         tape.hint = text;
     }
 
-    /// <summary>A new line under <paramref name="parent"/>: its band takes taps, the bar, the end dots and the label draw it.</summary>
-    public static TapeLine Line(RectTransform parent, TapeMeasure tape)
+    /// <summary>A new line under <paramref name="lines"/> with its label under <paramref name="labels"/>: its band and its label take taps, the bar and the end dots draw it.</summary>
+    public static TapeLine Line(RectTransform lines, RectTransform labels, TapeMeasure tape)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        var root = UIFactory.CreateRect(parent, "tapeLine", AnchorPreset.Center, Vector2.Zero, new Vector2(0f, TapeLine.HitThickness));
+        ArgumentNullException.ThrowIfNull(lines);
+        ArgumentNullException.ThrowIfNull(labels);
+        var root = UIFactory.CreateRect(lines, "tapeLine", AnchorPreset.Center, Vector2.Zero, new Vector2(0f, TapeLine.HitThickness));
         root.GameObject.AddComponent<Image>().Color = Color.Clear;
 
         var bar = UIFactory.AddImage(root, "tapeBar", AnchorPreset.Center, Vector2.Zero, new Vector2(0f, TapeLine.BarThickness), Palette.Card, TapeLine.BarThickness / 2f);
@@ -96,12 +102,14 @@ public static class TapeBuilder
         var end = EndMark(root, "tapeEnd", EndDot);
 
         // a tap on the label removes the line as a tap on the line does
-        var pill = UIFactory.AddImage(root, "tapeLabelBackground", AnchorPreset.Center, Vector2.Zero, new Vector2(LabelWidth, LabelHeight), Palette.Card, LabelHeight / 2f);
+        var pill = UIFactory.AddImage(labels, "tapeLabelBackground", AnchorPreset.Center, Vector2.Zero, new Vector2(LabelWidth, LabelHeight), Palette.Card, LabelHeight / 2f);
         pill.Outline = new Outline(Palette.Ink, 3f);
         var label = UIFactory.AddText(pill, "tapeLabel", "", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 38f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
         label.WordWrap = false;
 
+        pill.GameObject.AddComponent<PanelGroup>();
         var line = root.GameObject.AddComponent<TapeLine>();
+        pill.GameObject.AddComponent<TapeLabel>().line = line;
         line.bar = bar.RectTransform;
         line.start = start.RectTransform;
         line.end = end.RectTransform;

@@ -8,9 +8,10 @@ namespace Module1;
 
 /// <summary>
 /// One measure of the tape: a line between two points of the room, drawn over the camera view with a dot at
-/// each end and its length on a label in the middle. Every LateUpdate it follows the points' projection, cut
-/// short where the line passes behind the camera. Its own rectangle is where a tap removes it: the line
-/// between its ends and the label, so a tap at an end starts a new measure there. Allocates nothing per frame.
+/// each end and its length on a label in the middle (the labels lie over every line, so no line crosses out
+/// a number). Every LateUpdate it follows the points' projection, cut short where the line passes behind the
+/// camera. A tap on its own rectangle (the line between its ends) or on its label removes it, so a tap at an
+/// end starts a new measure there. Allocates nothing per frame.
 /// </summary>
 public sealed class TapeLine : Behaviour, IPointerClickHandler
 {
@@ -28,6 +29,7 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
     public RectTransform? bar;
     public RectTransform? start;
     public RectTransform? end;
+    /// <summary>The label's background, on the labels' layer: it goes with the line.</summary>
     public RectTransform? pill;
     public Text? label;
 
@@ -40,6 +42,7 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
 
     private RectTransform? _rect;
     private PanelGroup? _group;
+    private PanelGroup? _pillGroup;
     private bool _shown = true;
 
     public Vector3 From { get; private set; }
@@ -105,7 +108,8 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
         var along = b - a;
         var length = along.Length() / scale;
         var angle = length > 0f ? MathF.Atan2(along.Y, along.X) : 0f;
-        Module2.WorldLabel.PlaceAt(rect, (a + b) * 0.5f);
+        var middle = (a + b) * 0.5f;
+        Module2.WorldLabel.PlaceAt(rect, middle);
         rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         rect.SizeDelta = new Vector2(MathF.Max(0f, length - (2f * EndClearance)), HitThickness);
         if (bar != null)
@@ -123,10 +127,9 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
             end.AnchoredPosition = new Vector2(length * 0.5f, 0f);
         }
 
-        // the label reads level whichever way the line runs
         if (pill != null)
         {
-            pill.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle);
+            Module2.WorldLabel.PlaceAt(pill, middle);
         }
     }
 
@@ -139,6 +142,14 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         _group = GetComponent<PanelGroup>() ?? GameObject.AddComponent<PanelGroup>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (pill != null)
+        {
+            Destroy(pill.GameObject);
+        }
     }
 
     protected override void LateUpdate() => Place();
@@ -180,6 +191,15 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
         return true;
     }
 
+    private static void Show(PanelGroup? group, bool shown)
+    {
+        if (group != null)
+        {
+            group.Alpha = shown ? 1f : 0f;
+            group.BlocksRaycasts = shown;
+        }
+    }
+
     private static void Rename(Component? part, string name)
     {
         if (part != null)
@@ -191,13 +211,18 @@ public sealed class TapeLine : Behaviour, IPointerClickHandler
     // out of view it lets taps through and is not drawn
     private void Show(bool shown)
     {
-        if (_shown == shown || _group is null)
+        if (_shown == shown)
         {
             return;
         }
 
         _shown = shown;
-        _group.Alpha = shown ? 1f : 0f;
-        _group.BlocksRaycasts = shown;
+        if (pill != null)
+        {
+            _pillGroup ??= pill.GetComponent<PanelGroup>() ?? pill.GameObject.AddComponent<PanelGroup>();
+        }
+
+        Show(_group, shown);
+        Show(_pillGroup, shown);
     }
 }

@@ -41,8 +41,14 @@ public sealed class TapeMeasure : Behaviour
     /// <summary>Takes every tap that no control takes while the tape is on.</summary>
     public TapeSurface? surface;
 
+    /// <summary>Holds the lines and their labels; it lets taps through while the tape is off.</summary>
+    public PanelGroup? measures;
+
     /// <summary>The lines' parent, over the whole screen.</summary>
     public RectTransform? lines;
+
+    /// <summary>The labels' parent, over the lines.</summary>
+    public RectTransform? labels;
 
     /// <summary>The dot at a point that waits for its partner.</summary>
     public RectTransform? pendingMark;
@@ -57,7 +63,6 @@ public sealed class TapeMeasure : Behaviour
     private readonly List<TapeLine> _lines = [];
     private TapePicker? _picker;
     private TapeEnd? _pending;
-    private PanelGroup? _linesGroup;
     private PanelGroup? _pendingGroup;
     private UnitsSetting _units = null!;
     private Action<LengthUnits>? _onUnits;
@@ -125,7 +130,7 @@ public sealed class TapeMeasure : Behaviour
             return;
         }
 
-        var line = TapeBuilder.Line(lines!, this);
+        var line = TapeBuilder.Line(lines!, labels!, this);
         _lines.Add(line);
         line.Number(_lines.Count - 1);
         line.Set(from, to, _units.Current);
@@ -176,7 +181,6 @@ public sealed class TapeMeasure : Behaviour
     {
         _units = UnitsSetting.Of(World);
         _onUnits = ShowUnits;
-        _linesGroup = lines == null ? null : lines.GetComponent<PanelGroup>() ?? lines.GameObject.AddComponent<PanelGroup>();
         _pendingGroup = pendingMark == null ? null : pendingMark.GetComponent<PanelGroup>() ?? pendingMark.GameObject.AddComponent<PanelGroup>();
         Apply(false);
     }
@@ -209,11 +213,11 @@ public sealed class TapeMeasure : Behaviour
         IsOn = on;
         _pending = null;
         surface?.GameObject.SetActive(on);
-        if (_linesGroup != null)
+        if (measures != null)
         {
             // the lines let taps through to the room while the tape is off
-            _linesGroup.BlocksRaycasts = on;
-            _linesGroup.Interactable = on;
+            measures.BlocksRaycasts = on;
+            measures.Interactable = on;
         }
 
         hintPanel?.SetActive(on);
