@@ -164,7 +164,10 @@ public sealed class TapeMeasure : Behaviour
             return;
         }
 
+        // gone from the screen at once, though destroyed only at the end of the frame
         _lines.RemoveAt(index);
+        line.pill?.GameObject.SetActive(false);
+        line.GameObject.SetActive(false);
         Destroy(line.GameObject);
 
         // the names run on without a gap, in the order the lines were measured
