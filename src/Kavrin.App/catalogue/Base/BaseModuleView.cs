@@ -138,9 +138,9 @@ public abstract class BaseModuleView : Behaviour
     }
 
     /// <summary>
-    /// The back button and Esc: what lies on top closes first (a dialog, the palette, the catalogue panel), then
-    /// the placement that runs ends (a moved piece goes back where it stood, a new one is removed), and only
-    /// then is the module left.
+    /// The back button and Esc: what lies on top closes first (a dialog, the try-on's measuring tape, the palette,
+    /// the catalogue panel), then the placement that runs ends (a moved piece goes back where it stood, a new one
+    /// is removed), and only then is the module left.
     /// </summary>
     public void Back()
     {

@@ -231,8 +231,9 @@ public sealed class WorldLabel : Behaviour
         return new Vector2(beside.X - screen.X, beside.Y - screen.Y).Length();
     }
 
+    /// <summary>Moves <paramref name="rect"/>'s pivot onto a screen point (pixels, origin bottom left); the try-on's tape places its lines with it too.</summary>
     // the screen point in the parent's space, less the anchors' reference point, is the anchored position
-    private static void PlaceAt(RectTransform rect, Vector2 screenPoint)
+    internal static void PlaceAt(RectTransform rect, Vector2 screenPoint)
     {
         var parent = rect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
         Vector2 local;
