@@ -1,7 +1,7 @@
 using System.Numerics;
 using Module1;
 
-namespace Kavrin.App.Tests.Tryon.Tape;
+namespace Kavrin.App.Tests.TryOn.Tape;
 
 /// <summary>Where a line of the tape ends when a piece is one of its ends: on the face nearest the other end.</summary>
 public sealed class TapeGeometryTests

@@ -8,7 +8,7 @@ using Kavrin.Engine.Input;
 using Kavrin.Engine.UI;
 using Module1;
 
-namespace Kavrin.App.Tests.Tryon.Tape;
+namespace Kavrin.App.Tests.TryOn.Tape;
 
 /// <summary>The try-on's measuring tape: taps on the detected floor and on placed pieces become lines with their length.</summary>
 [Collection(AppSingletons.Name)]

@@ -4,7 +4,7 @@ using Kavrin.Engine.Device;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.UI;
 
-namespace Kavrin.App.Tests.Tryon.Tape;
+namespace Kavrin.App.Tests.TryOn.Tape;
 
 /// <summary>A photo of the try-on keeps the tape's measures and leaves out its button and hint.</summary>
 [Collection(AppSingletons.Name)]

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine.Automation;
 using Module1;
 
-namespace Kavrin.App.Tests.Tryon.Tape;
+namespace Kavrin.App.Tests.TryOn.Tape;
 
 /// <summary>The try-on with its first scan done and the floor grown a little, tapped at points of the room through the AR camera.</summary>
 public sealed class TapeRig : IDisposable
