@@ -10,8 +10,6 @@ namespace Kavrin.Engine.Logging;
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-
     private readonly string _name;
     private readonly TextWriter _errors;
     private Stream? _stream;
@@ -79,7 +77,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         try
         {
-            stream.Write(Utf8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {entry}\n"));
+            stream.Write(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {entry}\n"));
             stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
