@@ -241,12 +241,12 @@ public sealed class Preferences
     // what is wrong with an entry names its key and its size, never its text: one damaged value may be a megabyte
     private static object ParseEntry(string key, JsonElement entry)
     {
-        var named = $"the entry {JsonText.Shown(key)} ({JsonText.SizeOf(entry)})";
+        string Named() => $"the entry {JsonText.Shown(key)} ({JsonText.SizeOf(entry)})";
         if (entry.ValueKind != JsonValueKind.Object
             || !entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
             || !entry.TryGetProperty("value", out var value))
         {
-            throw new FormatException($"{named} is not of the form {{\"type\": ..., \"value\": ...}}");
+            throw new FormatException($"{Named()} is not of the form {{\"type\": ..., \"value\": ...}}");
         }
 
         return type.GetString() switch
@@ -254,8 +254,8 @@ public sealed class Preferences
             "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => i,
             "float" when TryReadFloat(value, out var f) => f,
             "string" when value.ValueKind == JsonValueKind.String => value.GetString()!,
-            "int" or "float" or "string" => throw new FormatException($"{named} holds a value that is not a valid {type.GetString()}"),
-            var other => throw new FormatException($"{named} has the unknown type {JsonText.Shown(other!)}"),
+            "int" or "float" or "string" => throw new FormatException($"{Named()} holds a value that is not a valid {type.GetString()}"),
+            var other => throw new FormatException($"{Named()} has the unknown type {JsonText.Shown(other!)}"),
         };
     }
 
