@@ -50,7 +50,7 @@ public sealed class World : IDisposable
 
         if (options.LogToFile)
         {
-            _fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+            _fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName), options.DataDirectory);
             Logger.AddSink(_fileSink);
         }
 
@@ -88,6 +88,9 @@ public sealed class World : IDisposable
     public string DataDirectory => Options.DataDirectory;
 
     public Logger Logger { get; }
+
+    /// <summary>Why the log file is not being written (it could not be opened, or a write failed), or null while it is.</summary>
+    public string? LogFileProblem => _fileSink is null ? null : _fileSink.OpenError ?? _fileSink.WriteError;
 
     public FrameClock Time { get; }
 

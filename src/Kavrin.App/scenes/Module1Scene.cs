@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.App.Help;
+using Kavrin.App.Settings;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
@@ -45,6 +46,7 @@ public static class Module1Scene
 
         var controller = controllerObject.AddComponent<Module1Controller>();
         controller.errorToast = ModuleControls.ErrorToast(mainRect);
+        SettingsNotice.Attach(ModuleControls.Notice(mainRect));
         controller.screenshotCaptureService = screenshots;
         controller.module1View = view;
         view.module1Controller = controller;

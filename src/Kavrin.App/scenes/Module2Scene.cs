@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.App.Help;
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
@@ -99,6 +100,7 @@ public static class Module2Scene
 
         // below the row of undo, redo and the room actions, which stay in sight while it shows
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
+        SettingsNotice.Attach(notice);
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
 
         var exporter = controllerObject.AddComponent<RoomExporter>();

@@ -34,7 +34,7 @@ public static class RoomFileReader
 
         try
         {
-            using var document = JsonDocument.Parse(bytes, Options);
+            using var document = JsonDocument.Parse(Kavrin.Engine.Storage.ByteOrderMark.Skip(bytes), Options);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

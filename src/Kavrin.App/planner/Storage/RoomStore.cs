@@ -27,6 +27,13 @@ public sealed class RoomStore
     /// <summary>Reads the kept room. Never throws: every failure is logged and becomes the opening's status.</summary>
     public RoomOpening Open()
     {
+        // a rooms folder that leads out of the data folder is not the app's to read, move or write
+        if (SafePath.Problem(Root, FilePath, asItself: true) is { } outside)
+        {
+            Log.Error($"The room in {FilePath} is not read: {outside}. A new room was started and is not saved in this session.");
+            return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: false, KeptAs: null);
+        }
+
         byte[] bytes;
         try
         {
@@ -97,7 +104,7 @@ public sealed class RoomStore
     {
         try
         {
-            var backup = DamagedFile.SetAside(FilePath);
+            var backup = DamagedFile.SetAside(FilePath, Root);
             Log.Error($"The room in {FilePath} could not be read ({reason}); it was kept as {backup} and a new room was started.");
             return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: true, KeptAs: Path.GetFileName(backup));
         }
