@@ -34,6 +34,9 @@ public static class ShellApp
     {
         var app = Headless(KavrinApp.Configure, new ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot);
         app.FrameTime = frameTime;
+
+        // the whole app loads on workers: each frame waits for what the last one started, as a fixed-step run does
+        app.AwaitWorkBetweenFrames = true;
         if (helpSeen)
         {
             foreach (var key in HelpTopics.AllSeenKeys)

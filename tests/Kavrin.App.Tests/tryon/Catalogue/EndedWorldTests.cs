@@ -14,6 +14,8 @@ public sealed class EndedWorldTests
         {
             using (var first = new CatalogueRig())
             {
+                // the loads must still be running when this world ends
+                first.App.AwaitWorkBetweenFrames = false;
                 var groups = CatalogueRig.Groups(4);
                 first.Items.FillTable(groups);
                 first.Items.FillTable(groups);
@@ -41,6 +43,7 @@ public sealed class EndedWorldTests
     public void Quitting_while_previews_load_logs_no_error()
     {
         var rig = new CatalogueRig();
+        rig.App.AwaitWorkBetweenFrames = false;
         rig.Items.FillTable(CatalogueRig.Groups(6));
         rig.App.Step();
         Assert.Contains(rig.Items.Cards, c => c.IsLoadingPreview);
