@@ -147,7 +147,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(dragFrom, dragFrom + dragUi.Offset, now, dragUi.Seconds);
                 break;
             case WaitCommand wait:
-                return TryFindObject(world, wait, wait.ObjectName, wait.TakesInput, wait.Timeout ?? ObjectWaitSeconds, now, out _);
+                return TryFindObject(world, wait, wait.ObjectName, wait.TakesInput, wait.Timeout ?? ObjectWaitSeconds, now, out _, wait.Still);
             case WaitLogCommand waitLog:
                 if (_logWatch!.HasSeen(_next))
                 {
@@ -241,7 +241,8 @@ public sealed class InputScriptPlayer : IFrameBackend
         {
             Fail(world, presence switch
             {
-                ScreenObjectLocator.Presence.Ready => Invariant($"Input script line {command.Line}: the object named \"{name}\" takes input but did not stop moving within {timeout:0.##} s"),
+                ScreenObjectLocator.Presence.Ready when takingInput => Invariant($"Input script line {command.Line}: the object named \"{name}\" takes input but did not stop moving within {timeout:0.##} s"),
+                ScreenObjectLocator.Presence.Ready => Invariant($"Input script line {command.Line}: the object named \"{name}\" is on screen but did not stop moving within {timeout:0.##} s"),
                 ScreenObjectLocator.Presence.Shown => Invariant($"Input script line {command.Line}: the object named \"{name}\" is on screen but took no input within {timeout:0.##} s"),
                 _ => Invariant($"Input script line {command.Line}: no active, visible object named \"{name}\" appeared within {timeout:0.##} s"),
             });

@@ -267,6 +267,29 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("wait slidingButton still", 1.5)]
+    [InlineData("wait slidingButton", 0.25)]
+    public void Wait_still_holds_until_the_object_is_in_the_same_place_two_frames_running(string wait, double spaceAt)
+    {
+        // a capture after a page has slid in must not catch it on the way
+        var rect = AddButton("slidingButton", null).GameObject.GetComponent<RectTransform>()!;
+        Play($"0.25 {wait}\n+0 key Space");
+
+        var downs = new List<(Key, double)>();
+        for (var i = 0; i < 4; i++)
+        {
+            downs.AddRange(RecordKeyDowns(1, Key.Space));
+            rect.AnchoredPosition += new Vector2(0, 60);
+        }
+
+        downs.AddRange(RecordKeyDowns(4, Key.Space));
+
+        // moved last after the frame at 1.0 s, seen there at 1.25 s and again at 1.5 s: the key goes down in that frame
+        Assert.Equal([(Key.Space, spaceAt)], downs);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
     [Fact]
     public void Tap_ui_taps_a_3d_object_by_the_alias_an_app_gave_it_at_its_centre_through_the_main_camera()
     {
