@@ -268,11 +268,13 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("wait slidingButton still", 1.5)]
-    [InlineData("wait slidingButton", 0.25)]
-    public void Wait_still_holds_until_the_object_is_in_the_same_place_two_frames_running(string wait, double spaceAt)
+    [InlineData("wait slidingButton still", 60, 1.5)]
+    [InlineData("wait slidingButton", 60, 0.25)]
+    [InlineData("wait slidingButton still", 0.25, 1.5)]
+    [InlineData("wait slidingButton input", 0.25, 0.25)]
+    public void Wait_still_holds_until_the_object_has_stopped_moving_even_slowly(string wait, float step, double spaceAt)
     {
-        // a capture after a page has slid in must not catch it on the way
+        // a capture after a page has slid in must not catch it on the way, nor the last pixels an eased slide creeps
         var rect = AddButton("slidingButton", null).GameObject.GetComponent<RectTransform>()!;
         Play($"0.25 {wait}\n+0 key Space");
 
@@ -280,7 +282,7 @@ public sealed class InputScriptPlayerTests : IDisposable
         for (var i = 0; i < 4; i++)
         {
             downs.AddRange(RecordKeyDowns(1, Key.Space));
-            rect.AnchoredPosition += new Vector2(0, 60);
+            rect.AnchoredPosition += new Vector2(0, step);
         }
 
         downs.AddRange(RecordKeyDowns(4, Key.Space));
