@@ -18,6 +18,13 @@ public sealed class AppProcess : IDisposable
 
     public string PicturesDirectory => Path.Combine(DataDirectory, "Pictures");
 
+    /// <summary>Writes the preferences a returning user has: the onboarding done and both modules' help seen.</summary>
+    public void PresetPreferences() =>
+        File.WriteAllText(Path.Combine(DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
+
+    /// <summary>A file in the data folder, for a script's captures and dumps.</summary>
+    public string DataFile(string name) => Path.Combine(DataDirectory, name);
+
     /// <summary>Writes an input script into the data folder and returns its path.</summary>
     public string Script(string text)
     {
@@ -26,7 +33,14 @@ public sealed class AppProcess : IDisposable
         return path;
     }
 
-    /// <summary>Runs the app to its end (at most <paramref name="timeoutSeconds"/>) and returns its exit code and output.</summary>
+    /// <summary>
+    /// Runs the app on the fixed clock, every frame 1/60 s with the loads before it awaited, frames back to back
+    /// (in a window uncapped), so the run is the same on a busy machine and a quiet one.
+    /// </summary>
+    public RunResult RunStepped(bool window, double timeoutSeconds, params string[] arguments) =>
+        Run(window, timeoutSeconds, [.. FixedStep(window), .. arguments]);
+
+    /// <summary>Runs the app to its end (at most <paramref name="timeoutSeconds"/>) and returns its exit code and output; on the wall clock unless told otherwise.</summary>
     public RunResult Run(bool window, double timeoutSeconds, params string[] arguments)
     {
         var start = new ProcessStartInfo
@@ -120,6 +134,8 @@ public sealed class AppProcess : IDisposable
             // a leftover temp folder is harmless
         }
     }
+
+    private static string[] FixedStep(bool window) => window ? ["--fixed-step", "--uncapped"] : ["--fixed-step"];
 
     private static string XvfbRun =>
         new[] { "/usr/bin/xvfb-run", "/bin/xvfb-run" }.FirstOrDefault(File.Exists)
