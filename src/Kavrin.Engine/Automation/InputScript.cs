@@ -10,7 +10,7 @@ namespace Kavrin.Engine.Automation;
 /// the start for the first line). Lines run in the order they are written, so an absolute time may not come
 /// before the line above's. Events: <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>T drag-ui NAME DX DY SECONDS</c>, <c>T wheel X Y NOTCHES</c>, <c>T key NAME [SECONDS]</c>, <c>T type TEXT</c>,
-/// <c>T wait NAME [input] [still] [TIMEOUT]</c>, <c>T wait-log SECONDS TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>,
+/// <c>T wait NAME [input] [still] [TIMEOUT]</c>, <c>T wait-lift</c>, <c>T wait-log SECONDS TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>,
 /// <c>T quit</c>. Positions and offsets are window pixels with the origin at the top left, y down.
 /// A line that holds the script (a wait, a tap or drag on a control not ready yet, typing) pushes every later
 /// line back by as long as it held, so <c>+D</c> after it counts from when it was done.
@@ -134,6 +134,9 @@ public sealed class InputScript
                 return new WheelCommand(at, line, Point(p[2], p[3], line), (float)Number(p[4], line, "NOTCHES"));
             case "wait":
                 return ParseWait(at, p, line);
+            case "wait-lift":
+                Expect(p, 2, line, "wait-lift");
+                return new WaitLiftCommand(at, line);
             case "wait-log":
                 if (p.Length < 4)
                 {

@@ -152,6 +152,8 @@ public sealed class InputScriptPlayer : IFrameBackend
                 break;
             case WaitCommand wait:
                 return TryFindObject(world, wait, wait.ObjectName, wait.TakesInput, wait.Timeout ?? ObjectWaitSeconds, now, out _, wait.Still ? ArrivedPixels : null);
+            case WaitLiftCommand:
+                return _stroke is null;
             case WaitLogCommand waitLog:
                 if (_logWatch!.HasSeen(_next))
                 {

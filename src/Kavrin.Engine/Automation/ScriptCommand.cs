@@ -39,6 +39,9 @@ public sealed record WaitCommand(double At, int Line, string ObjectName, bool Ta
     public bool Still { get; init; }
 }
 
+/// <summary>Holds the script until the finger of the last tap or drag has lifted, so what its release did can be dumped or captured.</summary>
+public sealed record WaitLiftCommand(double At, int Line) : ScriptCommand(At, Line);
+
 /// <summary>Holds the script until a log line containing <see cref="Text"/> is written after the line above ran, for at most <see cref="Seconds"/>.</summary>
 public sealed record WaitLogCommand(double At, int Line, double Seconds, string Text) : ScriptCommand(At, Line);
 

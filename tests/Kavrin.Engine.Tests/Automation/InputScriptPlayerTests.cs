@@ -268,6 +268,19 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0.25 tap 100 200\n+0 wait-lift", 1.0)]
+    [InlineData("0.25 drag 0 0 10 10 0.5\n+0 wait-lift", 1.25)]
+    [InlineData("0.25 tap 100 200", 0.25)]
+    [InlineData("0.25 wait-lift", 0.25)]
+    public void Wait_lift_holds_until_the_finger_of_the_last_tap_or_drag_has_lifted(string script, double spaceAt)
+    {
+        // released at 0.75 s (the tap) or 1.0 s (the drag): the app has handled the release when the next frame starts
+        Play(script + "\n+0 key Space");
+
+        Assert.Equal([(Key.Space, spaceAt)], RecordKeyDowns(6, Key.Space));
+    }
+
+    [Theory]
     [InlineData("wait slidingButton still", 60, 1.5)]
     [InlineData("wait slidingButton", 60, 0.25)]
     [InlineData("wait slidingButton still", 0.25, 1.5)]
