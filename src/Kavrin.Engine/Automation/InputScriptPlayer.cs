@@ -120,8 +120,9 @@ public sealed class InputScriptPlayer : IFrameBackend
     /// <summary>Plays one line; false while it holds the script (or once the script has stopped).</summary>
     private bool Run(World world, ScriptCommand command, double now)
     {
-        // one finger: a press waits for the last one to lift, or that one would never end
-        if (_stroke is not null && command is TapCommand or TapUiCommand or DragCommand or DragUiCommand)
+        // one finger: a press waits for the last one to lift, or that one would never end; typing waits for the
+        // tap that focuses its field to end
+        if (_stroke is not null && command is TapCommand or TapUiCommand or DragCommand or DragUiCommand or TypeCommand)
         {
             return false;
         }

@@ -420,6 +420,20 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Type_right_after_the_tap_on_a_field_waits_for_the_tap_to_focus_it()
+    {
+        _app.World.Screen.Set(540, 960, 96f);
+        var canvas = UIFactory.CreateCanvas(_app.World);
+        var field = UIFactory.AddInputField(canvas, "nameField", "Your name", AnchorPreset.Center, Vector2.Zero, new Vector2(600, 120));
+        Play("0.25 tap-ui nameField\n+0 type Ada");
+
+        _app.Step(10);
+
+        Assert.Equal("Ada", field.Text);
+        Assert.Empty(_app.Log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Drag_ui_presses_on_the_objects_centre_and_moves_by_the_offset_over_its_seconds()
     {
         // centre (100, 125) on screen, window y 835; seen at 0.25 s, standing still at 0.5 s
