@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Kavrin.EndToEnd.Tests;
@@ -7,6 +8,8 @@ namespace Kavrin.EndToEnd.Tests;
 public sealed class AppProcess : IDisposable
 {
     private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "Kavrin.dll");
+
+    private static int _windows;
 
     public AppProcess()
     {
@@ -52,7 +55,7 @@ public sealed class AppProcess : IDisposable
         if (window)
         {
             start.FileName = XvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath })
+            foreach (var a in new[] { "-n", FirstDisplayToTry(), "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath })
             {
                 start.ArgumentList.Add(a);
             }
@@ -134,6 +137,12 @@ public sealed class AppProcess : IDisposable
             // a leftover temp folder is harmless
         }
     }
+
+    // xvfb-run -a looks for a free display from 99 up, so two runs started together can both take the same one; the
+    // runs of this process, and of other test processes on the machine, each start their search somewhere else (above
+    // the display numbers the no-display checks name)
+    private static string FirstDisplayToTry() =>
+        (5000 + Environment.ProcessId % 2800 * 16 + Interlocked.Increment(ref _windows) % 16).ToString(CultureInfo.InvariantCulture);
 
     private static string[] FixedStep(bool window) => window ? ["--fixed-step", "--uncapped"] : ["--fixed-step"];
 
