@@ -27,10 +27,11 @@ public sealed class TryOnFlowTests : IDisposable
             +0 tap-ui openCatalogButton
             +0 tap-ui categoryTab:Sofa
             +0 key LeftArrow 0.12
-            +0.5 tap-ui itemCard:Sofa02_Blue
+            +0.12 tap-ui itemCard:Sofa02_Blue
+            +0 wait SelectionOutline 10
+            +0 key LeftArrow 0.4
+            +0.4 key RightArrow 0.8
             +0.8 key LeftArrow 0.4
-            +0.6 key RightArrow 0.8
-            +1 key LeftArrow 0.4
             +0.4 wait SelectionOutline still 10
             +0 wait arPlacementButton input 30
             +0 capture {aim}
