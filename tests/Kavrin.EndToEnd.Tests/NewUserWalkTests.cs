@@ -140,22 +140,23 @@ public sealed class NewUserWalkTests : IDisposable
             """);
         AssertPlayedThrough(run);
 
+        // every wall keeps its length, on screen and in the room file
         var plan = DumpedScreen.Load(_app.DataFile("plan.json"));
-        Assert.True(plan.Has("point[1]") && plan.Has("point[2]"), "the selected wall shows its corner points in the plan");
         var orbit = DumpedScreen.Load(_app.DataFile("orbit.json"));
-        Assert.False(orbit.HasAny("point["), "leaving the plan let the wall go");
-        Assert.True(orbit.Get("wall[1]").Contains(StartX, StartY) && orbit.Get("wall[2]").Contains(StartX, StartY), "the drag starts at the corner of walls 1 and 2");
-
         var turned = DumpedScreen.Load(_app.DataFile("turned.json"));
-        var (before, after) = (orbit.Get("wall[1]"), turned.Get("wall[1]"));
-        Assert.True(Math.Abs(after.X - before.X) + Math.Abs(after.Y - before.Y) > 20, $"the drag turned the view: wall 1 stood at ({before.X}, {before.Y}) and stands at ({after.X}, {after.Y})");
-
         var lengths = plan.Texts("sizeLabel[");
         Assert.Equal(["420 cm", "360 cm", "420 cm", "360 cm"], lengths);
         Assert.Equal(lengths, orbit.Texts("sizeLabel["));
         Assert.Equal(lengths, turned.Texts("sizeLabel["));
         Assert.Equal(lengths, DumpedScreen.Load(_app.DataFile("back.json")).Texts("sizeLabel["));
         Assert.Equal([(-2.2, -1.9), (2.2, -1.9), (2.2, 1.9), (-2.2, 1.9)], Corners().Select(c => (Math.Round(c.X, 4), Math.Round(c.Z, 4))));
+
+        // the wall was selected in the plan and let go in 3D, where the drag turned the view
+        Assert.True(plan.Has("point[1]") && plan.Has("point[2]"), "the selected wall shows its corner points in the plan");
+        Assert.False(orbit.HasAny("point["), "leaving the plan let the wall go");
+        Assert.True(orbit.Get("wall[1]").Contains(StartX, StartY) && orbit.Get("wall[2]").Contains(StartX, StartY), "the drag starts at the corner of walls 1 and 2");
+        var (before, after) = (orbit.Get("wall[1]"), turned.Get("wall[1]"));
+        Assert.True(Math.Abs(after.X - before.X) + Math.Abs(after.Y - before.Y) > 20, $"the drag turned the view: wall 1 stood at ({before.X}, {before.Y}) and stands at ({after.X}, {after.Y})");
     }
 
     [Fact]
