@@ -25,6 +25,9 @@ public sealed class WallLengthEditor : Behaviour
     private Text? _message;
     private Image? _messageCard;
     private WallManager? _wall;
+
+    // the label the field stands in for: it would draw over the field and take its taps
+    private WorldLabel? _coveredLabel;
     private string _shown = "";
     private bool _fresh;
     private bool _settingText;
@@ -54,6 +57,8 @@ public sealed class WallLengthEditor : Behaviour
         _fresh = true;
         SetText(_shown);
         ShowMessage("");
+        _coveredLabel = wall.sizeLabel.GetComponentInParent<WorldLabel>();
+        _coveredLabel?.GameObject.SetActive(false);
         _card.GameObject.SetActive(true);
         Follow();
         _field.Focus();
@@ -69,6 +74,12 @@ public sealed class WallLengthEditor : Behaviour
 
         _closing = true;
         _wall = null;
+        if (_coveredLabel != null)
+        {
+            _coveredLabel.GameObject.SetActive(true);
+            _coveredLabel = null;
+        }
+
         if (_field != null && _field.IsFocused)
         {
             _field.Blur();
