@@ -52,7 +52,7 @@ public sealed class TapeMeasureFlowTests : IDisposable
             +0 capture {shot}
             +0 tap-ui takeScreenshotButton
             +0 wait-log 5 Media save result: True
-            +0.5 tap-ui tapeLine[0]
+            +0.5 tap-ui tapeLabelBackground[0]
             +0 wait-log 5 Tape line 0 removed
             +0.2 dump {removed}
             +0 key Escape
