@@ -46,6 +46,9 @@ public static class PlacedPieces
         ArgumentNullException.ThrowIfNull(piece);
         model.InstanceTransform!.SetPositionAndRotation(piece.Position, EulerAngles.ToQuaternion(0f, piece.Yaw, 0f));
 
+        // measured where it was set up; a placement checks its room against where it stands now
+        model.SizeWithSafeArea?.UpdateBounds(model.InstanceTransform, model.Collider!);
+
         // the outline brings the interaction, so the piece can be picked up again like any placed one
         TargetFXController.Instance?.AddOutline(model);
         if (model.SelectInteractable is { } select)

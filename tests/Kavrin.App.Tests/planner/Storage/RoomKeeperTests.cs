@@ -47,32 +47,6 @@ public sealed class RoomKeeperTests : IDisposable
     private static string RoomJson(params string[] pieces) =>
         $$"""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[{{string.Join(",", pieces)}}]}""";
 
-    /// <summary>Selects wall 0 and drags its second corner right across the plan, a frame a step.</summary>
-    private static void DragCorner(PlannerApp planner)
-    {
-        var camera = planner.Controller.mainCamera!;
-        Vector2 Screen(Vector3 world)
-        {
-            var p = camera.WorldToScreenPoint(world);
-            return new Vector2(p.X, p.Y);
-        }
-
-        var wall = Screen(planner.View.Walls[0].wall!.Position);
-        planner.App.Hold([(0, wall)]);
-        planner.App.Hold([]);
-        planner.App.Step(10);
-        var at = Screen(planner.Keeper.keyPoints[1].Position + new Vector3(0f, RoomWallsBuilder.WallHeight, 0f));
-        planner.App.Hold([(0, at)]);
-        for (var i = 0; i < 10; i++)
-        {
-            at += new Vector2(8f, 0f);
-            planner.App.Hold([(0, at)]);
-        }
-
-        planner.App.Hold([]);
-        planner.App.Step(2);
-    }
-
     [Fact]
     public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_an_empty_history()
     {
@@ -80,7 +54,7 @@ public sealed class RoomKeeperTests : IDisposable
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
             Assert.False(File.Exists(RoomPath));
-            DragCorner(planner);
+            PlanGestures.DragCorner(planner);
             corners = Corners(planner);
             Assert.NotEqual(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners[1], corners[1]);
             Assert.Equal(corners, Kept().Corners);
@@ -155,7 +129,7 @@ public sealed class RoomKeeperTests : IDisposable
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
             Assert.Equal(RoomNotices.Newer, planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
-            DragCorner(planner);
+            PlanGestures.DragCorner(planner);
             planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
             planner.History.GetPreviousState();
             planner.App.Step(2);
@@ -188,16 +162,34 @@ public sealed class RoomKeeperTests : IDisposable
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
             planner.AwaitRestored();
-            DragCorner(planner);
+            PlanGestures.DragCorner(planner);
             Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
         }
+    }
+
+    [Theory]
+    [InlineData(1.7f, ARObjectPlacement.State.Ok)]
+    [InlineData(0.1f, ARObjectPlacement.State.SmallArea)]
+    public void A_kept_piece_stands_in_the_way_where_it_stands_and_nowhere_else(float x, ARObjectPlacement.State inTheMiddle)
+    {
+        Prepare(RoomJson(PieceJson("Chair01_Borrow", x)));
+        using var planner = new PlannerApp(dataDirectory: _data);
+        planner.AwaitRestored();
+
+        // a new chair is aimed at the middle of the view, by the middle of the room
+        planner.Pick("Chair02_Grey", FurnitureCategory.Chairs);
+        var placement = planner.World.FindObjectOfType<ARObjectPlacement>()!;
+        planner.StepUntil(() => planner.Controller.PlacingObject is not null && placement.CurrentState is ARObjectPlacement.State.Ok or ARObjectPlacement.State.SmallArea, "the first check of the new chair");
+        planner.App.Step(5);
+
+        Assert.Equal(inTheMiddle, placement.CurrentState);
     }
 
     [Fact]
     public void New_room_asks_first_esc_keeps_the_room_and_confirming_puts_the_default_room_back_empty()
     {
         using var planner = new PlannerApp(dataDirectory: _data);
-        DragCorner(planner);
+        PlanGestures.DragCorner(planner);
         var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
         var view = planner.View;
         var dialog = view.newRoomDialog!;
@@ -254,7 +246,7 @@ public sealed class RoomKeeperTests : IDisposable
         // a file where the rooms folder should be: every write fails, whoever runs the tests
         File.WriteAllText(Path.Combine(_data, RoomStore.FolderName), "in the way");
         using var planner = new PlannerApp(dataDirectory: _data);
-        DragCorner(planner);
+        PlanGestures.DragCorner(planner);
         var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
         planner.History.GetPreviousState();
         planner.App.Step(2);
