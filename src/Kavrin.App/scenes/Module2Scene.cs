@@ -137,6 +137,8 @@ public static class Module2Scene
         keeper.notice = notice;
         keeper.store = store;
         keeper.opening = opening;
+        keeper.badgeOverlay = labels;
+        keeper.viewCamera = rig.MainCamera;
     }
 
     private static PanelGroup GeneralView(RectTransform bar, Module2View view)

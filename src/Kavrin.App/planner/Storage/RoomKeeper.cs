@@ -5,19 +5,28 @@ using Base;
 using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Scenes;
 
 namespace Module2;
 
 /// <summary>
-/// Keeps the planner's room on disk. The scene is built on the kept corners; once the catalogue is there the
-/// kept pieces come back where they stood, hidden ones hidden, with an empty history. The room is written
-/// after every recorded, undone or redone step (a frame later, once the registry has applied its change),
-/// when a drag of the corners has ended, and when the module is left. Entries that could not be brought back
-/// are written back unchanged until the user next changes the room.
+/// Keeps the planner's room on disk, so that the file always holds the room as the user last made it. The
+/// scene is built on the kept corners; once the catalogue is there the kept pieces come back one by one where
+/// they stood, hidden ones hidden, with an empty history that takes each in as it arrives (so undo and redo
+/// never hide one that arrived after a step). A piece still loading is written exactly as it was read; one
+/// that cannot be loaded stands as a box marked "could not be loaded", is written as the piece it stands for
+/// until the user deletes it, and is tried again while the planner is open and at the next start. The room is
+/// written after every recorded, undone or redone step (a frame later, once the registry has applied its
+/// change), when a drag of the corners has ended, and when the module is left; never a room its reader would refuse.
 /// </summary>
 public sealed class RoomKeeper : Behaviour
 {
+    /// <summary>Seconds before a box is first tried again; each try that finds the store still failing doubles it.</summary>
+    public const double FirstRetrySeconds = 5.0;
+
+    public const double LongestRetrySeconds = 60.0;
+
     /// <summary>The room's corner points, in the order the walls use.</summary>
     public Transform[] keyPoints = [];
 
@@ -32,26 +41,48 @@ public sealed class RoomKeeper : Behaviour
     public NoticePresenter? notice;
     public RoomStore? store;
 
+    /// <summary>Where the "could not be loaded" tags of placeholder boxes go (the labels' canvas); none without it.</summary>
+    [Optional]
+    public Component? badgeOverlay;
+
+    /// <summary>The camera the tags are placed through; the main camera when none is set.</summary>
+    [Optional]
+    public Camera? viewCamera;
+
     /// <summary>What the scene builder found in the room file.</summary>
     public RoomOpening opening = RoomOpening.Fresh;
 
-    // kept entries still loading, and the ones that could not be brought back
-    private readonly List<RoomPiece> _loading = [];
-    private readonly List<RoomPiece> _skipped = [];
+    private readonly KeptPieces _kept = new();
+
+    // placeholder boxes by the item they stand for and whether the catalogue knows it (only those are tried again)
+    private readonly Dictionary<ARObjectModel, (string ItemID, bool Known)> _placeholders = [];
+
+    // loaded pieces waiting for the registry to take them in, with the box each replaces
+    private readonly Dictionary<ARObjectModel, ARObjectModel> _swaps = [];
+
     private Vector3[] _writtenCorners = [];
+    private RoomFile? _lastSaved;
     private bool _canWrite;
     private int _writeAfterFrame = -1;
     private bool _saveFailing;
     private bool _saveFailureShown;
-    private bool _roomChanged;
+    private bool _refusalLogged;
     private bool _restoreStarted;
+    private bool _restoring;
+    private bool _retrying;
+    private double _retryAt;
+    private double _retryDelay = FirstRetrySeconds;
+    private int _badges;
     private bool _left;
 
     // bumped by "New room": a kept piece that finishes loading after it is not brought back
     private int _generation;
 
-    /// <summary>True until every kept piece has been brought back or skipped.</summary>
-    public bool IsRestoring => _loading.Count > 0;
+    /// <summary>True until every kept piece is in the registry, loaded or as a placeholder box.</summary>
+    public bool IsRestoring => _kept.Unplaced.Count > 0;
+
+    /// <summary>The placeholder boxes standing now for kept pieces that could not be loaded.</summary>
+    public IReadOnlyCollection<ARObjectModel> Placeholders => _placeholders.Keys;
 
     /// <summary>Writes the room now; called when the module is left for the menu, before the pieces go.</summary>
     public void Leave()
@@ -71,9 +102,16 @@ public sealed class RoomKeeper : Behaviour
     {
         controller?.CancelPlacement();
         _generation++;
-        _loading.Clear();
-        _skipped.Clear();
-        _roomChanged = true;
+
+        // pieces handed to the registry this frame enter it dead, and are let go of as they do
+        foreach (var model in _kept.Settling.Concat(_swaps.Keys).ToArray())
+        {
+            Destroy(model.GameObject);
+        }
+
+        _kept.Clear();
+        _swaps.Clear();
+        _placeholders.Clear();
         PlacedPieces.RemoveAll();
         history?.Clear();
         _writeAfterFrame = -1;
@@ -103,7 +141,10 @@ public sealed class RoomKeeper : Behaviour
         _writtenCorners = CurrentCorners();
         if (opening.Room is { } room)
         {
-            _loading.AddRange(room.Pieces);
+            _kept.Open(room.Pieces);
+
+            // the file holds this room already: nothing is written until it changes
+            _lastSaved = room;
         }
     }
 
@@ -152,6 +193,15 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
+    // allocates nothing while there is nothing to try again
+    protected override void Update()
+    {
+        if (_placeholders.Count > 0 && !_restoring && !_retrying && World.Time.RealtimeSinceStartup >= _retryAt)
+        {
+            _ = RetryAsync(_generation);
+        }
+    }
+
     protected override void LateUpdate()
     {
         if (!_canWrite || _left)
@@ -181,22 +231,40 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
-    private void OnHistoryChanged(HistoryChange change)
-    {
-        if (change == HistoryChange.Recorded && !_roomChanged)
-        {
-            // the user has changed the room: what could not be brought back goes with this write
-            _roomChanged = true;
-            _skipped.Clear();
-        }
-
-        _writeAfterFrame = World.Time.FrameCount;
-    }
+    private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
 
     // a piece deleted after it was picked up again leaves the shown count as the last step had it, so no step
     // is recorded: the registry's own change is what says the room lost it
     private void OnPiecesChanged(ARObjectsChangedEventArgs change)
     {
+        foreach (var model in change.added ?? [])
+        {
+            if (model == null)
+            {
+                // destroyed before the registry took it in (a kept piece arriving as "New room" cleared the room)
+                _kept.Forget(model!);
+                ARObjectsManager.RemoveARObject(model!);
+                continue;
+            }
+
+            if (_kept.Registered(model))
+            {
+                // the piece was in the room all along: no step may hide it for having arrived after it
+                history?.Adopt(model);
+            }
+            else if (_swaps.Remove(model, out var box))
+            {
+                history?.Replace(box, model);
+                _kept.Transfer(box, model);
+                Destroy(box.GameObject);
+            }
+            else if (_placeholders.Count > 0 && controller != null && ReferenceEquals(model, controller.CurrentObject))
+            {
+                // a piece the user picked has just loaded: the store answers, so the boxes are tried again now
+                _retryAt = World.Time.RealtimeSinceStartup;
+            }
+        }
+
         if (change.removed is { Count: > 0 } || change.added is { Count: > 0 })
         {
             _writeAfterFrame = World.Time.FrameCount;
@@ -214,68 +282,165 @@ public sealed class RoomKeeper : Behaviour
         _ = RestoreAsync(_generation);
     }
 
+    private bool Stale(int generation) => generation != _generation || IsDestroyed;
+
     private async Task RestoreAsync(int generation)
     {
-        var missing = 0;
-        foreach (var piece in _loading.ToArray())
+        _restoring = true;
+        try
         {
-            if (generation != _generation || IsDestroyed)
+            var notLoaded = 0;
+            foreach (var piece in _kept.Unplaced.ToArray())
             {
-                return;
-            }
-
-            if (!PlacedPieces.InCatalogue(piece.ItemID))
-            {
-                Log.Warning($"The saved room holds a piece of \"{piece.ItemID}\", which is no longer in the catalogue; it is left out, and kept in the room file until the room is changed.");
-                missing++;
-                Skip(piece);
-                continue;
-            }
-
-            ARObjectModel? model = null;
-            try
-            {
-                model = controller != null ? await controller.LoadPlacedObject(piece.ItemID) : null;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"The saved piece \"{piece.ItemID}\" could not be brought back: {e.Message}");
-            }
-
-            if (generation != _generation || IsDestroyed)
-            {
-                if (model != null)
+                if (Stale(generation))
                 {
-                    Destroy(model.GameObject);
+                    return;
                 }
 
-                return;
+                var known = PlacedPieces.InCatalogue(piece.ItemID);
+                var model = known ? await TryLoad(piece.ItemID) : null;
+                if (Stale(generation))
+                {
+                    if (model != null)
+                    {
+                        Destroy(model.GameObject);
+                    }
+
+                    return;
+                }
+
+                if (model == null)
+                {
+                    model = StandIn(piece, known);
+                    notLoaded++;
+                }
+
+                var rotation = EulerAngles.ToQuaternion(0f, piece.Yaw, 0f);
+                PlacedPieces.Settle(model, piece.Position, rotation, piece.Hidden);
+                _kept.Settled(model, piece, rotation);
             }
 
-            if (model == null)
+            if (notLoaded > 0)
             {
-                Log.Warning($"The saved piece \"{piece.ItemID}\" could not be loaded; it is left out, and kept in the room file until the room is changed.");
-                Skip(piece);
-                continue;
+                notice?.Show(RoomNotices.NotLoaded(notLoaded));
             }
-
-            PlacedPieces.Settle(model, piece);
-            _loading.Remove(piece);
         }
-
-        if (missing > 0)
+        finally
         {
-            notice?.Show(RoomNotices.LeftOut(missing));
+            _restoring = false;
+            _retryAt = World.Time.RealtimeSinceStartup + _retryDelay;
         }
     }
 
-    private void Skip(RoomPiece piece)
+    private async Task<ARObjectModel?> TryLoad(string itemId)
     {
-        _loading.Remove(piece);
-        if (!_roomChanged)
+        try
         {
-            _skipped.Add(piece);
+            return controller != null ? await controller.LoadPlacedObject(itemId) : null;
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Error($"The saved piece \"{itemId}\" could not be brought back: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A placeholder box for a kept piece that could not be loaded, with its tag; said in the log with the size it was given.</summary>
+    private ARObjectModel StandIn(RoomPiece piece, bool known)
+    {
+        var size = piece.Size ?? PlaceholderPiece.DefaultSize;
+        var box = piece.Size is { } kept
+            ? $"a box of its kept size ({Metres(kept.X)} x {Metres(kept.Y)} x {Metres(kept.Z)} m)"
+            : $"a box of {Metres(size.X)} m, as the file keeps no size for it";
+        Log.Warning(known
+            ? $"The saved piece \"{piece.ItemID}\" could not be loaded; it is shown as {box}, kept in the room file until it is deleted, and tried again while the planner is open."
+            : $"The saved room holds a piece of \"{piece.ItemID}\", which is no longer in the catalogue; it is shown as {box} and kept in the room file until it is deleted.");
+        var model = PlaceholderPiece.Create(World, piece.ItemID, size);
+        if (badgeOverlay != null)
+        {
+            NotLoadedBadge.Attach(badgeOverlay, model, size.Y + 0.1f, $"notLoadedBadge[{_badges++}]", viewCamera);
+        }
+
+        _placeholders[model] = (piece.ItemID, known);
+        return model;
+    }
+
+    private static string Metres(float value) => value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Tries the boxes of known items again; each one that loads takes its box's place, as the box stands then.</summary>
+    private async Task RetryAsync(int generation)
+    {
+        _retrying = true;
+        var loaded = false;
+        try
+        {
+            foreach (var (box, (itemId, known)) in _placeholders.ToArray())
+            {
+                if (Stale(generation))
+                {
+                    return;
+                }
+
+                if (box == null || box.InstantiatedObject is not { } stands || stands == null)
+                {
+                    // the user deleted it
+                    _placeholders.Remove(box!);
+                    continue;
+                }
+
+                if (!known || !CanSwap(box))
+                {
+                    continue;
+                }
+
+                var model = await TryLoad(itemId);
+                if (Stale(generation))
+                {
+                    if (model != null)
+                    {
+                        Destroy(model.GameObject);
+                    }
+
+                    return;
+                }
+
+                if (model == null)
+                {
+                    continue;
+                }
+
+                if (box == null || !CanSwap(box))
+                {
+                    // deleted or picked up meanwhile: the box stays until the next try
+                    Destroy(model.GameObject);
+                    continue;
+                }
+
+                Swap(box, model, itemId);
+                loaded = true;
+            }
+        }
+        finally
+        {
+            _retrying = false;
+            _retryDelay = loaded ? FirstRetrySeconds : Math.Min(_retryDelay * 2.0, LongestRetrySeconds);
+            _retryAt = World.Time.RealtimeSinceStartup + _retryDelay;
+        }
+    }
+
+    // a box in the room and not in the user's hands
+    private bool CanSwap(ARObjectModel box) =>
+        box.InstantiatedObject is { } shown && shown != null && !_kept.IsSettling(box) && ARObjectsManager.ARModelTrackables.Contains(box)
+        && (controller == null || !ReferenceEquals(controller.PlacingObject, box));
+
+    private void Swap(ARObjectModel box, ARObjectModel model, string itemId)
+    {
+        var at = box.InstanceTransform!;
+        PlacedPieces.Settle(model, at.Position, at.Rotation, hidden: !box.InstantiatedObject!.ActiveSelf);
+        ARObjectsManager.RemoveARObject(box);
+        _swaps[model] = box;
+        _placeholders.Remove(box);
+        Log.Info($"The saved piece \"{itemId}\" could be loaded now; it stands where its box stood.");
     }
 
     private void Write()
@@ -299,13 +464,27 @@ public sealed class RoomKeeper : Behaviour
     private void Save(RoomFile room)
     {
         _writtenCorners = [.. room.Corners];
-        if (store is null || !_canWrite)
+        if (store is null || !_canWrite || (_lastSaved is { } last && last.SameAs(room)))
         {
             return;
         }
 
+        // the drags keep the room readable; should anything else not, the last room written stays rather than one that would be set aside
+        if (RoomFileReader.Refusal(room) is { } problem)
+        {
+            if (!_refusalLogged)
+            {
+                Log.Error($"The room is not saved to {store.FilePath}: it would not read back ({problem}). The room saved last stays.");
+                _refusalLogged = true;
+            }
+
+            return;
+        }
+
+        _refusalLogged = false;
         if (store.TrySave(room, out var error))
         {
+            _lastSaved = room;
             if (_saveFailing)
             {
                 Log.Info($"The room is saved to {store.FilePath} again.");
@@ -331,7 +510,7 @@ public sealed class RoomKeeper : Behaviour
 
     /// <summary>
     /// The room as it is now: the corners, the registered pieces (one lifted for a move where it stood) and the
-    /// kept entries not brought back; null when a corner or a registered piece is gone already.
+    /// kept pieces not in the registry yet, as they were read; null when a corner or a registered piece is gone already.
     /// </summary>
     private RoomFile? ComposeIfWhole()
     {
@@ -344,13 +523,12 @@ public sealed class RoomKeeper : Behaviour
         }
 
         var pieces = new List<RoomPiece>();
-        if (!PlacedPieces.TryCollect(pieces, controller))
+        if (!PlacedPieces.TryCollect(pieces, controller, _kept))
         {
             return null;
         }
 
-        pieces.AddRange(_loading);
-        pieces.AddRange(_skipped);
+        pieces.AddRange(_kept.Unplaced);
         return new RoomFile(CurrentCorners(), pieces);
     }
 

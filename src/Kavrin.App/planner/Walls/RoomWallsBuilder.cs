@@ -103,6 +103,7 @@ public static class RoomWallsBuilder
             manager.touchSensitive = touchSensitive;
             manager.pointA = points[i];
             manager.pointB = points[(i + 1) % corners.Count];
+            manager.ring = points;
             manager.wall = boxObject.Transform;
             manager.canvas = anchor.Transform;
             manager.sizeLabel = label.Text;

@@ -14,7 +14,9 @@ namespace Module2;
 /// (neighbouring walls share theirs). Every frame it rebuilds its box, dimension line and length label from
 /// the points. In the plan view a tap selects it and shows its corners; a selected wall's corners drag along
 /// the floor's x or z axis (one of them per pan report) and the wall itself drags along its normal, carrying
-/// both corners. Every press that starts a drag first records an undo step.
+/// both corners. Every press that starts a drag first records an undo step. A drag never takes a corner past
+/// the bounds a room file holds, and a step of it that would make the room's walls cross is not made: the
+/// planner never shapes a room it could not keep.
 /// </summary>
 public sealed class WallManager : Behaviour
 {
@@ -57,6 +59,9 @@ public sealed class WallManager : Behaviour
     /// <summary>The plan camera. While it is orthographic, <see cref="touchSensitive"/> follows its zoom.</summary>
     public Camera? viewCamera;
 
+    /// <summary>Every corner point of the room, in order round it; without them only the bounds hold a drag back.</summary>
+    public Transform[] ring = [];
+
     private PointTouchDetector? _pointADetector;
     private PointTouchDetector? _pointBDetector;
     private WallTouchDetector? _wallTouchDetector;
@@ -64,6 +69,9 @@ public sealed class WallManager : Behaviour
     private Transform? _target;
     private Vector3 _wallDirection;
     private bool _isWallMoving;
+
+    // the ring's corners as a drag step would leave them, filled again for each step
+    private Vector3[] _ringAfterStep = [];
 
     private WorldLabel? _label;
     private Action<bool>? _onWallSelected;
@@ -500,14 +508,18 @@ public sealed class WallManager : Behaviour
         var position = _target.Position;
         if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
         {
-            position.X += delta.X / sensitivity;
+            position.X = Math.Clamp(position.X + (delta.X / sensitivity), -RoomFileReader.MaxCoordinate, RoomFileReader.MaxCoordinate);
         }
         else
         {
-            position.Z += delta.Y / sensitivity;
+            position.Z = Math.Clamp(position.Z + (delta.Y / sensitivity), -RoomFileReader.MaxCoordinate, RoomFileReader.MaxCoordinate);
         }
 
-        _target.Position = position;
+        // a corner stops short of a wall it would run into
+        if (!WouldCross(_target, position, null, default))
+        {
+            _target.Position = position;
+        }
     }
 
     private void OnWallDrag(GestureRecognizer gesture)
@@ -528,7 +540,80 @@ public sealed class WallManager : Behaviour
         }
 
         var d = MathF.Abs(delta.X) > MathF.Abs(delta.Y) ? delta.X : delta.Y;
-        _target.Position += _wallDirection * (d / sensitivity);
+        var move = _wallDirection * (d / sensitivity);
+        if (pointA == null || pointB == null)
+        {
+            _target.Position += move;
+            return;
+        }
+
+        // both corners stop at the bounds together, so the wall keeps its direction; a step that would cross another wall is not made
+        move *= MathF.Min(ShareWithinBounds(pointA.Position, move), ShareWithinBounds(pointB.Position, move));
+        if (!WouldCross(pointA, pointA.Position + move, pointB, pointB.Position + move))
+        {
+            _target.Position += move;
+        }
+    }
+
+    // how much of the move keeps the point inside the bounds; the corners move through the wall's transform, so they keep a millimetre clear
+    private static float ShareWithinBounds(Vector3 point, Vector3 move)
+    {
+        const float limit = RoomFileReader.MaxCoordinate - 0.001f;
+        var share = 1f;
+        if (MathF.Abs(point.X + move.X) > limit && move.X != 0f)
+        {
+            share = MathF.Min(share, ((MathF.Sign(move.X) * limit) - point.X) / move.X);
+        }
+
+        if (MathF.Abs(point.Z + move.Z) > limit && move.Z != 0f)
+        {
+            share = MathF.Min(share, ((MathF.Sign(move.Z) * limit) - point.Z) / move.Z);
+        }
+
+        return Math.Clamp(share, 0f, 1f);
+    }
+
+    // whether the ring would cross itself with the moved corners where given; a ring that crosses already holds no step back
+    private bool WouldCross(Transform moved, Vector3 to, Transform? alsoMoved, Vector3 alsoTo)
+    {
+        if (ring.Length < 3)
+        {
+            return false;
+        }
+
+        if (_ringAfterStep.Length != ring.Length)
+        {
+            _ringAfterStep = new Vector3[ring.Length];
+        }
+
+        for (var i = 0; i < ring.Length; i++)
+        {
+            if (ring[i] == null)
+            {
+                return false;
+            }
+
+            _ringAfterStep[i] = ring[i].Position;
+        }
+
+        if (RoomOutline.CrossesItself(_ringAfterStep))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < ring.Length; i++)
+        {
+            if (ReferenceEquals(ring[i], moved))
+            {
+                _ringAfterStep[i] = to;
+            }
+            else if (alsoMoved is not null && ReferenceEquals(ring[i], alsoMoved))
+            {
+                _ringAfterStep[i] = alsoTo;
+            }
+        }
+
+        return RoomOutline.CrossesItself(_ringAfterStep);
     }
 
     // the first report carries the travel that got the pan recognised, so what is dragged stays under the finger

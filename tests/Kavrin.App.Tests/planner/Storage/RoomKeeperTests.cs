@@ -14,8 +14,6 @@ namespace Kavrin.App.Tests.Planner.Storage;
 [Collection(AppSingletons.Name)]
 public sealed class RoomKeeperTests : IDisposable
 {
-    private const string Gone = "Gone01_Grey";
-
     private static readonly Vector3 At = new(-1.6f, 0f, 1.3f);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kavrin-room-" + Guid.NewGuid().ToString("N"));
@@ -121,6 +119,19 @@ public sealed class RoomKeeperTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0.5,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[]}""")]
+    [InlineData("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":2,"y":0,"z":-2},{"x":-2,"y":0,"z":2}],"pieces":[]}""")]
+    public void A_room_with_a_corner_off_the_floor_or_walls_that_cross_is_kept_aside_as_damaged_with_its_notice(string json)
+    {
+        Prepare(json);
+        using var planner = new PlannerApp(dataDirectory: _data);
+
+        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(RoomNotices.Damaged("current.json.corrupt"), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+        Assert.Equal(json, File.ReadAllText(RoomPath + ".corrupt"));
+    }
+
     [Fact]
     public void A_file_of_a_newer_version_is_never_written_over_and_a_notice_says_changes_are_not_saved()
     {
@@ -140,31 +151,6 @@ public sealed class RoomKeeperTests : IDisposable
 
         Assert.Equal(newer, File.ReadAllText(RoomPath));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(RoomPath)!));
-    }
-
-    [Fact]
-    public void A_piece_no_longer_in_the_catalogue_is_skipped_with_a_warning_and_stays_in_the_file_until_the_room_changes()
-    {
-        Prepare(RoomJson(PieceJson(Gone, -1f), PieceJson("Chair01_Borrow", 1f)));
-        using (var planner = new PlannerApp(dataDirectory: _data))
-        {
-            planner.AwaitRestored();
-            Assert.Contains(planner.App.Log.Texts(LogLevel.Warning), w => w.Contains($"\"{Gone}\"", StringComparison.Ordinal));
-            Assert.Equal(["Chair01_Borrow"], ARObjectsManager.ARModelTrackables.Select(p => p.ItemID));
-            Assert.Equal(RoomNotices.LeftOut(1), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
-
-            // left without a change: written back as it was, the missing piece included
-            planner.Controller.BackToMenu();
-            planner.App.Step(2);
-        }
-
-        Assert.Equal(["Chair01_Borrow", Gone], Kept().Pieces.Select(p => p.ItemID));
-        using (var planner = new PlannerApp(dataDirectory: _data))
-        {
-            planner.AwaitRestored();
-            PlanGestures.DragCorner(planner);
-            Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
-        }
     }
 
     [Theory]
