@@ -38,11 +38,15 @@ public sealed class KeptPieces
         _standing.Clear();
     }
 
-    /// <summary><paramref name="model"/> stands for <paramref name="saved"/>, where it was put, and waits for the registry.</summary>
-    public void Settled(ARObjectModel model, RoomPiece saved, Quaternion rotation)
+    /// <summary><paramref name="model"/> stands for <paramref name="saved"/> where it was just put, and waits for the registry.</summary>
+    public void Settled(ARObjectModel model, RoomPiece saved)
     {
+        ArgumentNullException.ThrowIfNull(model);
         _settling[model] = saved;
-        _standing[model] = new Kept(saved, saved.Position, rotation);
+
+        // as the transform reports it: it may have rounded what it was given in its last bit
+        var placed = model.InstanceTransform!;
+        _standing[model] = new Kept(saved, placed.Position, placed.Rotation);
     }
 
     /// <summary>The registry took <paramref name="model"/> in: its entry leaves <see cref="Unplaced"/>. False for a model that is not a kept piece.</summary>

@@ -290,7 +290,8 @@ public sealed class RoomKeeper : Behaviour
         try
         {
             var notLoaded = 0;
-            foreach (var piece in _kept.Unplaced.ToArray())
+            var kept = _kept.Unplaced.ToArray();
+            foreach (var piece in kept)
             {
                 if (Stale(generation))
                 {
@@ -315,15 +316,19 @@ public sealed class RoomKeeper : Behaviour
                     notLoaded++;
                 }
 
-                var rotation = EulerAngles.ToQuaternion(0f, piece.Yaw, 0f);
-                PlacedPieces.Settle(model, piece.Position, rotation, piece.Hidden);
-                _kept.Settled(model, piece, rotation);
+                PlacedPieces.Settle(model, piece.Position, EulerAngles.ToQuaternion(0f, piece.Yaw, 0f), piece.Hidden);
+                _kept.Settled(model, piece);
             }
 
+            Log.Info($"The kept room is back: {kept.Length} pieces in place, {notLoaded} of them as boxes.");
             if (notLoaded > 0)
             {
                 notice?.Show(RoomNotices.NotLoaded(notLoaded));
             }
+        }
+        catch (OperationCanceledException)
+        {
+            // the world is ending; what had not arrived is in the file as it was read
         }
         finally
         {
@@ -419,6 +424,10 @@ public sealed class RoomKeeper : Behaviour
                 Swap(box, model, itemId);
                 loaded = true;
             }
+        }
+        catch (OperationCanceledException)
+        {
+            // the world is ending; the boxes are written as the pieces they stand for
         }
         finally
         {

@@ -94,10 +94,10 @@ public sealed class RoomReloadTests : IDisposable
         var pieces = ARObjectsManager.ARModelTrackables;
         Assert.Equal(Items.Order(), pieces.Select(p => p.ItemID).Order());
         Assert.All(pieces, p => Assert.True(p.InstantiatedObject!.ActiveSelf, $"{p.ItemID} is hidden in the scene"));
+        // untouched, every piece is written exactly as it was read
         var file = OnDisk();
         Assert.Equal(Corners, file.Corners);
-        Assert.Equal(Items.Order(), file.Pieces.Select(p => p.ItemID).Order());
-        Assert.All(file.Pieces, p => Assert.False(p.Hidden, $"{p.ItemID} is hidden in the file"));
+        Assert.Equal(Kept.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal), file.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal));
     }
 
     [Fact]
