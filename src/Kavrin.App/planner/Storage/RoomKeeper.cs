@@ -22,11 +22,6 @@ namespace Module2;
 /// </summary>
 public sealed class RoomKeeper : Behaviour
 {
-    /// <summary>Seconds before a box is first tried again; each try that finds the store still failing doubles it.</summary>
-    public const double FirstRetrySeconds = 5.0;
-
-    public const double LongestRetrySeconds = 60.0;
-
     /// <summary>The room's corner points, in the order the walls use.</summary>
     public Transform[] keyPoints = [];
 
@@ -53,12 +48,7 @@ public sealed class RoomKeeper : Behaviour
     public RoomOpening opening = RoomOpening.Fresh;
 
     private readonly KeptPieces _kept = new();
-
-    // placeholder boxes by the item they stand for and whether the catalogue knows it (only those are tried again)
-    private readonly Dictionary<ARObjectModel, (string ItemID, bool Known)> _placeholders = [];
-
-    // loaded pieces waiting for the registry to take them in, with the box each replaces
-    private readonly Dictionary<ARObjectModel, ARObjectModel> _swaps = [];
+    private KeptPieceLoader? _loader;
 
     private Vector3[] _writtenCorners = [];
     private RoomFile? _lastSaved;
@@ -68,21 +58,15 @@ public sealed class RoomKeeper : Behaviour
     private bool _saveFailureShown;
     private bool _refusalLogged;
     private bool _restoreStarted;
-    private bool _restoring;
-    private bool _retrying;
-    private double _retryAt;
-    private double _retryDelay = FirstRetrySeconds;
-    private int _badges;
     private bool _left;
-
-    // bumped by "New room": a kept piece that finishes loading after it is not brought back
-    private int _generation;
 
     /// <summary>True until every kept piece is in the registry, loaded or as a placeholder box.</summary>
     public bool IsRestoring => _kept.Unplaced.Count > 0;
 
     /// <summary>The placeholder boxes standing now for kept pieces that could not be loaded.</summary>
-    public IReadOnlyCollection<ARObjectModel> Placeholders => _placeholders.Keys;
+    public IReadOnlyCollection<ARObjectModel> Placeholders => Loader.Placeholders;
+
+    private KeptPieceLoader Loader => _loader ??= new KeptPieceLoader(this, _kept);
 
     /// <summary>Writes the room now; called when the module is left for the menu, before the pieces go.</summary>
     public void Leave()
@@ -101,17 +85,9 @@ public sealed class RoomKeeper : Behaviour
     public void StartNewRoom()
     {
         controller?.CancelPlacement();
-        _generation++;
 
         // pieces handed to the registry this frame enter it dead, and are let go of as they do
-        foreach (var model in _kept.Settling.Concat(_swaps.Keys).ToArray())
-        {
-            Destroy(model.GameObject);
-        }
-
-        _kept.Clear();
-        _swaps.Clear();
-        _placeholders.Clear();
+        Loader.Clear();
         PlacedPieces.RemoveAll();
         history?.Clear();
         _writeAfterFrame = -1;
@@ -193,14 +169,7 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
-    // allocates nothing while there is nothing to try again
-    protected override void Update()
-    {
-        if (_placeholders.Count > 0 && !_restoring && !_retrying && World.Time.RealtimeSinceStartup >= _retryAt)
-        {
-            _ = RetryAsync(_generation);
-        }
-    }
+    protected override void Update() => Loader.Tick();
 
     protected override void LateUpdate()
     {
@@ -247,22 +216,7 @@ public sealed class RoomKeeper : Behaviour
                 continue;
             }
 
-            if (_kept.Registered(model))
-            {
-                // the piece was in the room all along: no step may hide it for having arrived after it
-                history?.Adopt(model);
-            }
-            else if (_swaps.Remove(model, out var box))
-            {
-                history?.Replace(box, model);
-                _kept.Transfer(box, model);
-                Destroy(box.GameObject);
-            }
-            else if (_placeholders.Count > 0 && controller != null && ReferenceEquals(model, controller.CurrentObject))
-            {
-                // a piece the user picked has just loaded: the store answers, so the boxes are tried again now
-                _retryAt = World.Time.RealtimeSinceStartup;
-            }
+            Loader.Registered(model);
         }
 
         if (change.removed is { Count: > 0 } || change.added is { Count: > 0 })
@@ -279,177 +233,7 @@ public sealed class RoomKeeper : Behaviour
         }
 
         _restoreStarted = true;
-        _ = RestoreAsync(_generation);
-    }
-
-    private bool Stale(int generation) => generation != _generation || IsDestroyed;
-
-    private async Task RestoreAsync(int generation)
-    {
-        _restoring = true;
-        try
-        {
-            var notLoaded = 0;
-            var kept = _kept.Unplaced.ToArray();
-            foreach (var piece in kept)
-            {
-                if (Stale(generation))
-                {
-                    return;
-                }
-
-                var known = PlacedPieces.InCatalogue(piece.ItemID);
-                var model = known ? await TryLoad(piece.ItemID) : null;
-                if (Stale(generation))
-                {
-                    if (model != null)
-                    {
-                        Destroy(model.GameObject);
-                    }
-
-                    return;
-                }
-
-                if (model == null)
-                {
-                    model = StandIn(piece, known);
-                    notLoaded++;
-                }
-
-                PlacedPieces.Settle(model, piece.Position, EulerAngles.ToQuaternion(0f, piece.Yaw, 0f), piece.Hidden);
-                _kept.Settled(model, piece);
-            }
-
-            Log.Info($"The kept room is back: {kept.Length} pieces in place, {notLoaded} of them as boxes.");
-            if (notLoaded > 0)
-            {
-                notice?.Show(RoomNotices.NotLoaded(notLoaded));
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // the world is ending; what had not arrived is in the file as it was read
-        }
-        finally
-        {
-            _restoring = false;
-            _retryAt = World.Time.RealtimeSinceStartup + _retryDelay;
-        }
-    }
-
-    private async Task<ARObjectModel?> TryLoad(string itemId)
-    {
-        try
-        {
-            return controller != null ? await controller.LoadPlacedObject(itemId) : null;
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            Log.Error($"The saved piece \"{itemId}\" could not be brought back: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>A placeholder box for a kept piece that could not be loaded, with its tag; said in the log with the size it was given.</summary>
-    private ARObjectModel StandIn(RoomPiece piece, bool known)
-    {
-        var size = piece.Size ?? PlaceholderPiece.DefaultSize;
-        var box = piece.Size is { } kept
-            ? $"a box of its kept size ({Metres(kept.X)} x {Metres(kept.Y)} x {Metres(kept.Z)} m)"
-            : $"a box of {Metres(size.X)} m, as the file keeps no size for it";
-        Log.Warning(known
-            ? $"The saved piece \"{piece.ItemID}\" could not be loaded; it is shown as {box}, kept in the room file until it is deleted, and tried again while the planner is open."
-            : $"The saved room holds a piece of \"{piece.ItemID}\", which is no longer in the catalogue; it is shown as {box} and kept in the room file until it is deleted.");
-        var model = PlaceholderPiece.Create(World, piece.ItemID, size);
-        if (badgeOverlay != null)
-        {
-            NotLoadedBadge.Attach(badgeOverlay, model, size.Y + 0.1f, $"notLoadedBadge[{_badges++}]", viewCamera);
-        }
-
-        _placeholders[model] = (piece.ItemID, known);
-        return model;
-    }
-
-    private static string Metres(float value) => value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Tries the boxes of known items again; each one that loads takes its box's place, as the box stands then.</summary>
-    private async Task RetryAsync(int generation)
-    {
-        _retrying = true;
-        var loaded = false;
-        try
-        {
-            foreach (var (box, (itemId, known)) in _placeholders.ToArray())
-            {
-                if (Stale(generation))
-                {
-                    return;
-                }
-
-                if (box == null || box.InstantiatedObject is not { } stands || stands == null)
-                {
-                    // the user deleted it
-                    _placeholders.Remove(box!);
-                    continue;
-                }
-
-                if (!known || !CanSwap(box))
-                {
-                    continue;
-                }
-
-                var model = await TryLoad(itemId);
-                if (Stale(generation))
-                {
-                    if (model != null)
-                    {
-                        Destroy(model.GameObject);
-                    }
-
-                    return;
-                }
-
-                if (model == null)
-                {
-                    continue;
-                }
-
-                if (box == null || !CanSwap(box))
-                {
-                    // deleted or picked up meanwhile: the box stays until the next try
-                    Destroy(model.GameObject);
-                    continue;
-                }
-
-                Swap(box, model, itemId);
-                loaded = true;
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // the world is ending; the boxes are written as the pieces they stand for
-        }
-        finally
-        {
-            _retrying = false;
-            _retryDelay = loaded ? FirstRetrySeconds : Math.Min(_retryDelay * 2.0, LongestRetrySeconds);
-            _retryAt = World.Time.RealtimeSinceStartup + _retryDelay;
-        }
-    }
-
-    // a box in the room and not in the user's hands
-    private bool CanSwap(ARObjectModel box) =>
-        box.InstantiatedObject is { } shown && shown != null && !_kept.IsSettling(box) && ARObjectsManager.ARModelTrackables.Contains(box)
-        && (controller == null || !ReferenceEquals(controller.PlacingObject, box));
-
-    private void Swap(ARObjectModel box, ARObjectModel model, string itemId)
-    {
-        var at = box.InstanceTransform!;
-        PlacedPieces.Settle(model, at.Position, at.Rotation, hidden: !box.InstantiatedObject!.ActiveSelf);
-        ARObjectsManager.RemoveARObject(box);
-        _swaps[model] = box;
-        _placeholders.Remove(box);
-        Log.Info($"The saved piece \"{itemId}\" could be loaded now; it stands where its box stood.");
+        _ = Loader.RestoreAsync();
     }
 
     private void Write()
