@@ -61,7 +61,7 @@ internal sealed class RoomKillLane
     /// <summary>Runs the program until <paramref name="kills"/> runs were killed, or something is wrong, or the runs are past a bound.</summary>
     public void Run(int kills)
     {
-        for (var run = 0; Kills < kills && run < kills * 2 && Failure is null; run++)
+        for (var run = 0; Kills < kills && run < kills * 3 && Failure is null; run++)
         {
             RunOnce(run);
         }
@@ -89,14 +89,15 @@ internal sealed class RoomKillLane
         var script = Path.Combine(_data, $"script-{run}.txt");
         File.WriteAllText(script, Script(before, dump));
 
-        // the first run goes to its end and times the rest, and so does one in eight, to be compared with its dump;
-        // the others are killed, most once the planner opens, some anywhere from the start
+        // the first run goes to its end, and so does one in eight, to be compared with its dump; the others are
+        // killed, most once the planner opens, some anywhere from the start
         var mode = run % 8 == 0 ? Kill.Never : _random.Next(6) == 0 ? Kill.FromStart : Kill.InPlanner;
         var (output, exitCode, killed, whole, inPlanner) = Start(script, mode);
-        if (run == 0)
+        if (!killed)
         {
-            _whole = whole;
-            _inPlanner = inPlanner;
+            // every run that ended by itself times the ones after it, as the room grows and the machine gets busy
+            _whole = run == 0 ? whole : (_whole + whole) / 2;
+            _inPlanner = run == 0 ? inPlanner : (_inPlanner + inPlanner) / 2;
         }
 
         if (killed)
@@ -227,7 +228,7 @@ internal sealed class RoomKillLane
             case Kill.InPlanner:
                 if (plannerOpen.Wait(TimeSpan.FromSeconds(60)))
                 {
-                    killed = KillUnlessEnded(process, Between(TimeSpan.Zero, _inPlanner * 1.1));
+                    killed = KillUnlessEnded(process, Between(TimeSpan.Zero, _inPlanner));
                 }
 
                 break;
