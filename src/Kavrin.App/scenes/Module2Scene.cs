@@ -152,6 +152,8 @@ public static class Module2Scene
         keeper.notice = notice;
         keeper.store = store;
         keeper.opening = opening;
+        keeper.badgeOverlay = labels;
+        keeper.viewCamera = rig.MainCamera;
     }
 
     // opposite walls are the ones whose labels can meet when the room is squeezed

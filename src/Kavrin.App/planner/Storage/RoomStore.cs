@@ -24,6 +24,9 @@ public sealed class RoomStore
 
     public string FilePath { get; }
 
+    /// <summary>Raised with every room written, once it is in place; what a watch of the file's versions listens to.</summary>
+    public event Action<RoomFile>? Saved;
+
     /// <summary>Reads the kept room. Never throws: every failure is logged and becomes the opening's status.</summary>
     public RoomOpening Open()
     {
@@ -89,8 +92,6 @@ public sealed class RoomStore
         try
         {
             AtomicFile.Write(FilePath, RoomFileWriter.ToBytes(room), Root);
-            error = "";
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -98,6 +99,10 @@ public sealed class RoomStore
             error = e.Message;
             return false;
         }
+
+        error = "";
+        Saved?.Invoke(room);
+        return true;
     }
 
     private RoomOpening SetAside(string reason)

@@ -77,6 +77,9 @@ public sealed class WallManager : Behaviour
     private Vector3 _dragStart;
     private Vector3 _dragTravel;
     private LengthLabelTap? _labelTap;
+
+    // the ring's corners as a drag step would leave them, filled again for each step
+    private Vector3[] _ringAfterStep = [];
     private Action? _onLabelTap;
 
     private WorldLabel? _label;
@@ -596,7 +599,13 @@ public sealed class WallManager : Behaviour
         // so a snapped corner lets go as soon as the finger has moved on
         _dragTravel += new Vector3(delta.X / sensitivity, 0f, delta.Y / sensitivity);
         var raw = _dragStart + _dragTravel;
-        _target.Position = outline != null ? outline.SnapCorner(_target, raw, sensitivity, SnapOff()) : raw;
+        var at = outline != null ? outline.SnapCorner(_target, raw, sensitivity, SnapOff()) : raw;
+
+        // a step that would make two walls cross is not taken: the corner stops short of the wall
+        if (!WouldCross(_target, at, null, Vector3.Zero))
+        {
+            _target.Position = at;
+        }
     }
 
     private void OnWallDrag(GestureRecognizer gesture)
@@ -627,9 +636,14 @@ public sealed class WallManager : Behaviour
             along = MathF.Round(along / step) * step;
         }
 
-        // no corner leaves the bounds a room file holds: the wall stops where one would
-        var shift = (_wallDirection * along) - (_target.Position - _dragStart);
-        if (OutOfBounds(pointA, shift) || OutOfBounds(pointB, shift))
+        // no corner leaves the bounds a room file holds: the wall stops, still parallel, where the first one would
+        var moved = _target.Position - _dragStart;
+        along = WithinBounds(pointA, moved, along);
+        along = WithinBounds(pointB, moved, along);
+        var shift = (_wallDirection * along) - moved;
+
+        // nor is a step taken that would make two walls cross
+        if (WouldCross(pointA, (pointA?.Position ?? Vector3.Zero) + shift, pointB, shift))
         {
             return;
         }
@@ -637,15 +651,59 @@ public sealed class WallManager : Behaviour
         _target.Position = _dragStart + (_wallDirection * along);
     }
 
-    private static bool OutOfBounds(Transform? point, Vector3 shift)
+    // the largest travel along the wall's normal, towards along, that keeps the corner inside the bounds
+    private float WithinBounds(Transform? point, Vector3 moved, float along)
     {
         if (point == null)
+        {
+            return along;
+        }
+
+        var start = point.Position - moved;
+        along = AxisWithinBounds(start.X, _wallDirection.X, along);
+        return AxisWithinBounds(start.Z, _wallDirection.Z, along);
+    }
+
+    private static float AxisWithinBounds(float from, float towards, float along)
+    {
+        const float limit = RoomFileReader.MaxCoordinate;
+        if (towards > 1e-6f)
+        {
+            along = MathF.Min(along, (limit - from) / towards);
+            along = MathF.Max(along, (-limit - from) / towards);
+        }
+        else if (towards < -1e-6f)
+        {
+            along = MathF.Min(along, (-limit - from) / towards);
+            along = MathF.Max(along, (limit - from) / towards);
+        }
+
+        return along;
+    }
+
+    // whether the ring would cross itself with one corner put at a place and another shifted
+    private bool WouldCross(Transform? moved, Vector3 at, Transform? alsoMoved, Vector3 alsoShift)
+    {
+        if (outline == null || moved == null)
         {
             return false;
         }
 
-        var at = point.Position + shift;
-        return MathF.Abs(at.X) > RoomFileReader.MaxCoordinate || MathF.Abs(at.Z) > RoomFileReader.MaxCoordinate;
+        var points = outline.Points;
+        if (_ringAfterStep.Length != points.Count)
+        {
+            _ringAfterStep = new Vector3[points.Count];
+        }
+
+        for (var i = 0; i < points.Count; i++)
+        {
+            var point = points[i];
+            _ringAfterStep[i] = ReferenceEquals(point, moved) ? at
+                : ReferenceEquals(point, alsoMoved) ? point.Position + alsoShift
+                : point.Position;
+        }
+
+        return RingCrossing.CrossesItself(_ringAfterStep);
     }
 
     private bool SnapOff() => World.Input.GetKey(Kavrin.Engine.Input.Key.LeftShift);

@@ -97,4 +97,54 @@ public sealed class WallDragTests
 
         Assert.Equal(0, rig.History.FutureCount);
     }
+
+    // zoomed out until 10 px of finger are 100 m, a few strokes reach past the 1000 m a room file may hold
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_corner_or_a_wall_dragged_far_out_stops_at_the_bounds_of_the_room_file(bool wall)
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(0));
+        var at = wall ? rig.WallAt(0) : rig.PointAt(1);
+        rig.Press(at);
+        rig.Camera.OrthographicSize = 4800f;
+        rig.App.Step();
+        foreach (var step in WallsRig.Repeat(wall ? new Vector2(0f, -10f) : new Vector2(10f, 0f), 30))
+        {
+            at += step;
+            rig.Press(at);
+        }
+
+        rig.Lift();
+        rig.App.Step();
+
+        if (wall)
+        {
+            // both ends of the wall stop together, so it stays parallel to where it was
+            AssertNear(new Vector3(-2.2f, 0f, -RoomFileReader.MaxCoordinate), rig.Points[0].Position, 0.01f);
+            AssertNear(new Vector3(2.2f, 0f, -RoomFileReader.MaxCoordinate), rig.Points[1].Position, 0.01f);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(RoomFileReader.MaxCoordinate, 0f, -1.9f), rig.Points[1].Position);
+        }
+
+        Assert.All(rig.Points, p => Assert.True(MathF.Abs(p.Position.X) <= RoomFileReader.MaxCoordinate && MathF.Abs(p.Position.Z) <= RoomFileReader.MaxCoordinate, $"{p.Position} is out of bounds"));
+    }
+
+    [Fact]
+    public void A_corner_dragged_across_another_wall_stops_short_of_it_so_the_walls_never_cross()
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(1));
+
+        // corner 2 is pulled 6 m towards the front wall, over corner 1 and past it
+        rig.Drag(rig.PointAt(2), WallsRig.Repeat(new Vector2(0f, -20f), 30));
+
+        var stopped = rig.Points[2].Position;
+        Assert.Equal(2.2f, stopped.X);
+        Assert.InRange(stopped.Z, -1.9f + 1e-4f, -1.5f);
+        AssertNear(new Vector3(2.2f, 0f, -1.9f), rig.Points[1].Position);
+    }
 }

@@ -19,13 +19,14 @@ namespace Kavrin.App.Tests.Planner.Module2Tests;
 /// catalogue; the kept room of the data folder (else the default room), or a new one with the given
 /// <c>corners</c> built by the planner's own builders. A <c>dataDirectory</c> given is the caller's: it is
 /// not removed, so a second planner can open on what the first one left. A <c>window</c> given is the window's
-/// size in pixels from the start (540 x 960 otherwise).
+/// size in pixels from the start (540 x 960 otherwise); a <c>contentRoot</c> given is packaged content to use
+/// in place of the checkout's.
 /// </summary>
 public sealed class PlannerApp : IDisposable
 {
-    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null)
+    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null, string? contentRoot = null)
     {
-        App = ShellApp.Create(dataDirectory: dataDirectory);
+        App = ShellApp.Create(dataDirectory: dataDirectory, contentRoot: contentRoot);
         if (window is { } size)
         {
             App.World.Screen.Set(size.Width, size.Height, Kavrin.Engine.Input.ScreenInfo.DefaultDpi);
