@@ -45,18 +45,7 @@ public sealed partial class FixedStepDeterminismTests(ITestOutputHelper output) 
         // the try-on: a loveseat aimed while a sweep grows the floor, placed, captured and photographed; the planner:
         // a corner dragged, captured while the plan settles, and the screen dumped
         var script = $"""
-            0 wait menuButtons[0] input 10
-            +0 tap-ui menuButtons[0]
-            +0 tap-ui openCatalogButton
-            +0 tap-ui categoryTab:Sofa
-            +0 key LeftArrow 0.12
-            +0.5 tap-ui itemCard:Sofa02_Blue
-            +0.8 key LeftArrow 0.4
-            +0.6 key RightArrow 0.8
-            +1 key LeftArrow 0.4
-            +0.5 wait arPlacementButton input 30
-            +0 tap-ui arPlacementButton
-            +0 wait-log 10 User confirmed placement
+            {SteppedRuns.PlaceALoveseat}
             +0 wait takeScreenshotButton input 5
             +0 capture {app.DataFile("tryon.png")}
             +0 dump {app.DataFile("tryon.json")}

@@ -85,7 +85,8 @@ public sealed class NewUserWalkTests : IDisposable
     {
         // a dump shows the catalogue open before the Esc (wait cannot tell a card slid below the window from one on it)
         var run = _app.RunScriptInWindow($"""
-            {PlaceALoveseat}
+            {SteppedRuns.PlaceALoveseat}
+            +0 wait piece[0] 5
             +0 tap-ui openCatalogButton
             +0.6 dump {_app.DataFile("open.json")}
             +0 key Escape
@@ -215,23 +216,6 @@ public sealed class NewUserWalkTests : IDisposable
         Assert.True(Count(screen, 0, 0, screen.Width, screen.Height, IsTeal) > 1000, "the screen shows the controls");
         Assert.Equal(0, Count(photo, 0, 0, photo.Width, photo.Height, IsTeal));
     }
-
-    // the try-on's README walk: a loveseat aimed while turns grow the floor, then placed
-    private const string PlaceALoveseat = """
-        0 wait menuButtons[0] input 10
-        +0 tap-ui menuButtons[0]
-        +0 tap-ui openCatalogButton
-        +0 tap-ui categoryTab:Sofa
-        +0 key LeftArrow 0.12
-        +0.5 tap-ui itemCard:Sofa02_Blue
-        +0.8 key LeftArrow 0.4
-        +0.6 key RightArrow 0.8
-        +1 key LeftArrow 0.4
-        +0.5 wait arPlacementButton input 30
-        +0 tap-ui arPlacementButton
-        +0 wait-log 10 User confirmed placement
-        +0 wait piece[0] 5
-        """;
 
     private static void AssertPlayedThrough(RunResult run)
     {
