@@ -16,8 +16,9 @@ if [ $# -gt 0 ]; then
     dotnet test Kavrin.sln --no-build -c Release "${hang[@]}" "$@"
     exit
 fi
-# the end-to-end runs drive the real program in real time, so they go last and alone: run beside the
-# other test projects they are starved of the frames their scripts are timed for
+# the end-to-end runs go last, after the other projects: they no longer need the machine to themselves (every
+# script but one real-time smoke run steps the fixed clock and waits on state, so a starved run plays the same
+# frames), but each draws a window in software on several cores and would only slow the others down beside them
 failed=0
 dotnet test Kavrin.sln --no-build -c Release "${hang[@]}" --filter "FullyQualifiedName!~Kavrin.EndToEnd" || failed=1
 dotnet test tests/Kavrin.EndToEnd.Tests --no-build -c Release "${hang[@]}" || failed=1

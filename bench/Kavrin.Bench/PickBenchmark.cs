@@ -4,7 +4,7 @@ using AR.Visuals;
 using Base;
 using BenchmarkDotNet.Attributes;
 using Kavrin.Engine.Rendering;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine.Testing;
 using Models;
 using Module1;

@@ -1,6 +1,6 @@
 using AR;
 using BenchmarkDotNet.Attributes;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 using Kavrin.Raylib;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using AR;
 using BenchmarkDotNet.Attributes;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.Engine.Core;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Testing;
 using Module2;
 

@@ -3,7 +3,7 @@ using AR;
 using AR.Models;
 using AR.Visuals;
 using BenchmarkDotNet.Attributes;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Core;
 using Module2;

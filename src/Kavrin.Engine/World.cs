@@ -50,7 +50,7 @@ public sealed class World : IDisposable
 
         if (options.LogToFile)
         {
-            _fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+            _fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName), options.DataDirectory);
             Logger.AddSink(_fileSink);
         }
 
@@ -88,6 +88,9 @@ public sealed class World : IDisposable
     public string DataDirectory => Options.DataDirectory;
 
     public Logger Logger { get; }
+
+    /// <summary>Why the log file is not being written (it could not be opened, or a write failed), or null while it is.</summary>
+    public string? LogFileProblem => _fileSink is null ? null : _fileSink.OpenError ?? _fileSink.WriteError;
 
     public FrameClock Time { get; }
 
@@ -328,8 +331,7 @@ public sealed class World : IDisposable
 
         // loads still running end as cancelled, and what they and others posted runs now or on a worker,
         // so nothing awaiting this world waits for a frame that never comes
-        _assets?.AbandonAll();
-        SynchronizationContext.Close();
+        SynchronizationContext.Close(() => _assets?.AbandonAll());
         IsDisposed = true;
         _fileSink?.Dispose();
         if (ReferenceEquals(Ambient.Value, this))

@@ -15,9 +15,6 @@ public sealed class FrameLoop(World world, double? runForSeconds, Func<bool> win
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>A fixed-step frame waits for a worker job at most this long, so a stalled download cannot hold the run.</summary>
-    public static readonly TimeSpan JobWaitCap = TimeSpan.FromSeconds(2);
-
     // a long stall (debugger, suspended machine) must not arrive as one huge game step
     private const double MaxStepSeconds = 0.25;
 
@@ -58,7 +55,7 @@ public sealed class FrameLoop(World world, double? runForSeconds, Func<bool> win
             bool drawn;
             if (FixedStep)
             {
-                world.SynchronizationContext.Work.WaitForAll(JobWaitCap);
+                world.SynchronizationContext.Work.WaitForAll(Engine.Loop.WorkInFlight.FrameWaitCap);
                 drawn = Step(FrameSeconds);
             }
             else

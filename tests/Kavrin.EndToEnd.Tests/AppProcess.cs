@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Kavrin.EndToEnd.Tests;
@@ -7,6 +8,8 @@ namespace Kavrin.EndToEnd.Tests;
 public sealed class AppProcess : IDisposable
 {
     private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "Kavrin.dll");
+
+    private static int _windows;
 
     public AppProcess()
     {
@@ -18,6 +21,13 @@ public sealed class AppProcess : IDisposable
 
     public string PicturesDirectory => Path.Combine(DataDirectory, "Pictures");
 
+    /// <summary>Writes the preferences a returning user has: the onboarding done and both modules' help seen.</summary>
+    public void PresetPreferences() =>
+        File.WriteAllText(Path.Combine(DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
+
+    /// <summary>A file in the data folder, for a script's captures and dumps.</summary>
+    public string DataFile(string name) => Path.Combine(DataDirectory, name);
+
     /// <summary>Writes an input script into the data folder and returns its path.</summary>
     public string Script(string text)
     {
@@ -26,7 +36,14 @@ public sealed class AppProcess : IDisposable
         return path;
     }
 
-    /// <summary>Runs the app to its end (at most <paramref name="timeoutSeconds"/>) and returns its exit code and output.</summary>
+    /// <summary>
+    /// Runs the app on the fixed clock, every frame 1/60 s with the loads before it awaited, frames back to back
+    /// (in a window uncapped), so the run is the same on a busy machine and a quiet one.
+    /// </summary>
+    public RunResult RunStepped(bool window, double timeoutSeconds, params string[] arguments) =>
+        Run(window, timeoutSeconds, [.. FixedStep(window), .. arguments]);
+
+    /// <summary>Runs the app to its end (at most <paramref name="timeoutSeconds"/>) and returns its exit code and output; on the wall clock unless told otherwise.</summary>
     public RunResult Run(bool window, double timeoutSeconds, params string[] arguments)
     {
         var start = new ProcessStartInfo
@@ -38,7 +55,7 @@ public sealed class AppProcess : IDisposable
         if (window)
         {
             start.FileName = XvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath })
+            foreach (var a in new[] { "-n", FirstDisplayToTry(), "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath })
             {
                 start.ArgumentList.Add(a);
             }
@@ -120,6 +137,14 @@ public sealed class AppProcess : IDisposable
             // a leftover temp folder is harmless
         }
     }
+
+    // xvfb-run -a looks for a free display from 99 up, so two runs started together can both take the same one; the
+    // runs of this process, and of other test processes on the machine, each start their search somewhere else (above
+    // the display numbers the no-display checks name)
+    private static string FirstDisplayToTry() =>
+        (5000 + Environment.ProcessId % 2800 * 16 + Interlocked.Increment(ref _windows) % 16).ToString(CultureInfo.InvariantCulture);
+
+    private static string[] FixedStep(bool window) => window ? ["--fixed-step", "--uncapped"] : ["--fixed-step"];
 
     private static string XvfbRun =>
         new[] { "/usr/bin/xvfb-run", "/bin/xvfb-run" }.FirstOrDefault(File.Exists)

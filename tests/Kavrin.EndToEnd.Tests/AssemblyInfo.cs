@@ -1,3 +1,3 @@
-// the real program runs in real time under a software renderer: several at once starve each other of the
-// frames their scripts are timed for, so the end-to-end runs take turns
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// every run but one steps a fixed clock, so runs beside each other play the same frames as runs alone; the one on
+// the wall clock asserts only that its modules open
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -13,18 +13,19 @@ public sealed partial class IdleWindowTests : IDisposable
     [Fact]
     public void An_idle_menu_is_mostly_not_redrawn_and_always_redraw_draws_every_frame()
     {
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
+        _app.PresetPreferences();
 
-        var idle = _app.Run(window: true, 60, "--run-for", "8");
+        var idle = _app.RunStepped(window: true, 60, "--run-for", "8");
         Assert.Equal(0, idle.ExitCode);
         var drawn = Count(DrawnFrames(), idle.Log);
         var kept = Count(KeptFrames(), idle.Log);
-        // the splash and the menu's entrance animate for about two seconds; after that only the half-second refresh draws
+        // the splash and the menu's entrance animate; after that only the half-second refresh draws
         Assert.True(kept > 2 * drawn, $"{drawn} frames drawn and {kept} kept over 8 s of an idle menu");
 
         // a data folder of its own, so its log holds only this run
         using var timing = new AppProcess();
-        var always = timing.Run(window: true, 60, "--run-for", "2", "--always-redraw");
+        timing.PresetPreferences();
+        var always = timing.RunStepped(window: true, 60, "--run-for", "2", "--always-redraw");
         Assert.Equal(0, always.ExitCode);
         Assert.True(Count(DrawnFrames(), always.Log) > 60, always.Log);
         Assert.DoesNotMatch(KeptFrames(), always.Log);

@@ -8,32 +8,35 @@ namespace Kavrin.EndToEnd.Tests;
 /// </summary>
 public sealed class KeptRoomFlowTests : IDisposable
 {
-    private const string Presets = """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""";
-
     private readonly AppProcess _app = new();
 
-    public KeptRoomFlowTests() => File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), Presets);
+    public KeptRoomFlowTests() => _app.PresetPreferences();
 
     public void Dispose() => _app.Dispose();
 
     [Fact]
     public void A_planned_room_is_there_after_a_restart_reads_in_feet_and_is_exported()
     {
-        string Dump(string name) => Path.Combine(_app.DataDirectory, name + ".json");
-        string Shot(string name) => Path.Combine(_app.DataDirectory, name + ".png");
+        string Dump(string name) => _app.DataFile(name + ".json");
+        string Shot(string name) => _app.DataFile(name + ".png");
 
         // the plan shows 112.4 px a metre at 540 x 960, so 113 px move a corner 1 m
-        var first = _app.Run(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[1]
-            5.0 tap-ui wall[1]
-            5.6 drag-ui point[1] 113 0 1.0
-            7.2 tap-ui openCatalogButton
-            8.4 tap-ui itemCard:Bed01_Grey
-            10.4 tap-ui arPlacementButton
-            11.4 dump {Dump("planned")}
-            11.6 capture {Shot("planned")}
-            11.8 tap-ui backButton
-            13.5 quit
+        var first = _app.RunStepped(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
+            0 tap-ui menuButtons[1]
+            +0 wait wall[1] still 10
+            +0 tap-ui wall[1]
+            +0 drag-ui point[1] 113 0 1.0
+            +0 tap-ui openCatalogButton
+            +0 tap-ui itemCard:Bed01_Grey
+            +0 tap-ui arPlacementButton
+            +0 wait-log 10 ARModuleObjectPlacedSignal Fired!
+            +0 wait piece[0]
+            +0 wait wall[1] still
+            +0 dump {Dump("planned")}
+            +0 capture {Shot("planned")}
+            +0 tap-ui backButton
+            +0 wait menuButtons[1] input 10
+            +0 quit
             """));
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}:\n{first.Log}");
         Assert.DoesNotContain("[error]", first.Log);
@@ -44,18 +47,22 @@ public sealed class KeptRoomFlowTests : IDisposable
         Assert.True(File.Exists(room), "leaving the planner kept the room");
         Assert.Contains("Bed01_Grey", File.ReadAllText(room));
 
-        var second = _app.Run(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[1]
-            6.0 dump {Dump("restored")}
-            6.2 capture {Shot("restored")}
-            6.4 tap-ui exportRoomButton
-            8.4 tap-ui backButton
-            12.0 tap-ui menuSettingsButton
-            13.0 tap-ui unitsImperial
-            13.6 tap-ui backButton
-            15.0 tap-ui menuButtons[1]
-            18.0 dump {Dump("imperial")}
-            18.2 quit
+        var second = _app.RunStepped(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
+            0 tap-ui menuButtons[1]
+            +0 wait piece[0] 10
+            +0 wait wall[1] still
+            +0 dump {Dump("restored")}
+            +0 capture {Shot("restored")}
+            +0 tap-ui exportRoomButton
+            +0 wait-log 10 Room exported to
+            +0 tap-ui backButton
+            +0 tap-ui menuSettingsButton
+            +0 tap-ui unitsImperial
+            +0 tap-ui backButton
+            +0 tap-ui menuButtons[1]
+            +0 wait wall[1] still 10
+            +0 dump {Dump("imperial")}
+            +0 quit
             """));
         Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}:\n{second.Log}");
         Assert.DoesNotContain("[error]", second.Log);
@@ -83,18 +90,20 @@ public sealed class KeptRoomFlowTests : IDisposable
     [Fact]
     public void Typing_in_the_try_on_search_keeps_only_the_matching_sofas()
     {
-        string Dump(string name) => Path.Combine(_app.DataDirectory, name + ".json");
+        string Dump(string name) => _app.DataFile(name + ".json");
 
-        var run = _app.Run(window: true, 120, "--window", "540x960", "--camera-permission", "granted", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[0]
-            3.5 tap-ui openCatalogButton
-            4.6 tap-ui categoryTab:Sofa
-            5.4 tap-ui searchField
-            5.8 type so
-            6.8 dump {Dump("so")}
-            7.0 type fax
-            8.0 dump {Dump("none")}
-            8.4 quit
+        var run = _app.RunStepped(window: true, 120, "--window", "540x960", "--camera-permission", "granted", "--input", _app.Script($"""
+            0 tap-ui menuButtons[0]
+            +0 tap-ui openCatalogButton
+            +0 tap-ui categoryTab:Sofa
+            +0 tap-ui searchField
+            +0 type so
+            +0 wait-log 5 Some search here
+            +0 dump {Dump("so")}
+            +0 type fax
+            +0 wait noMatchText
+            +0 dump {Dump("none")}
+            +0 quit
             """));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
 

@@ -23,7 +23,7 @@ public sealed class NoDisplayTests : IDisposable
     [Fact]
     public void Headless_needs_no_display()
     {
-        var result = _app.RunWithDisplay(null, 60, "--headless", "--run-for", "0.5");
+        var result = _app.RunWithDisplay(null, 60, "--headless", "--fixed-step", "--run-for", "0.5");
 
         Assert.True(result.ExitCode == 0, result.Output);
     }

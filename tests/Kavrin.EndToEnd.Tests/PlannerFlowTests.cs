@@ -12,47 +12,67 @@ public sealed class PlannerFlowTests : IDisposable
     [Fact]
     public void A_room_is_reshaped_undone_redone_viewed_three_ways_and_furnished()
     {
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
-        string Dump(string name) => Path.Combine(_app.DataDirectory, name + ".json");
-        string Shot(string name) => Path.Combine(_app.DataDirectory, name + ".png");
+        _app.PresetPreferences();
+        string Dump(string name) => _app.DataFile(name + ".json");
+        string Shot(string name) => _app.DataFile(name + ".png");
 
         // the plan shows 112.4 px a metre at 540 x 960 (the plan camera frames the room), so 113 px move a corner 1 m
-        var run = _app.Run(window: true, 180, "--window", "540x960", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[1]
-            5.0 dump {Dump("start")}
-            5.1 capture {Shot("plan")}
-            5.2 tap-ui wall[1]
-            5.8 drag-ui point[1] 113 0 1.0
-            7.4 dump {Dump("moved")}
-            7.6 tap-ui undoButton
-            8.2 dump {Dump("undone")}
-            8.4 tap-ui redoButton
-            9.0 dump {Dump("redone")}
-            9.2 tap-ui view3DButton
-            10.6 capture {Shot("3d")}
-            10.8 drag 200 600 330 600 1.0
-            12.0 capture {Shot("orbited")}
-            12.2 tap-ui viewFPButton
-            13.6 capture {Shot("walk-start")}
-            13.7 drag-ui joystick 0 -60 1.5
-            15.4 capture {Shot("walked")}
-            15.6 tap-ui view2DButton
-            17.0 tap-ui openCatalogButton
-            18.2 tap-ui itemCard:Bed01_Grey
-            20.2 tap-ui arPlacementButton
-            21.0 capture {Shot("bed")}
-            21.2 tap-ui undoButton
-            22.0 capture {Shot("bed-undone")}
-            22.2 tap-ui redoButton
-            23.0 capture {Shot("bed-redone")}
-            23.2 tap-ui openCatalogButton
-            24.2 tap-ui categoryTab:Chairs
-            25.0 tap-ui itemCard:Chair01_Borrow
-            26.5 drag 270 480 270 170 1.5
-            28.6 dump {Dump("into-wall")}
-            28.8 tap-ui backButton
-            29.5 tap-ui backButton
-            31.0 quit
+        var run = _app.RunStepped(window: true, 180, "--window", "540x960", "--input", _app.Script($"""
+            0 tap-ui menuButtons[1]
+            +0 wait wall[1] still 10
+            +0 dump {Dump("start")}
+            +0 capture {Shot("plan")}
+            +0 tap-ui wall[1]
+            +0 drag-ui point[1] 113 0 1.0
+            +0 wait-lift
+            +0 dump {Dump("moved")}
+            +0 tap-ui undoButton
+            +0 wait-lift
+            +0 dump {Dump("undone")}
+            +0 tap-ui redoButton
+            +0 wait-lift
+            +0 dump {Dump("redone")}
+            +0 tap-ui view3DButton
+            +0 wait-lift
+            +0 wait wall[1] still
+            +0 capture {Shot("3d")}
+            +0 drag 200 600 330 600 1.0
+            +0 wait-lift
+            +0 wait wall[1] still
+            +0 capture {Shot("orbited")}
+            +0 tap-ui viewFPButton
+            +0 wait-lift
+            +0 wait wall[2] still
+            +0 capture {Shot("walk-start")}
+            +0 drag-ui joystick 0 -60 1.5
+            +0 wait-lift
+            +0 wait wall[2] still
+            +0 capture {Shot("walked")}
+            +0 tap-ui view2DButton
+            +0 wait-lift
+            +0 wait wall[1] still
+            +0 tap-ui openCatalogButton
+            +0 tap-ui itemCard:Bed01_Grey
+            +0 tap-ui arPlacementButton
+            +0 wait-log 10 ARModuleObjectPlacedSignal Fired!
+            +0 wait piece[0]
+            +0 capture {Shot("bed")}
+            +0 tap-ui undoButton
+            +0 wait-lift
+            +0 capture {Shot("bed-undone")}
+            +0 tap-ui redoButton
+            +0 wait-lift
+            +0 capture {Shot("bed-redone")}
+            +0 tap-ui openCatalogButton
+            +0 tap-ui categoryTab:Chairs
+            +0 tap-ui itemCard:Chair01_Borrow
+            +0 drag 270 480 270 170 1.5
+            +0 wait-lift
+            +0 dump {Dump("into-wall")}
+            +0 tap-ui backButton
+            +0 tap-ui backButton
+            +0 wait menuButtons[1] input 10
+            +0 quit
             """));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");

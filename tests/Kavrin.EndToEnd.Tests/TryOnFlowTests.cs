@@ -3,6 +3,9 @@ namespace Kavrin.EndToEnd.Tests;
 /// <summary>The try-on walked through in a real window under Xvfb: scan, pick, place, move, recolour, photograph, delete, leave.</summary>
 public sealed class TryOnFlowTests : IDisposable
 {
+    /// <summary>The try-on plays no haptics in its first 30 s after launch, so the script starts once they are awake.</summary>
+    private const int HapticsAwakeSeconds = 30;
+
     private readonly AppProcess _app = new();
 
     public void Dispose() => _app.Dispose();
@@ -10,41 +13,52 @@ public sealed class TryOnFlowTests : IDisposable
     [Fact]
     public void A_sofa_is_placed_moved_recoloured_photographed_and_deleted()
     {
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
+        _app.PresetPreferences();
         var room = Shot("room");
         var aim = Shot("aim");
         var recoloured = Shot("recoloured");
         var deleted = Shot("deleted");
 
-        // the scan ends by itself at the start pose; a short turn left finds open floor for a loveseat, and a
-        // sweep while it is aimed grows the floor plane; haptics wake 30 s after launch, so it is placed after that
-        var run = _app.Run(window: true, 180, "--camera-permission", "granted", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[0]
-            3.4 capture {room}
-            3.5 tap-ui openCatalogButton
-            4.6 tap-ui categoryTab:Sofa
-            5.5 key LeftArrow 0.12
-            6.0 tap-ui itemCard:Sofa02_Blue
-            6.8 key LeftArrow 0.4
-            7.4 key RightArrow 0.8
-            8.4 key LeftArrow 0.4
-            9.5 capture {aim}
-            31.2 tap-ui arPlacementButton
-            32.2 tap 270 420
-            33.0 drag 270 420 250 420 0.6
-            34.0 key LeftControl 1.0
-            34.05 drag 380 420 372 436 0.8
-            35.6 tap-ui openButtonObject
-            36.2 tap-ui colorDot:Purple
-            37.2 capture {recoloured}
-            37.4 tap-ui closeButtonObject
-            38.0 tap-ui arPlacementButton
-            38.8 tap-ui takeScreenshotButton
-            40.0 tap 260 420
-            41.0 tap-ui deleteObjectButton
-            41.8 capture {deleted}
-            42.0 tap-ui backButton
-            44.0 quit
+        // a short turn left finds open floor for a loveseat, and a sweep while it is aimed grows the floor plane
+        var run = _app.RunStepped(window: true, 180, "--camera-permission", "granted", "--input", _app.Script($"""
+            {HapticsAwakeSeconds} tap-ui menuButtons[0]
+            +0 wait openCatalogButton input still 20
+            +0 capture {room}
+            +0 tap-ui openCatalogButton
+            +0 tap-ui categoryTab:Sofa
+            +0 key LeftArrow 0.12
+            +0.12 tap-ui itemCard:Sofa02_Blue
+            +0 wait SelectionOutline 10
+            +0 key LeftArrow 0.4
+            +0.4 key RightArrow 0.8
+            +0.8 key LeftArrow 0.4
+            +0.4 wait SelectionOutline still 10
+            +0 wait arPlacementButton input 30
+            +0 capture {aim}
+            +0 tap-ui arPlacementButton
+            +0 wait-log 10 ARModuleObjectPlacedSignal Fired!
+            +0 tap-ui piece[0]
+            +0 wait-log 5 is selected: True
+            +0 drag 270 420 250 420 0.6
+            +0 key LeftControl 1.0
+            +0 drag 380 420 372 436 0.8
+            +0 tap-ui openButtonObject
+            +0 tap-ui colorDot:Purple
+            +0 wait TargetFX
+            +0 wait SelectionOutline
+            +0 capture {recoloured}
+            +0 tap-ui closeButtonObject
+            +0 tap-ui arPlacementButton
+            +0 wait-log 10 User confirmed placement
+            +0 tap-ui takeScreenshotButton
+            +0 wait-log 10 Media save result:
+            +0 tap-ui piece[0]
+            +0 tap-ui deleteObjectButton
+            +0 wait-log 5 is selected: False
+            +0 capture {deleted}
+            +0 tap-ui backButton
+            +0 wait menuButtons[0] input 10
+            +0 quit
             """));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");

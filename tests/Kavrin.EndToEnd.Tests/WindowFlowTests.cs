@@ -14,20 +14,23 @@ public sealed class WindowFlowTests : IDisposable
     [Fact]
     public void The_splash_onboarding_and_menu_are_drawn_in_a_portrait_window()
     {
-        var splash = Path.Combine(_app.DataDirectory, "splash.png");
-        var onboarding = Path.Combine(_app.DataDirectory, "onboarding.png");
-        var menu = Path.Combine(_app.DataDirectory, "menu.png");
-        var run = _app.Run(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
-            0.6 capture {splash}
-            2.2 capture {onboarding}
-            2.5 tap-ui continueButton
-            3.7 tap-ui continueButton
-            4.9 tap-ui continueButton
-            6.6 capture {menu}
-            7.0 quit
+        var splash = _app.DataFile("splash.png");
+        var onboarding = _app.DataFile("onboarding.png");
+        var menu = _app.DataFile("menu.png");
+        var run = _app.RunStepped(window: true, 120, "--window", "540x960", "--input", _app.Script($"""
+            0 wait Wordmark
+            +0 capture {splash}
+            +0 wait continueButton input still 10
+            +0 capture {onboarding}
+            +0 tap-ui continueButton
+            +0 tap-ui continueButton
+            +0 tap-ui continueButton
+            +0 wait menuButtons[1] input still 10
+            +0 capture {menu}
+            +0 quit
             """));
 
-        Assert.Equal(0, run.ExitCode);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
         Assert.Contains("Frame time over", run.Log);
 
         var first = Screenshot.Load(splash);
@@ -50,17 +53,20 @@ public sealed class WindowFlowTests : IDisposable
     [Fact]
     public void The_permission_panel_and_settings_page_are_drawn_over_the_gate()
     {
-        MarkOnboardingDone();
-        var panel = Path.Combine(_app.DataDirectory, "panel.png");
-        var settings = Path.Combine(_app.DataDirectory, "settings.png");
-        var run = _app.Run(window: true, 120, "--camera-permission", "denied", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[0]
-            5.6 capture {panel}
-            5.8 tap-ui settingButton
-            6.4 capture {settings}
-            6.8 quit
+        _app.PresetPreferences();
+        var panel = _app.DataFile("panel.png");
+        var settings = _app.DataFile("settings.png");
+        var run = _app.RunStepped(window: true, 120, "--camera-permission", "denied", "--input", _app.Script($"""
+            0 tap-ui menuButtons[0]
+            +0 wait settingButton input still 10
+            +0 capture {panel}
+            +0 tap-ui settingButton
+            +0 wait settingsBackButton input still
+            +0 capture {settings}
+            +0 quit
             """));
 
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
         Assert.True(run.IndexOf("OpenSettings") >= 0, run.Log);
         var gate = Screenshot.Load(panel);
         gate.AssertColour(100, 604, Teal, 10, "open-settings button");
@@ -73,20 +79,23 @@ public sealed class WindowFlowTests : IDisposable
     [Fact]
     public void The_try_on_shows_the_simulated_room_through_the_camera_and_the_keys_move_it()
     {
-        MarkOnboardingDone();
-        var before = Path.Combine(_app.DataDirectory, "room-before.png");
-        var after = Path.Combine(_app.DataDirectory, "room-after.png");
-        var run = _app.Run(window: true, 120, "--camera-permission", "granted", "--input", _app.Script($"""
-            3.0 tap-ui menuButtons[0]
-            7.0 capture {before}
-            7.2 key RightArrow 0.8
-            8.5 capture {after}
-            8.9 quit
+        _app.PresetPreferences();
+        var before = _app.DataFile("room-before.png");
+        var after = _app.DataFile("room-after.png");
+        var run = _app.RunStepped(window: true, 120, "--camera-permission", "granted", "--input", _app.Script($"""
+            0 tap-ui menuButtons[0]
+            +0 wait openCatalogButton input still 10
+            +0 capture {before}
+            +0 key RightArrow 0.8
+            +0.8 capture {after}
+            +0 quit
             """));
 
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Log}");
         Assert.True(run.IndexOf("Scene \"ARModule\" loaded (additive)") >= 0, run.Log);
         var first = Screenshot.Load(before);
         var second = Screenshot.Load(after);
+
         // the camera image is a textured room, not a flat clear colour
         Assert.True(first.DistinctColours(40, 300, 500, 800) > 200, "the room is drawn behind the module");
         var changed = 0;
@@ -102,7 +111,4 @@ public sealed class WindowFlowTests : IDisposable
 
         Assert.True(changed > 200, $"turning the device changed only {changed} sampled pixels");
     }
-
-    private void MarkOnboardingDone() =>
-        File.WriteAllText(Path.Combine(_app.DataDirectory, "preferences.json"), """{"OnboardingCompleted":{"type":"int","value":1},"HelpSeenModule1":{"type":"int","value":1},"HelpSeenModule2":{"type":"int","value":1}}""");
 }

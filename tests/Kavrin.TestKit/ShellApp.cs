@@ -29,11 +29,15 @@ public static class ShellApp
     /// Presets metric lengths unless the folder already has a choice, so the labels read the same on a machine
     /// whose locale would make imperial the default; off leaves the default to the locale.
     /// </param>
+    /// <param name="contentRoot">Packaged content of the caller's (a copy with a file broken, say); the checkout's by default.</param>
     /// <summary>A world with the app's scenes registered and the project scope built, as at launch.</summary>
-    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null, bool helpSeen = true, bool metric = true)
+    public static HeadlessApp Create(double frameTime = HeadlessApp.DefaultFrameTime, string? dataDirectory = null, bool helpSeen = true, bool metric = true, string? contentRoot = null)
     {
-        var app = Headless(KavrinApp.Configure, new ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: ContentRoot);
+        var app = Headless(KavrinApp.Configure, new ProjectInstaller(), dataDirectory: dataDirectory, contentRoot: contentRoot ?? ContentRoot);
         app.FrameTime = frameTime;
+
+        // the whole app loads on workers: each frame waits for what the last one started, as a fixed-step run does
+        app.AwaitWorkBetweenFrames = true;
         if (helpSeen)
         {
             foreach (var key in HelpTopics.AllSeenKeys)

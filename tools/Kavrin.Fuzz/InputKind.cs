@@ -7,4 +7,5 @@ public enum InputKind
     Json,
     Glb,
     Png,
+    Room,
 }

@@ -52,6 +52,8 @@ public static class Mutator
                     return GlbMutations.Mutate(input, random);
                 case InputKind.Png:
                     return PngMutations.Mutate(input, random);
+                case InputKind.Room:
+                    return RoomMutations.Mutate(input, random);
             }
         }
 

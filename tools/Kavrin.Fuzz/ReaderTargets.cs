@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -7,6 +8,7 @@ using Kavrin.Engine.Logging;
 using Kavrin.Engine.RemoteConfig;
 using Kavrin.Engine.Storage;
 using Models;
+using Module2;
 
 namespace Kavrin.Fuzz;
 
@@ -25,11 +27,12 @@ public static class ReaderTargets
     public const string InputScriptReader = "input-script";
     public const string ModelReader = "model";
     public const string TextureReader = "texture";
+    public const string RoomReader = "room";
 
     public static IReadOnlyList<string> Names { get; } =
     [
         PreferencesReader, PermissionsReader, RemoteConfigReader, CatalogueReader,
-        AssetCatalogReader, InputScriptReader, ModelReader, TextureReader,
+        AssetCatalogReader, InputScriptReader, ModelReader, TextureReader, RoomReader,
     ];
 
     /// <summary>The folder holding the packaged content, found upwards from the running program.</summary>
@@ -57,6 +60,7 @@ public static class ReaderTargets
         InputScriptReader => InputScriptsTarget(),
         ModelReader => ModelsTarget(contentRoot),
         TextureReader => TexturesTarget(contentRoot),
+        RoomReader => RoomTarget(),
         _ => throw new ArgumentException($"Unknown reader \"{name}\"; the readers are {string.Join(", ", Names)}", nameof(name)),
     };
 
@@ -216,6 +220,57 @@ public static class ReaderTargets
             decode(bytes, "Texture \"Fuzz\"");
             return FuzzOutcome.Accepted;
         }, e => e is InvalidDataException);
+    }
+
+    private static FuzzTarget RoomTarget()
+    {
+        // written by the planner's own writer: a room as the planner leaves it, an L with hidden pieces and
+        // one kept before sizes were, a room at the far edge of the bounds, and many corners with a byte-order mark
+        static RoomPiece Piece(string id, float x, float z, float yaw, bool hidden, bool sized) =>
+            new(id, new Vector3(x, 0f, z), yaw, hidden, sized ? new Vector3(0.8f, 0.9f, 0.6f) : null);
+        byte[][] seeds =
+        [
+            RoomFileWriter.ToBytes(new RoomFile(
+                [new(-2.2f, 0f, -1.9f), new(2.2f, 0f, -1.9f), new(2.2f, 0f, 1.9f), new(-2.2f, 0f, 1.9f)],
+                [Piece("Sofa02_Blue", -1f, -1.1f, 90f, false, true), Piece("Chair01_Borrow", 1.5f, 1f, 0f, false, true)])),
+            RoomFileWriter.ToBytes(new RoomFile(
+                [new(0f, 0f, 0f), new(4f, 0f, 0f), new(4f, 0f, 2f), new(2f, 0f, 2f), new(2f, 0f, 4f), new(0f, 0f, 4f)],
+                [Piece("Bed01_Grey", 1f, 1f, 180f, true, true), Piece("Gone01_Grey", 3f, 1f, 45.5f, false, false), Piece("Table01_Borrow", 1f, 3f, 359.99f, true, false)])),
+            RoomFileWriter.ToBytes(new RoomFile(
+                [new(-999.99f, 0f, -1000f), new(1000f, 0f, -999.99f), new(999.99f, 0f, 1000f), new(-1000f, 0f, 999.99f)],
+                [Piece("Nightstand01_White", 999.5f, -999.5f, -720f, false, true)])),
+            [0xEF, 0xBB, 0xBF, .. RoomFileWriter.ToBytes(new RoomFile(
+                [.. Enumerable.Range(0, 40).Select(i => new Vector3(MathF.Cos(i * MathF.Tau / 40f) * 5f, 0f, MathF.Sin(i * MathF.Tau / 40f) * 5f))],
+                [.. Enumerable.Range(0, 30).Select(i => Piece($"Chair0{1 + (i % 5)}_Borrow", i * 0.1f, -i * 0.1f, i * 12f, i % 3 == 0, i % 2 == 0))]))],
+        ];
+        return new FuzzTarget(RoomReader, seeds, InputKind.Room, (bytes, context) =>
+        {
+            var result = RoomFileReader.Read(bytes);
+            if (result.Status != RoomReadStatus.Read)
+            {
+                return FuzzOutcome.Refused;
+            }
+
+            // a room taken is one the planner can stand on and write back unchanged
+            var room = result.Room!;
+            if (room.Corners.Any(c => c.Y != 0f || MathF.Abs(c.X) > RoomFileReader.MaxCoordinate || MathF.Abs(c.Z) > RoomFileReader.MaxCoordinate))
+            {
+                throw new InvalidOperationException("a room was taken with a corner off the floor or out of bounds");
+            }
+
+            if (RingCrossing.CrossesItself([.. room.Corners]))
+            {
+                throw new InvalidOperationException("a room was taken whose walls cross");
+            }
+
+            var again = RoomFileReader.Read(RoomFileWriter.ToBytes(room));
+            if (again.Status != RoomReadStatus.Read || !again.Room!.SameAs(room))
+            {
+                throw new InvalidOperationException($"a room taken does not read back as itself once written: {again.Status} {again.Problem}");
+            }
+
+            return FuzzOutcome.Accepted;
+        }, _ => false);
     }
 
     private static Type EngineType(string name) =>

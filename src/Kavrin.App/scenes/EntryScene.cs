@@ -56,6 +56,9 @@ public static class EntryScene
         // over every page, so it covers the menu whole
         view.settingsView = SettingsPageBuilder.Build(canvas);
 
+        // over the settings page, where most settings are changed
+        SettingsNotice.Attach(ModuleControls.Notice(canvas));
+
         var loader = context.CreateObject("AppLoader").AddComponent<AppLoader>();
         loader.mainMenuView = view;
     }

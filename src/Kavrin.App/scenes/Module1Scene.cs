@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.App.Help;
+using Kavrin.App.Settings;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
@@ -11,7 +12,8 @@ namespace Kavrin.App.Scenes;
 /// <summary>
 /// Builds "Module1", the try-on, over the AR scene: the back button, the bottom bar in its general view
 /// (catalogue and screenshot) and placement view (place, delete, colours), the sliding catalogue panel, the
-/// download bar at the aim, the error notice, the leave dialog and the help sheet.
+/// download bar at the aim, the error notice, the leave dialog and the help sheet, and under all of it the
+/// measuring tape's lines.
 /// </summary>
 public static class Module1Scene
 {
@@ -19,7 +21,9 @@ public static class Module1Scene
 
     public static void Build(SceneBuildContext context)
     {
-        var canvas = UIFactory.CreateCanvas(context, "Module1Canvas", sortOrder: 1);
+        // built first: the tape's lines lie under the controls and over the room
+        var tape = TapeBuilder.Build(context);
+        var canvas = UIFactory.CreateCanvas(context, "Module1Canvas", sortOrder: TapeBuilder.SortOrder);
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
 
@@ -31,14 +35,18 @@ public static class Module1Scene
         view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
 
         var bar = UIFactory.CreateRect(mainRect, "BottomBar", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0f, BarHeight));
-        view.chooseGroup = GeneralView(bar, view);
+        view.chooseGroup = GeneralView(bar, view, tape);
         view.interactGroup = PlacementView(bar, view);
         Tools.Extensions.SetActive(view.interactGroup, false);
 
         ModuleControls.CataloguePanel(mainRect, view);
+        TapeBuilder.AddHint(mainRect, tape);
+        view.tapeMeasure = tape;
+        tape.view = view;
 
         var controller = controllerObject.AddComponent<Module1Controller>();
         controller.errorToast = ModuleControls.ErrorToast(mainRect);
+        SettingsNotice.Attach(ModuleControls.Notice(mainRect));
         controller.screenshotCaptureService = screenshots;
         controller.module1View = view;
         view.module1Controller = controller;
@@ -48,7 +56,7 @@ public static class Module1Scene
         HelpSheetBuilder.Attach(context, mainRect, HelpTopic.TryOn);
     }
 
-    private static PanelGroup GeneralView(RectTransform bar, Module1View view)
+    private static PanelGroup GeneralView(RectTransform bar, Module1View view, TapeMeasure tape)
     {
         var choose = UIFactory.CreateFill(bar, "chooseGroup");
         var group = choose.GameObject.AddComponent<PanelGroup>();
@@ -56,6 +64,7 @@ public static class Module1Scene
         view.generalButtonsGroup = general.GameObject.AddComponent<PanelGroup>();
 
         ModuleControls.GeneralButtons(general, view);
+        TapeBuilder.AddButton(general, tape);
         return group;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.App.Help;
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.UI;
@@ -8,8 +9,8 @@ using Module2;
 namespace Kavrin.App.Scenes;
 
 /// <summary>
-/// Builds "Module2", the room planner: walls on shared corner points (four by default) around a floor that
-/// follows them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
+/// Builds "Module2", the room planner: walls on shared corner points (four by default, more or fewer as walls
+/// are split and corners removed) around a floor that follows them, a ground that deselects the walls, the cameras of the three views with their buttons, the undo
 /// history, "New room", the catalogue panel, the placement controls and the keeper of the room file.
 /// </summary>
 public static class Module2Scene
@@ -50,7 +51,9 @@ public static class Module2Scene
         // the labels of walls and floor lie under the controls
         var labels = UIFactory.CreateCanvas(context, "Module2Labels", sortOrder: 1);
         var labelsGroup = labels.GameObject.AddComponent<PanelGroup>();
-        labelsGroup.BlocksRaycasts = false;
+
+        // each label decides for itself: the walls' length labels take taps while their wall does
+        labelsGroup.BlocksRaycasts = true;
         var canvas = UIFactory.CreateCanvas(context, "Module2Canvas", sortOrder: 2);
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
@@ -62,7 +65,9 @@ public static class Module2Scene
         var centre = new Vector3((minX + maxX) / 2f, 0f, (minZ + maxZ) / 2f);
         var rig = CameraRigBuilder.Build(context, mainRect, centre, extent);
         rig.Mover.labelsCanvas = labelsGroup;
-        var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, TouchSensitive);
+        // the room's handles and length field go with the plan-only controls, under the buttons built after them
+        var handles = UIFactory.CreateFill(rig.View2DCanvas, "roomHandles");
+        var room = RoomWallsBuilder.Build(context, labels, corners, rig.MainCamera, TouchSensitive, handles);
         var ground = RoomWallsBuilder.AddGround(context, 60f);
         var floor = FloorBuilder.Build(context, labels, room.Points, rig.MainCamera);
 
@@ -72,17 +77,11 @@ public static class Module2Scene
         ground.GameObject.AddComponent<PlanPanDetector>().planCamera = rig.PlanCamera;
         rig.PlanCamera.keyPoints = [.. room.Points];
         var pairs = context.CreateObject("LabelControllers");
-        var half = room.Walls.Count / 2;
-        for (var i = 0; i < half; i++)
-        {
-            // opposite walls are the ones whose labels can meet when the room is squeezed
-            var controller = pairs.AddComponent<LabelController>();
-            controller.wall1 = room.Walls[i];
-            controller.wall2 = room.Walls[i + half];
-        }
+        PairLabels(pairs, room.Walls);
 
         var history = context.CreateObject("UserStepHistory").AddComponent<UserStepHistory>();
         history.keyPoints = [.. room.Points];
+        history.cornerRing = room.Outline;
         var historyButtons = HistoryButtonsBuilder.Build(rig.View2DCanvas, history);
 
         var (controllerObject, screenshots) = ModuleControls.ControllerHost(context, "Module2Controller", mainView);
@@ -101,6 +100,7 @@ public static class Module2Scene
 
         // below the row of undo, redo and the room actions, which stay in sight while it shows
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
+        SettingsNotice.Attach(notice);
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
 
         var exporter = controllerObject.AddComponent<RoomExporter>();
@@ -129,6 +129,21 @@ public static class Module2Scene
 
         keeper.keyPoints = [.. room.Points];
         keeper.defaultCorners = DefaultCorners;
+        room.Outline.notice = notice;
+
+        // a corner added or removed: everything that holds the corners or the walls takes the new ring
+        room.Outline.Changed += () =>
+        {
+            Transform[] points = [.. room.Points];
+            rig.PlanCamera.keyPoints = points;
+            history.keyPoints = points;
+            keeper.keyPoints = points;
+            floor.Points = [.. points];
+            exporter.walls = [.. room.Walls];
+            view.RefreshWalls(room.Walls);
+            rig.Mover.RefreshWalls(room.Walls);
+            PairLabels(pairs, room.Walls);
+        };
 
         // the views were framed on this room; the default room fits them only with as many corners and the same middle
         keeper.rebuildForNewRoom = corners.Count != DefaultCorners.Count || centre != Vector3.Zero;
@@ -137,6 +152,26 @@ public static class Module2Scene
         keeper.notice = notice;
         keeper.store = store;
         keeper.opening = opening;
+        keeper.badgeOverlay = labels;
+        keeper.viewCamera = rig.MainCamera;
+    }
+
+    // opposite walls are the ones whose labels can meet when the room is squeezed
+    private static void PairLabels(GameObject host, IReadOnlyList<WallManager> walls)
+    {
+        foreach (var old in host.GetComponents<LabelController>())
+        {
+            old.Enabled = false;
+            EngineObject.Destroy(old);
+        }
+
+        var half = walls.Count / 2;
+        for (var i = 0; i < half; i++)
+        {
+            var controller = host.AddComponent<LabelController>();
+            controller.wall1 = walls[i];
+            controller.wall2 = walls[i + half];
+        }
     }
 
     private static PanelGroup GeneralView(RectTransform bar, Module2View view)

@@ -31,6 +31,9 @@ public sealed class AssetAddressSystem
     private Uri? _remoteBaseUrl;
     private TimeSpan _remoteTimeout = TimeSpan.FromSeconds(30);
     private Task? _initialization;
+
+    // set on the worker that builds the locators, so loads go on without waiting for a frame
+    private readonly TaskCompletionSource _locatorsReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private PackagedAssetLocator? _packaged;
     private RemoteAssetLocator? _remote;
 
@@ -197,7 +200,9 @@ public sealed class AssetAddressSystem
         Exception? failure = null;
         try
         {
-            await InitializeAsync().ConfigureAwait(false);
+            // the locators, not the start's main-loop part: this job holds the next frame, which that part needs
+            _ = InitializeAsync();
+            await _locatorsReady.Task.ConfigureAwait(false);
             var cancel = operation.Cancellation.Token;
             data = await Task.Run(() => FetchAsync(operation, decode), cancel).ConfigureAwait(false);
         }
@@ -316,6 +321,8 @@ public sealed class AssetAddressSystem
 
     private async Task InitializeCoreAsync(Uri? remoteBaseUrl, TimeSpan timeout)
     {
+        // counted until its main-loop part is posted, so a run on a fixed clock waits for it between frames
+        var job = _world.SynchronizationContext.Work.Begin("the asset system's start");
         var issues = new List<LogEntry>();
         PackagedAssetLocator? packaged = null;
         RemoteAssetLocator? remote = null;
@@ -336,20 +343,24 @@ public sealed class AssetAddressSystem
         }
 
         packaged ??= new PackagedAssetLocator(Path.Combine(_world.Options.ContentRoot, PackagedAssetLocator.FolderName), AssetCatalog.Empty);
+
+        // the locators are taken in here, so loads waiting for them go on at once instead of after a frame;
+        // the issues and the Initialized event are the main loop's, and the start ends once they have run
+        lock (_gate)
+        {
+            _packaged = packaged;
+            _remote = remote;
+            ResourceLocators = remote is null ? [packaged] : [packaged, remote];
+            IsInitialized = true;
+        }
+
+        _locatorsReady.TrySetResult();
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _world.SynchronizationContext.Post(_ =>
         {
             foreach (var issue in issues)
             {
                 _world.Logger.Write(issue.Level, issue.Text);
-            }
-
-            lock (_gate)
-            {
-                _packaged = packaged;
-                _remote = remote;
-                ResourceLocators = remote is null ? [packaged] : [packaged, remote];
-                IsInitialized = true;
             }
 
             ready.SetResult();
@@ -362,6 +373,7 @@ public sealed class AssetAddressSystem
                 _world.Logger.Error($"{e.GetType().Name} in a handler of the asset system's Initialized event: {e.Message}");
             }
         }, null);
+        job.End();
         await ready.Task.ConfigureAwait(false);
     }
 

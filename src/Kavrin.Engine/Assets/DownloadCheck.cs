@@ -159,7 +159,7 @@ internal static class DownloadCheck
     }
 
     /// <summary>The first bytes as text, so a login or error page answered in a file's place shows what it is.</summary>
-    private static string Preview(ReadOnlySpan<byte> bytes)
+    internal static string Preview(ReadOnlySpan<byte> bytes)
     {
         Span<char> text = stackalloc char[24];
         var count = Math.Min(text.Length, bytes.Length);

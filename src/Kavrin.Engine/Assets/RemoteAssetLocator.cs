@@ -12,7 +12,9 @@ namespace Kavrin.Engine.Assets;
 /// only once complete and checked to be a whole file of its kind (<see cref="DownloadCheck"/>).
 /// A cached file is used without asking the store again, unless it fails that check (or the caller's
 /// decoding), when it is deleted and fetched once more. Each download has an overall deadline besides
-/// the limit on silence; redirects are followed only within the store (<see cref="StoreClient"/>).
+/// the limit on silence; redirects are followed only within the store (<see cref="StoreClient"/>). A download
+/// is cut as soon as it brings more than its kind's budget, narrowed by the file's own header once that has
+/// arrived (<see cref="DownloadBudget"/>), so a body larger than any piece is never held whole.
 /// Whether the store really has a file is only known when it is asked, so <see cref="Locate"/> answers
 /// for every safe address.
 /// </summary>
@@ -120,6 +122,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
         AssetKind kind, string address, DownloadProgress progress, long maxBytes, Func<byte[], string, T> decode, CancellationToken cancel)
     {
         var what = $"{kind.Noun} \"{address}\"";
+        maxBytes = Math.Min(maxBytes, DownloadBudget.For(kind).Bytes);
         if (!Resolve(kind, address, out var url, out var cachePath, out var refusal))
         {
             throw new InvalidDataException(refusal);
@@ -166,7 +169,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
                 }
 
                 progress.Start(total ?? 0);
-                var bytes = await DownloadAsync(response.Content, total, maxBytes, progress, what, url, cts).ConfigureAwait(false);
+                var bytes = await DownloadAsync(kind, response.Content, total, progress, what, url, cts).ConfigureAwait(false);
 
                 // a login page answered with 200, a short length or random bytes must not become the cached file
                 if (DownloadCheck.Problem(kind, bytes) is { } problem)
@@ -238,12 +241,15 @@ public sealed class RemoteAssetLocator : IResourceLocator
     }
 
     private async Task<byte[]> DownloadAsync(
-        HttpContent content, long? total, long maxBytes, DownloadProgress progress, string what, Uri url, CancellationTokenSource cts)
+        AssetKind kind, HttpContent content, long? total, DownloadProgress progress, string what, Uri url, CancellationTokenSource cts)
     {
+        var limit = DownloadBudget.For(kind);
+        var headRead = false;
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
-            using var memory = new MemoryStream(total is > 0 ? (int)total.Value : 0);
+            // an announced length is not trusted with memory until the file's header has agreed to it
+            using var memory = new MemoryStream((int)Math.Min(total ?? 0, buffer.Length));
             var body = await content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
             {
@@ -266,13 +272,28 @@ public sealed class RemoteAssetLocator : IResourceLocator
                         break;
                     }
 
-                    if (memory.Length + read > (total ?? maxBytes))
+                    if (memory.Length + read > total)
                     {
-                        throw new InvalidDataException($"{what} is refused: {url} sent more than {Describe(total ?? maxBytes)} bytes");
+                        throw new InvalidDataException($"{what} is refused: {url} sent more than the {total:N0} bytes it announced");
+                    }
+
+                    if (memory.Length + read > limit.Bytes)
+                    {
+                        throw new InvalidDataException($"{what} is refused: {url} sent more than {limit.Bytes:N0} bytes, {limit.Reason}");
+                    }
+
+                    // grown by doubling as a memory stream does, but never past the limit
+                    if (memory.Length + read > memory.Capacity)
+                    {
+                        memory.Capacity = (int)Math.Min(Math.Max(memory.Capacity * 2L, memory.Length + read), limit.Bytes);
                     }
 
                     memory.Write(buffer, 0, read);
                     progress.Add(read);
+                    if (!headRead)
+                    {
+                        headRead = NarrowByHead(kind, memory, total, ref limit, what, url);
+                    }
                 }
             }
 
@@ -287,6 +308,39 @@ public sealed class RemoteAssetLocator : IResourceLocator
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    /// <summary>
+    /// Once the file's header is in, narrows <paramref name="limit"/> to what that file can take and makes room for
+    /// it; true then. Throws when the header shows the download is no file of its kind within the budget.
+    /// </summary>
+    private static bool NarrowByHead(AssetKind kind, MemoryStream memory, long? total, ref DownloadBudget.Limit limit, string what, Uri url)
+    {
+        var narrowed = DownloadBudget.FromHead(kind, memory.GetBuffer().AsSpan(0, (int)memory.Length), out var problem);
+        if (problem is not null)
+        {
+            throw new InvalidDataException($"{what} is refused and not cached: the download from {url} {problem}");
+        }
+
+        if (narrowed is not { } header)
+        {
+            return false;
+        }
+
+        limit = header;
+        if (total > limit.Bytes || memory.Length > limit.Bytes)
+        {
+            var size = total is { } announced ? $"announced {announced:N0} bytes, more than {limit.Bytes:N0}" : $"sent more than {limit.Bytes:N0} bytes";
+            throw new InvalidDataException($"{what} is refused: {url} {size}, {limit.Reason}");
+        }
+
+        // the announced length is within what the header allows, so it may be held now
+        if (total > memory.Capacity)
+        {
+            memory.Capacity = (int)total.Value;
+        }
+
+        return true;
     }
 
     /// <summary>Whether the asset's file is already in the download cache.</summary>

@@ -10,7 +10,7 @@ namespace Kavrin.Engine.Automation;
 /// the start for the first line). Lines run in the order they are written, so an absolute time may not come
 /// before the line above's. Events: <c>T tap X Y</c>, <c>T tap-ui NAME</c>, <c>T drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>T drag-ui NAME DX DY SECONDS</c>, <c>T wheel X Y NOTCHES</c>, <c>T key NAME [SECONDS]</c>, <c>T type TEXT</c>,
-/// <c>T wait NAME [input] [TIMEOUT]</c>, <c>T wait-log SECONDS TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>,
+/// <c>T wait NAME [input] [still] [TIMEOUT]</c>, <c>T wait-lift</c>, <c>T wait-log SECONDS TEXT</c>, <c>T capture FILE</c>, <c>T dump FILE</c>,
 /// <c>T quit</c>. Positions and offsets are window pixels with the origin at the top left, y down.
 /// A line that holds the script (a wait, a tap or drag on a control not ready yet, typing) pushes every later
 /// line back by as long as it held, so <c>+D</c> after it counts from when it was done.
@@ -23,6 +23,8 @@ public sealed class InputScript
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private const string InputWord = "input";
+
+    private const string StillWord = "still";
 
     private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
@@ -132,6 +134,9 @@ public sealed class InputScript
                 return new WheelCommand(at, line, Point(p[2], p[3], line), (float)Number(p[4], line, "NOTCHES"));
             case "wait":
                 return ParseWait(at, p, line);
+            case "wait-lift":
+                Expect(p, 2, line, "wait-lift");
+                return new WaitLiftCommand(at, line);
             case "wait-log":
                 if (p.Length < 4)
                 {
@@ -168,18 +173,36 @@ public sealed class InputScript
         }
     }
 
-    // wait NAME, wait NAME input, wait NAME TIMEOUT, wait NAME input TIMEOUT
+    // wait NAME, then optionally input, still and TIMEOUT in that order
     private static WaitCommand ParseWait(double at, string[] p, int line)
     {
-        const string form = "wait NAME [input] [TIMEOUT]";
-        if (p.Length is < 3 or > 5 || (p.Length == 5 && p[3] != InputWord))
+        const string form = "wait NAME [input] [still] [TIMEOUT]";
+        if (p.Length is < 3 or > 6)
         {
             throw Error(line, "expected " + form);
         }
 
-        var input = p.Length >= 4 && p[3] == InputWord;
-        var timeout = (p.Length == 5 || (p.Length == 4 && !input)) ? Math.Max(0.0, Number(p[^1], line, "TIMEOUT")) : (double?)null;
-        return new WaitCommand(at, line, p[2], input, timeout);
+        var i = 3;
+        var input = TakeWord(p, ref i, InputWord);
+        var still = TakeWord(p, ref i, StillWord);
+        double? timeout = i < p.Length ? Math.Max(0.0, Number(p[i++], line, "TIMEOUT")) : null;
+        if (i < p.Length)
+        {
+            throw Error(line, "expected " + form);
+        }
+
+        return new WaitCommand(at, line, p[2], input, timeout) { Still = still };
+    }
+
+    private static bool TakeWord(string[] parts, ref int i, string word)
+    {
+        if (i < parts.Length && parts[i] == word)
+        {
+            i++;
+            return true;
+        }
+
+        return false;
     }
 
     private static void Expect(string[] parts, int count, int line, string form)

@@ -26,6 +26,10 @@ public sealed class InputScriptPlayer : IFrameBackend
     /// <summary>How far a control may shift between two frames and still count as standing still for a tap.</summary>
     public const float StillPixels = 0.5f;
 
+    /// <summary>How far an object may shift between two frames and count as arrived for <c>wait NAME still</c>: an eased
+    /// slide creeps over its last pixels slowly enough to tap, but a capture then would catch it a few pixels short.</summary>
+    public const float ArrivedPixels = 0.01f;
+
     private readonly InputScript _script;
     private readonly IFrameBackend? _inner;
     private readonly Dictionary<Key, double> _keysUntil = [];
@@ -116,8 +120,9 @@ public sealed class InputScriptPlayer : IFrameBackend
     /// <summary>Plays one line; false while it holds the script (or once the script has stopped).</summary>
     private bool Run(World world, ScriptCommand command, double now)
     {
-        // one finger: a press waits for the last one to lift, or that one would never end
-        if (_stroke is not null && command is TapCommand or TapUiCommand or DragCommand or DragUiCommand)
+        // one finger: a press waits for the last one to lift, or that one would never end; typing waits for the
+        // tap that focuses its field to end
+        if (_stroke is not null && command is TapCommand or TapUiCommand or DragCommand or DragUiCommand or TypeCommand)
         {
             return false;
         }
@@ -128,7 +133,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(tap.Position, tap.Position, now, 0.0);
                 break;
             case TapUiCommand tapUi:
-                if (!TryFindObject(world, tapUi, tapUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var tapAt, still: true))
+                if (!TryFindObject(world, tapUi, tapUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var tapAt, StillPixels))
                 {
                     return false;
                 }
@@ -139,7 +144,7 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(drag.From, drag.To, now, drag.Seconds);
                 break;
             case DragUiCommand dragUi:
-                if (!TryFindObject(world, dragUi, dragUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var dragFrom, still: true))
+                if (!TryFindObject(world, dragUi, dragUi.ObjectName, takingInput: true, ObjectWaitSeconds, now, out var dragFrom, StillPixels))
                 {
                     return false;
                 }
@@ -147,7 +152,9 @@ public sealed class InputScriptPlayer : IFrameBackend
                 _stroke = new PointerStroke(dragFrom, dragFrom + dragUi.Offset, now, dragUi.Seconds);
                 break;
             case WaitCommand wait:
-                return TryFindObject(world, wait, wait.ObjectName, wait.TakesInput, wait.Timeout ?? ObjectWaitSeconds, now, out _);
+                return TryFindObject(world, wait, wait.ObjectName, wait.TakesInput, wait.Timeout ?? ObjectWaitSeconds, now, out _, wait.Still ? ArrivedPixels : null);
+            case WaitLiftCommand:
+                return _stroke is null;
             case WaitLogCommand waitLog:
                 if (_logWatch!.HasSeen(_next))
                 {
@@ -216,19 +223,19 @@ public sealed class InputScriptPlayer : IFrameBackend
 
     /// <summary>
     /// The named object's centre in window pixels. While it is missing, or (with <paramref name="takingInput"/>)
-    /// shown but not taking input, or (with <paramref name="still"/>) not yet in the same place two frames running,
-    /// the script holds; past <paramref name="timeout"/> it stops, naming the object.
+    /// shown but not taking input, or (with <paramref name="stillWithin"/>) moved further than that many pixels since the
+    /// frame before, the script holds; past <paramref name="timeout"/> it stops, naming the object.
     /// </summary>
-    private bool TryFindObject(World world, ScriptCommand command, string name, bool takingInput, double timeout, double now, out Vector2 window, bool still = false)
+    private bool TryFindObject(World world, ScriptCommand command, string name, bool takingInput, double timeout, double now, out Vector2 window, float? stillWithin = null)
     {
         var presence = ScreenObjectLocator.Find(world, name, takingInput, out var point);
         window = new Vector2(point.X, world.Screen.Height - point.Y);
 
         // a panel sliding in takes input on its way, but a tap there lifts somewhere else and is no tap
         var moving = false;
-        if (presence == ScreenObjectLocator.Presence.Ready && still)
+        if (presence == ScreenObjectLocator.Presence.Ready && stillWithin is { } within)
         {
-            moving = _lastSeenAt is not { } last || Vector2.Distance(last, point) > StillPixels;
+            moving = _lastSeenAt is not { } last || Vector2.Distance(last, point) > within;
             _lastSeenAt = point;
         }
 
@@ -241,7 +248,8 @@ public sealed class InputScriptPlayer : IFrameBackend
         {
             Fail(world, presence switch
             {
-                ScreenObjectLocator.Presence.Ready => Invariant($"Input script line {command.Line}: the object named \"{name}\" takes input but did not stop moving within {timeout:0.##} s"),
+                ScreenObjectLocator.Presence.Ready when takingInput => Invariant($"Input script line {command.Line}: the object named \"{name}\" takes input but did not stop moving within {timeout:0.##} s"),
+                ScreenObjectLocator.Presence.Ready => Invariant($"Input script line {command.Line}: the object named \"{name}\" is on screen but did not stop moving within {timeout:0.##} s"),
                 ScreenObjectLocator.Presence.Shown => Invariant($"Input script line {command.Line}: the object named \"{name}\" is on screen but took no input within {timeout:0.##} s"),
                 _ => Invariant($"Input script line {command.Line}: no active, visible object named \"{name}\" appeared within {timeout:0.##} s"),
             });

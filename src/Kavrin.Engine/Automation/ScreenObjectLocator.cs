@@ -17,7 +17,7 @@ public static class ScreenObjectLocator
     /// <summary>
     /// As <see cref="TryLocate(World, string, out Vector2)"/>; with <paramref name="takingInput"/>, only a UI element
     /// that takes input as the screen dump says (it handles the pointer, can be used, and no panel group above it
-    /// holds touches back) counts. A 3D object takes a tap wherever it shows, so for one being visible is enough.
+    /// holds touches back) and that a touch at its centre reaches, not another element over it, counts. A 3D object takes a tap wherever it shows, so for one being visible is enough.
     /// </summary>
     public static bool TryLocate(World world, string name, bool takingInput, out Vector2 screenPoint) =>
         Find(world, name, takingInput, out screenPoint) == Presence.Ready;
@@ -55,7 +55,7 @@ public static class ScreenObjectLocator
         var best = Presence.Missing;
         if (ScreenAlias.Names(gameObject, name) && TryCentre(world, gameObject, out screenPoint))
         {
-            if (!takingInput || TakesInput(gameObject))
+            if (!takingInput || TakesInput(world, gameObject, screenPoint))
             {
                 return Presence.Ready;
             }
@@ -81,14 +81,18 @@ public static class ScreenObjectLocator
         return best;
     }
 
-    private static bool TakesInput(GameObject gameObject)
+    // a control under a panel that is still sliding away takes input, but a touch at its centre lands on the panel
+    private static bool TakesInput(World world, GameObject gameObject, Vector2 centre)
     {
         if (gameObject.GetComponent<RectTransform>() is null)
         {
             return true;
         }
 
-        return PointerReach.HandlerOn(gameObject) is { } handler && PointerReach.TakesInput(handler, PanelGroup.Above(gameObject.Transform));
+        return PointerReach.HandlerOn(gameObject) is { } handler
+            && PointerReach.TakesInput(handler, PanelGroup.Above(gameObject.Transform))
+            && UIRaycaster.Raycast(world, centre) is { } top
+            && (top.Graphic.GameObject == gameObject || top.Graphic.Transform.IsChildOf(gameObject.Transform));
     }
 
     private static bool TryCentre(World world, GameObject gameObject, out Vector2 screenPoint)

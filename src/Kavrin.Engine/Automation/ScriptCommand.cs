@@ -29,10 +29,18 @@ public sealed record DragUiCommand(double At, int Line, string ObjectName, Vecto
 public sealed record DumpCommand(double At, int Line, string Path) : ScriptCommand(At, Line);
 
 /// <summary>
-/// Holds the script until the named object is on screen (with <see cref="TakesInput"/>, until it takes input), for at
-/// most <see cref="Timeout"/> seconds; null waits the player's <see cref="InputScriptPlayer.ObjectWaitSeconds"/>.
+/// Holds the script until the named object is on screen (with <see cref="TakesInput"/>, until it takes input; with
+/// <see cref="Still"/>, and stands still as a tap waits for), for at most <see cref="Timeout"/> seconds; null waits the
+/// player's <see cref="InputScriptPlayer.ObjectWaitSeconds"/>.
 /// </summary>
-public sealed record WaitCommand(double At, int Line, string ObjectName, bool TakesInput, double? Timeout) : ScriptCommand(At, Line);
+public sealed record WaitCommand(double At, int Line, string ObjectName, bool TakesInput, double? Timeout) : ScriptCommand(At, Line)
+{
+    /// <summary>Also wait until it is in the same place two frames running: a panel, page or camera move has ended.</summary>
+    public bool Still { get; init; }
+}
+
+/// <summary>Holds the script until the finger of the last tap or drag has lifted, so what its release did can be dumped or captured.</summary>
+public sealed record WaitLiftCommand(double At, int Line) : ScriptCommand(At, Line);
 
 /// <summary>Holds the script until a log line containing <see cref="Text"/> is written after the line above ran, for at most <see cref="Seconds"/>.</summary>
 public sealed record WaitLogCommand(double At, int Line, double Seconds, string Text) : ScriptCommand(At, Line);

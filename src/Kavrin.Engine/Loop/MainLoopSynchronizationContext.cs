@@ -14,6 +14,7 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly Logger _logger;
     private int _mainThreadId;
+    private volatile bool _ending;
     private volatile bool _closed;
 
     public MainLoopSynchronizationContext(Logger logger)
@@ -27,8 +28,8 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     /// <summary>Worker jobs whose results are still to be posted here (see <see cref="RunOnWorker{T}"/>).</summary>
     public WorkInFlight Work { get; } = new();
 
-    /// <summary>Whether the loop has ended: posts no longer wait for a frame.</summary>
-    public bool IsClosed => _closed;
+    /// <summary>Whether the loop is ending or has ended: code resuming now is answered, not continued.</summary>
+    public bool IsClosed => _ending;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
@@ -83,11 +84,14 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     }
 
     /// <summary>
-    /// Ends the loop: what is queued runs now, on this thread (and what that posts in turn, for a bounded
-    /// number of rounds); every later post runs on a worker.
+    /// Ends the loop: <paramref name="settle"/> runs first (cancelling what is still in flight), then what is
+    /// queued runs now, on this thread (and what that posts in turn, for a bounded number of rounds); every
+    /// later post runs on a worker. <see cref="IsClosed"/> is true from the start, so what resumes knows.
     /// </summary>
-    public void Close()
+    public void Close(Action? settle = null)
     {
+        _ending = true;
+        settle?.Invoke();
         for (var round = 0; round < 64 && !_queue.IsEmpty; round++)
         {
             Drain();

@@ -9,6 +9,9 @@ namespace Kavrin.Engine.Loop;
 /// </summary>
 public sealed class WorkInFlight
 {
+    /// <summary>How long a frame waits for one job at most, so a stalled download cannot hold a run.</summary>
+    public static readonly TimeSpan FrameWaitCap = TimeSpan.FromSeconds(2);
+
     private readonly object _gate = new();
     private readonly List<Job> _open = [];
 

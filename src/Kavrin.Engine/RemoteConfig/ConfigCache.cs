@@ -4,13 +4,18 @@ namespace Kavrin.Engine.RemoteConfig;
 
 /// <summary>
 /// The last good fetch of each environment, kept as <c>&lt;data dir&gt;/remote-config/&lt;environment id&gt;.json</c>.
+/// A folder or file there that is a link out of the data folder is neither read nor written through.
 /// Problems are returned rather than logged: this runs off the main loop and the log sinks are written from the loop only.
 /// </summary>
 internal sealed class ConfigCache
 {
+    // the data folder: the cache folder itself may be a link, so it is no root to check against
+    private readonly string _root;
+
     public ConfigCache(string dataDirectory)
     {
-        Folder = Path.GetFullPath(Path.Combine(dataDirectory, RemoteConfigService.FolderName));
+        _root = Path.GetFullPath(dataDirectory);
+        Folder = Path.Combine(_root, RemoteConfigService.FolderName);
     }
 
     public string Folder { get; }
@@ -27,7 +32,7 @@ internal sealed class ConfigCache
         var file = FileFor(environmentId);
         try
         {
-            AtomicFile.WriteText(file, document, Folder);
+            AtomicFile.WriteText(file, document, _root);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -46,6 +51,12 @@ internal sealed class ConfigCache
         {
             if (!File.Exists(file))
             {
+                return null;
+            }
+
+            if (SafePath.Problem(_root, file) is { } outside)
+            {
+                problem = $"the saved config {file} is not used: {outside}";
                 return null;
             }
 

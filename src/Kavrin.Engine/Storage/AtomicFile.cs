@@ -47,10 +47,10 @@ public static class AtomicFile
 
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"{full} cannot be written: it names no file");
-        CheckTarget(full, folder, root);
+        CheckTarget(full, root);
         Directory.CreateDirectory(folder);
         // the folder may have been made of links that only exist now, so it is checked again once it is there
-        CheckTarget(full, folder, root);
+        CheckTarget(full, root);
 
         var temp = TempNameFor(full);
         try
@@ -160,16 +160,11 @@ public static class AtomicFile
         return true;
     }
 
-    private static void CheckTarget(string full, string folder, string root)
+    private static void CheckTarget(string full, string root)
     {
-        if (SafePath.IsLink(full))
+        if (SafePath.Problem(root, full) is { } problem)
         {
-            throw new IOException($"{full} is not written: it is a symbolic link, and links are never written through");
-        }
-
-        if (!SafePath.IsInside(root, folder, allowRoot: true))
-        {
-            throw new IOException($"{full} is not written: its folder leads outside {Path.GetFullPath(root)}");
+            throw new IOException($"{full} is not written: {problem}");
         }
     }
 }

@@ -26,10 +26,18 @@ public static class DamagedFile
 
     /// <summary>
     /// Renames <paramref name="path"/> (a link as itself) to its backup name and returns that name. Throws
-    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be moved.
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be moved, and
+    /// an <see cref="IOException"/> when its folder, links resolved, leads out of <paramref name="root"/>:
+    /// nothing outside the app's own folder is ever renamed.
     /// </summary>
-    public static string SetAside(string path)
+    public static string SetAside(string path, string root)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        if (SafePath.Problem(root, path, asItself: true) is { } problem)
+        {
+            throw new IOException($"{Path.GetFullPath(path)} is not moved: {problem}");
+        }
+
         var backup = BackupName(path);
 
         // no overwrite: a backup that appeared since the name was chosen stays as it is

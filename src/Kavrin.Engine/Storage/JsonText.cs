@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Kavrin.Engine.Storage;
@@ -10,6 +11,21 @@ namespace Kavrin.Engine.Storage;
 internal static class JsonText
 {
     public const string Damage = "text that is not valid Unicode (an unpaired surrogate or invalid UTF-8)";
+
+    /// <summary>Text from a file is quoted whole in a message up to this many characters; longer text by its start and length.</summary>
+    public const int MaxShown = 64;
+
+    private const int ShownStart = 40;
+
+    /// <summary>
+    /// <paramref name="text"/> quoted as a message shows it: whole when short, else its start and how long it
+    /// is, e.g. <c>"aaaa…" (1,000,000 characters)</c>, so one huge value never becomes a huge log line.
+    /// </summary>
+    public static string Shown(string text) =>
+        text.Length <= MaxShown ? $"\"{text}\"" : $"\"{Start(text)}…\" ({text.Length:N0} characters)";
+
+    /// <summary>How many bytes of the document <paramref name="element"/> takes, e.g. <c>1,000,018 bytes</c>, without copying it.</summary>
+    public static string SizeOf(JsonElement element) => $"{JsonMarshal.GetRawUtf8Value(element).Length:N0} bytes";
 
     public static bool TryGetName(JsonProperty property, out string name)
     {
@@ -75,7 +91,7 @@ internal static class JsonText
                         return Where($"{path} (the name of entry {position})");
                     }
 
-                    if (FindDamage(property.Value, $"{path}.{name}") is { } inValue)
+                    if (FindDamage(property.Value, $"{path}.{(name.Length <= MaxShown ? name : Start(name) + "…")}") is { } inValue)
                     {
                         return inValue;
                     }
@@ -86,6 +102,10 @@ internal static class JsonText
                 return null;
         }
     }
+
+    // the start of a long text, never ending in half of a surrogate pair
+    private static string Start(string text) =>
+        text[..(char.IsHighSurrogate(text[ShownStart - 1]) ? ShownStart - 1 : ShownStart)];
 
     private static string Where(string path) => path.Length == 0 ? "the top level" : path.TrimStart('.');
 }

@@ -5,7 +5,9 @@ namespace Kavrin.Engine.Storage;
 
 /// <summary>
 /// Typed key-value preferences kept in <c>preferences.json</c>. Every change is written at once, atomically;
-/// a damaged file is set aside and a folder that cannot be written leaves the values in memory only.
+/// a damaged file is set aside and a folder that cannot be written leaves the values in memory only. A file
+/// that is a symbolic link is neither read nor written through: like one that cannot be read, it is left as
+/// it is and the values stay in memory.
 /// </summary>
 public sealed class Preferences
 {
@@ -18,8 +20,9 @@ public sealed class Preferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
-    // true when an existing file could not be read: writing would replace preferences we never saw
-    private readonly bool _holdWrites;
+    // why an existing file is not written over (it could not be read, so writing would replace preferences we
+    // never saw), or null when writes go ahead
+    private readonly string? _holdWrites;
     private bool _unsaved;
 
     public Preferences(string folder)
@@ -27,8 +30,14 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(folder);
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        _holdWrites = !Load();
+        _holdWrites = Load();
     }
+
+    /// <summary>
+    /// Raised, with why, when a change could not be saved after everything before it was: once per run of
+    /// failed saves, on the thread that made the change. The app tells the user from it.
+    /// </summary>
+    public event Action<string>? SaveFailed;
 
     public string Folder { get; }
 
@@ -65,34 +74,43 @@ public sealed class Preferences
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        string? failure = null;
         lock (_lock)
         {
             if (_values.Remove(key) || _unsaved)
             {
-                WriteLocked();
+                failure = WriteLocked();
             }
         }
+
+        Tell(failure);
     }
 
     public void DeleteAll()
     {
+        string? failure = null;
         lock (_lock)
         {
             if (_values.Count > 0 || _unsaved)
             {
                 _values.Clear();
-                WriteLocked();
+                failure = WriteLocked();
             }
         }
+
+        Tell(failure);
     }
 
     /// <summary>Writes the current values; useful to retry after the folder became writable again.</summary>
     public void Save()
     {
+        string? failure;
         lock (_lock)
         {
-            WriteLocked();
+            failure = WriteLocked();
         }
+
+        Tell(failure);
     }
 
     private bool TryGet<T>(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T value)
@@ -114,6 +132,7 @@ public sealed class Preferences
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        string? failure;
         lock (_lock)
         {
             // an unchanged value is not rewritten, so a slider that sets every frame does not hammer the disk
@@ -123,7 +142,18 @@ public sealed class Preferences
             }
 
             _values[key] = value;
-            WriteLocked();
+            failure = WriteLocked();
+        }
+
+        Tell(failure);
+    }
+
+    // outside the lock: a handler may read the preferences again
+    private void Tell(string? failure)
+    {
+        if (failure is not null)
+        {
+            SaveFailed?.Invoke(failure);
         }
     }
 
@@ -133,12 +163,18 @@ public sealed class Preferences
         _ => a.GetType() == b.GetType() && a.Equals(b),
     };
 
-    /// <summary>Reads the file; false only when it exists but could not be read at all.</summary>
-    private bool Load()
+    /// <summary>Reads the file; null, or why it is not written over when it exists but could not be read at all.</summary>
+    private string? Load()
     {
         byte[] bytes;
         try
         {
+            // a link may lead anywhere: what it points to is neither read nor replaced
+            if (SafePath.Problem(Folder, FilePath) is { } problem)
+            {
+                return ReportUnreadable(problem);
+            }
+
             if (Directory.Exists(FilePath))
             {
                 return ReportUnreadable("a folder has that name");
@@ -146,7 +182,7 @@ public sealed class Preferences
 
             if (!File.Exists(FilePath))
             {
-                return true;
+                return null;
             }
 
             var length = new FileInfo(FilePath).Length;
@@ -164,7 +200,7 @@ public sealed class Preferences
 
         try
         {
-            Parse(bytes, _values);
+            Parse(ByteOrderMark.Skip(bytes), _values);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -173,16 +209,16 @@ public sealed class Preferences
             SetAside(e.Message);
         }
 
-        return true;
+        return null;
     }
 
-    private bool ReportUnreadable(string reason)
+    private string ReportUnreadable(string reason)
     {
         Log.Error($"Preferences could not be read from {FilePath}: {reason}. Changes are kept in memory only, so the file is not overwritten.");
-        return false;
+        return $"the file {FilePath} could not be read ({reason}), so it is not written over";
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, object> into)
+    private static void Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, object> into)
     {
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
@@ -202,13 +238,15 @@ public sealed class Preferences
         }
     }
 
+    // what is wrong with an entry names its key and its size, never its text: one damaged value may be a megabyte
     private static object ParseEntry(string key, JsonElement entry)
     {
+        string Named() => $"the entry {JsonText.Shown(key)} ({JsonText.SizeOf(entry)})";
         if (entry.ValueKind != JsonValueKind.Object
             || !entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
             || !entry.TryGetProperty("value", out var value))
         {
-            throw new FormatException($"the entry \"{key}\" is not of the form {{\"type\": ..., \"value\": ...}}");
+            throw new FormatException($"{Named()} is not of the form {{\"type\": ..., \"value\": ...}}");
         }
 
         return type.GetString() switch
@@ -216,8 +254,8 @@ public sealed class Preferences
             "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => i,
             "float" when TryReadFloat(value, out var f) => f,
             "string" when value.ValueKind == JsonValueKind.String => value.GetString()!,
-            "int" or "float" or "string" => throw new FormatException($"the entry \"{key}\" holds a value that is not a valid {type.GetString()}"),
-            var other => throw new FormatException($"the entry \"{key}\" has the unknown type \"{other}\""),
+            "int" or "float" or "string" => throw new FormatException($"{Named()} holds a value that is not a valid {type.GetString()}"),
+            var other => throw new FormatException($"{Named()} has the unknown type {JsonText.Shown(other!)}"),
         };
     }
 
@@ -245,7 +283,7 @@ public sealed class Preferences
     {
         try
         {
-            var backup = DamagedFile.SetAside(FilePath);
+            var backup = DamagedFile.SetAside(FilePath, Folder);
             Log.Error($"Preferences file {FilePath} is damaged ({reason}); it was kept as {backup} and preferences start empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -254,12 +292,15 @@ public sealed class Preferences
         }
     }
 
-    private void WriteLocked()
+    /// <summary>Writes the values; the reason when this write begins a run of failures, else null.</summary>
+    private string? WriteLocked()
     {
         _unsaved = true;
-        if (_holdWrites)
+        if (_holdWrites is { } held)
         {
-            return;
+            var first = WriteError is null;
+            WriteError = held;
+            return first ? held : null;
         }
 
         try
@@ -276,16 +317,20 @@ public sealed class Preferences
                 Log.Info($"Preferences are saved to {FilePath} again.");
                 WriteError = null;
             }
+
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // logged once per run of failures; every set after that would only repeat the same line
-            if (WriteError is null)
+            // logged and told once per run of failures; every set after that would only repeat the same line
+            var first = WriteError is null;
+            if (first)
             {
                 Log.Error($"Preferences cannot be saved to {FilePath}: {e.Message}. Changes are kept in memory for this session.");
             }
 
             WriteError = e.Message;
+            return first ? e.Message : null;
         }
     }
 

@@ -95,6 +95,27 @@ public static class SafePath
         return realPath.StartsWith(prefix, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Null when <paramref name="path"/> may be written, renamed or appended to as a file of <paramref name="root"/>:
+    /// it is no link itself and its folder, links resolved, is the root or under it. Else why not, as words that
+    /// follow "is not written: ", e.g. "it is a symbolic link, and links are never written through". The one
+    /// check every file the app keeps in its data folder goes through. With <paramref name="asItself"/> a link at
+    /// <paramref name="path"/> is allowed, for a rename or delete that moves the link and never what it points to.
+    /// </summary>
+    public static string? Problem(string root, string path, bool asItself = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        if (!asItself && IsLink(full))
+        {
+            return "it is a symbolic link, and links are never written through";
+        }
+
+        var folder = Path.GetDirectoryName(full);
+        return folder is not null && IsInside(root, folder, allowRoot: true) ? null : $"its folder leads outside {Path.GetFullPath(root)}";
+    }
+
     /// <summary>True when <paramref name="path"/> itself is a symbolic link (whatever it points to, if anything).</summary>
     public static bool IsLink(string path) => LinkTarget(Path.GetFullPath(path)) is not null;
 

@@ -61,6 +61,13 @@ public sealed class HeadlessApp : IDisposable
 
     public double FrameTime { get; set; } = DefaultFrameTime;
 
+    /// <summary>
+    /// Before each frame, wait (at most <see cref="Loop.WorkInFlight.FrameWaitCap"/> a job) for the worker jobs begun before it to
+    /// hand their results to the loop, as a fixed-step run of the app does: a load then lands in the same frame
+    /// on a busy machine as on a quiet one, instead of after however many frames the machine had time for.
+    /// </summary>
+    public bool AwaitWorkBetweenFrames { get; set; }
+
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
     public void Step(int frames = 1)
     {
@@ -75,6 +82,11 @@ public sealed class HeadlessApp : IDisposable
     {
         lock (_frameGate)
         {
+            if (AwaitWorkBetweenFrames)
+            {
+                World.SynchronizationContext.Work.WaitForAll(Loop.WorkInFlight.FrameWaitCap);
+            }
+
             World.Step(seconds);
             _lastFrameEnded = Stopwatch.GetTimestamp();
         }

@@ -7,7 +7,9 @@ namespace Kavrin.Engine.Testing;
 /// A content store for tests on a <see cref="LoopbackHttpServer"/>, serving files from memory by their path
 /// below <see cref="BaseUrl"/>. A held path answers with its full length and the first half of its bytes, then
 /// waits for <see cref="Release"/>; a path can also be cut off halfway while its full length is announced,
-/// announced and sent short, trickled a byte at a time, or answered with a redirect.
+/// announced and sent short, trickled a byte at a time, or answered with a redirect. A streamed path answers
+/// with a body of any length made as it is sent (its first bytes given, zeros after them), so a test can be
+/// sent hundreds of megabytes without holding them.
 /// </summary>
 public sealed class LoopbackContentStore : IDisposable
 {
@@ -15,8 +17,10 @@ public sealed class LoopbackContentStore : IDisposable
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _holds = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (byte[] Head, long Length, bool Announce)> _streams = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _closing = new();
     private readonly LoopbackHttpServer _server;
+    private long _streamed;
 
     public LoopbackContentStore()
     {
@@ -44,6 +48,20 @@ public sealed class LoopbackContentStore : IDisposable
     public static Uri Unreachable() => new($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/store/");
 
     public void Add(string path, byte[] bytes) => _files[path] = bytes;
+
+    /// <summary>
+    /// Answers <paramref name="path"/> with <paramref name="length"/> bytes: <paramref name="head"/>, then zeros,
+    /// chunked unless <paramref name="announce"/> sends the length first. Nothing but one small buffer is held.
+    /// </summary>
+    public void Stream(string path, byte[] head, long length, bool announce = false)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        ArgumentOutOfRangeException.ThrowIfLessThan(length, head.LongLength);
+        _streams[path] = (head, length, announce);
+    }
+
+    /// <summary>How many bytes of streamed bodies have been sent so far, to every client.</summary>
+    public long StreamedBytes => Interlocked.Read(ref _streamed);
 
     /// <summary>Answers <paramref name="path"/> with <paramref name="status"/> and the Location header exactly as given.</summary>
     public void Redirect(string path, string location, int status = 302) => _redirects[path] = (status, location);
@@ -84,6 +102,12 @@ public sealed class LoopbackContentStore : IDisposable
                 response.StatusCode = redirect.Status;
                 response.Headers["Location"] = redirect.Location;
                 response.Close();
+                return;
+            }
+
+            if (_streams.TryGetValue(path, out var stream))
+            {
+                await StreamAsync(response, stream.Head, stream.Length, stream.Announce);
                 return;
             }
 
@@ -140,5 +164,30 @@ public sealed class LoopbackContentStore : IDisposable
         {
             // the client went away or the store is closing
         }
+    }
+
+    private async Task StreamAsync(HttpListenerResponse response, byte[] head, long length, bool announce)
+    {
+        if (announce)
+        {
+            response.ContentLength64 = length;
+        }
+        else
+        {
+            response.SendChunked = true;
+        }
+
+        await response.OutputStream.WriteAsync(head, _closing.Token);
+        Interlocked.Add(ref _streamed, head.Length);
+        var zeros = new byte[64 * 1024];
+        for (var left = length - head.Length; left > 0;)
+        {
+            var count = (int)Math.Min(left, zeros.Length);
+            await response.OutputStream.WriteAsync(zeros.AsMemory(0, count), _closing.Token);
+            Interlocked.Add(ref _streamed, count);
+            left -= count;
+        }
+
+        response.Close();
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AR;
 using Kavrin.App.Tests.ArObjects.Submodules;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Automation;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.App.Tests.Tryon.Module1;
 using Kavrin.Engine;
 using Kavrin.Engine.Input;

@@ -267,6 +267,44 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("0.25 tap 100 200\n+0 wait-lift", 1.0)]
+    [InlineData("0.25 drag 0 0 10 10 0.5\n+0 wait-lift", 1.25)]
+    [InlineData("0.25 tap 100 200", 0.25)]
+    [InlineData("0.25 wait-lift", 0.25)]
+    public void Wait_lift_holds_until_the_finger_of_the_last_tap_or_drag_has_lifted(string script, double spaceAt)
+    {
+        // released at 0.75 s (the tap) or 1.0 s (the drag): the app has handled the release when the next frame starts
+        Play(script + "\n+0 key Space");
+
+        Assert.Equal([(Key.Space, spaceAt)], RecordKeyDowns(6, Key.Space));
+    }
+
+    [Theory]
+    [InlineData("wait slidingButton still", 60, 1.5)]
+    [InlineData("wait slidingButton", 60, 0.25)]
+    [InlineData("wait slidingButton still", 0.25, 1.5)]
+    [InlineData("wait slidingButton input", 0.25, 0.25)]
+    public void Wait_still_holds_until_the_object_has_stopped_moving_even_slowly(string wait, float step, double spaceAt)
+    {
+        // a capture after a page has slid in must not catch it on the way, nor the last pixels an eased slide creeps
+        var rect = AddButton("slidingButton", null).GameObject.GetComponent<RectTransform>()!;
+        Play($"0.25 {wait}\n+0 key Space");
+
+        var downs = new List<(Key, double)>();
+        for (var i = 0; i < 4; i++)
+        {
+            downs.AddRange(RecordKeyDowns(1, Key.Space));
+            rect.AnchoredPosition += new Vector2(0, step);
+        }
+
+        downs.AddRange(RecordKeyDowns(4, Key.Space));
+
+        // moved last after the frame at 1.0 s, seen there at 1.25 s and again at 1.5 s: the key goes down in that frame
+        Assert.Equal([(Key.Space, spaceAt)], downs);
+        Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
     [Fact]
     public void Tap_ui_taps_a_3d_object_by_the_alias_an_app_gave_it_at_its_centre_through_the_main_camera()
     {
@@ -379,6 +417,20 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.Equal(["A", "Ad", "Ad ", "Ad a", "Ad a\U0001F600"], changes);
         Assert.Equal([(Key.Space, 2.75)], spaceDownAt);
         Assert.Equal(["Input script line 1: no focused text field to type into"], _app.Log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Type_right_after_the_tap_on_a_field_waits_for_the_tap_to_focus_it()
+    {
+        _app.World.Screen.Set(540, 960, 96f);
+        var canvas = UIFactory.CreateCanvas(_app.World);
+        var field = UIFactory.AddInputField(canvas, "nameField", "Your name", AnchorPreset.Center, Vector2.Zero, new Vector2(600, 120));
+        Play("0.25 tap-ui nameField\n+0 type Ada");
+
+        _app.Step(10);
+
+        Assert.Equal("Ada", field.Text);
+        Assert.Empty(_app.Log.Texts(LogLevel.Warning));
     }
 
     [Fact]

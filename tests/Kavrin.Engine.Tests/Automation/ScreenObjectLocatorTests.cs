@@ -51,6 +51,19 @@ public sealed class ScreenObjectLocatorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_control_covered_at_its_centre_takes_input_only_when_the_cover_lets_touches_through(bool coverTakesTouches, bool found)
+    {
+        // a catalogue panel sliding shut over the place button: a tap now would land on the panel
+        UIFactory.AddButton(_canvas, "placeButton", "Place", AnchorPreset.Center, Vector2.Zero, new Vector2(200, 100), null);
+        UIFactory.AddImage(_canvas, "panel", AnchorPreset.Center, new Vector2(0, 30), new Vector2(600, 100), Color.White).RaycastTarget = coverTakesTouches;
+
+        Assert.Equal(found, ScreenObjectLocator.TryLocate(_app.World, "placeButton", takingInput: true, out _));
+        Assert.True(ScreenObjectLocator.TryLocate(_app.World, "placeButton", out _));
+    }
+
+    [Theory]
     [InlineData(5f, true)]
     [InlineData(-5f, false)]
     public void A_3d_object_is_found_through_the_main_camera_only_in_front_of_it(float z, bool found)

@@ -99,4 +99,13 @@ public sealed class PermissionStoreFileTests : IDisposable
         Assert.Equal(PermissionState.NotAsked, store.GetState(Camera));
         Assert.Contains("will be asked again", Assert.Single(_log.Errors), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(Path.Combine(_data, PermissionStore.FileName), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"android.permission.CAMERA\":\"Granted\"}")]);
+
+        Assert.Equal(PermissionState.Granted, new PermissionStore(_data).GetState(Camera));
+        Assert.Empty(_log.Errors);
+    }
 }

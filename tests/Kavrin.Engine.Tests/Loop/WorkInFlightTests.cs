@@ -54,22 +54,23 @@ public sealed class WorkInFlightTests
     }
 
     [Fact]
-    public void A_worker_job_posts_its_result_before_it_ends_so_the_next_frame_runs_its_continuation()
+    public void A_frame_that_awaits_work_gets_the_result_of_a_job_begun_in_the_frame_before()
     {
-        using var app = new HeadlessApp();
+        using var app = new HeadlessApp { AwaitWorkBetweenFrames = true };
         var context = app.World.SynchronizationContext;
         string? seen = null;
         context.Post(async _ => seen = await context.RunOnWorker(() =>
         {
-            Thread.Sleep(50);
+            // longer than a frame takes
+            Thread.Sleep(100);
             return "decoded";
         }, "a slow decode"), null);
         app.Step();
-
-        Assert.True(context.Work.WaitForAll(TimeSpan.FromSeconds(30)));
         Assert.Null(seen);
+
         app.Step();
 
         Assert.Equal("decoded", seen);
+        Assert.Equal(0, context.Work.Count);
     }
 }

@@ -209,6 +209,32 @@ public sealed class RemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_folder_that_links_out_of_the_data_folder_is_neither_written_nor_read_through()
+    {
+        _content.WriteFile("remote-config/production.json", Document);
+        var outside = Path.Combine(_content.Path, "outside");
+        Directory.CreateDirectory(outside);
+        var planted = Path.Combine(outside, "production.json");
+        File.WriteAllText(planted, """{"greeting": "planted"}""");
+        File.CreateSymbolicLink(Path.Combine(_app.DataDirectory, RemoteConfigService.FolderName), outside);
+
+        var fetched = Fetch();
+
+        Assert.Equal(ConfigOrigin.Remote, fetched.RequestOrigin);
+        Assert.Contains("could not be saved", Assert.Single(Warnings));
+        Assert.Equal(["production.json"], Directory.GetFiles(outside).Select(Path.GetFileName));
+        Assert.Equal("""{"greeting": "planted"}""", File.ReadAllText(planted));
+
+        // without the packaged document the fetch falls back, and what lies behind the link is not taken for the saved copy
+        File.Delete(Path.Combine(_content.Path, "remote-config", "production.json"));
+        var fallback = Fetch();
+
+        Assert.Equal(ConfigOrigin.Default, fallback.RequestOrigin);
+        Assert.Equal("", Service.AppConfig.GetString("greeting"));
+        Assert.Contains("its folder leads outside", Assert.Single(Warnings));
+    }
+
+    [Fact]
     public void FetchCompleted_is_raised_on_the_main_loop_in_a_later_frame()
     {
         using var server = new ConfigServer { Body = Document };

@@ -391,4 +391,104 @@ public sealed class PreferencesTests
         Assert.True(kind == "folder" ? Directory.Exists(target) : new FileInfo(target).Length == tooLarge);
         Assert.False(File.Exists(target + Preferences.CorruptSuffix));
     }
+
+    [Theory]
+    [InlineData("type", "the entry \"volume\" (1,000,0")]
+    [InlineData("key", "the entry \"kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk…\" (1,000,000 characters) (")]
+    [InlineData("damaged text under a long key", "kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk….value holds text that is not valid Unicode")]
+    [InlineData("value", "the entry \"volume\" (1,000,0")]
+    public void A_damaged_value_is_named_in_the_log_by_its_key_and_size_never_copied_whole(string where, string named)
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var huge = new string(where == "type" || where == "value" ? 'x' : 'k', 1_000_000);
+        temp.WriteFile(Preferences.FileName, where switch
+        {
+            "type" => $"{{\"volume\": {{\"type\": \"{huge}\", \"value\": 1}}}}",
+            "key" => $"{{\"{huge}\": {{\"value\": 1}}}}",
+            "damaged text under a long key" => $"{{\"{huge}\": {{\"type\": \"string\", \"value\": \"\\ud800\"}}}}",
+            _ => $"{{\"volume\": {{\"type\": \"int\", \"value\": \"{huge}\"}}}}",
+        });
+
+        _ = new Preferences(temp.Path);
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(named, error);
+        Assert.True(error.Length < 1_000, $"the line is {error.Length:N0} characters long");
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_not_set_aside()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var prefs = new Preferences(temp.Path);
+        prefs.SetString("room", "hall");
+        prefs.SetInt("width", 800);
+        File.WriteAllBytes(prefs.FilePath, [.. ByteOrderMark.Utf8, .. File.ReadAllBytes(prefs.FilePath)]);
+
+        var reread = new Preferences(temp.Path);
+
+        Assert.Equal(("hall", 800), (reread.GetString("room"), reread.GetInt("width")));
+        Assert.Empty(log.Errors);
+        Assert.False(File.Exists(prefs.FilePath + Preferences.CorruptSuffix));
+    }
+
+    [Fact]
+    public void A_preferences_file_that_is_a_link_is_neither_read_nor_written_through_and_the_failed_save_is_told()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var outside = temp.WriteFile("outside/prefs.json", """{"width": {"type": "int", "value": 640}}""");
+        var data = temp.Combine("data");
+        Directory.CreateDirectory(data);
+        var link = Path.Combine(data, Preferences.FileName);
+        File.CreateSymbolicLink(link, outside);
+        var told = new List<string>();
+
+        var prefs = new Preferences(data);
+        prefs.SaveFailed += told.Add;
+        prefs.SetInt("width", 800);
+        prefs.SetInt("height", 600);
+
+        Assert.Equal(0, new Preferences(data).GetInt("width"));
+        Assert.Equal((800, 600), (prefs.GetInt("width"), prefs.GetInt("height")));
+        Assert.Equal("""{"width": {"type": "int", "value": 640}}""", File.ReadAllText(outside));
+        Assert.Equal(outside, new FileInfo(link).LinkTarget);
+        Assert.Contains("symbolic link", Assert.Single(told));
+        Assert.Contains("symbolic link", log.Errors[0]);
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_once_per_run_of_failures()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var prefs = new Preferences(temp.Path);
+        var told = new List<string>();
+        prefs.SaveFailed += told.Add;
+        prefs.SetInt("width", 800);
+
+        // a folder in the file's place: the rename onto it fails as a full or read-only disk would, for root too
+        void Block()
+        {
+            File.Delete(prefs.FilePath);
+            Directory.CreateDirectory(prefs.FilePath);
+        }
+
+        Block();
+        prefs.SetInt("width", 801);
+        prefs.SetInt("width", 802);
+        prefs.DeleteKey("width");
+        Assert.Single(told);
+
+        Directory.Delete(prefs.FilePath);
+        prefs.SetInt("width", 803);
+        Assert.Null(prefs.WriteError);
+        Block();
+        prefs.SetInt("width", 804);
+
+        Assert.Equal(2, told.Count);
+        Assert.Equal(804, prefs.GetInt("width"));
+    }
 }

@@ -28,12 +28,13 @@ public static class HelpTopics
         new(["F1"], "Show or hide this help"),
     ];
 
-    // the view switch, the undo history in the general view, the walk-through and the bar's keys
+    // the view switch, the undo history in the general view, snapping, the walk-through and the bar's keys
     private static readonly IReadOnlyList<HelpKey> PlannerKeys =
     [
         new(["1", "2", "3"], "Plan, 3D view, walk-through"),
         new(["Ctrl", "Z"], "Undo", Chord: true),
         new(["Ctrl", "Y"], "Redo (or Ctrl + Shift + Z)", Chord: true),
+        new(["Shift"], "Hold while dragging: no snapping"),
         new(["W", "A", "S", "D"], "Walk (in the walk-through)"),
         new([Left, Right, Up, Down], "Turn and tilt (walk-through)"),
         new(["Enter"], "Place the piece"),

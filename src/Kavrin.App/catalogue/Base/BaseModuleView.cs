@@ -138,9 +138,9 @@ public abstract class BaseModuleView : Behaviour
     }
 
     /// <summary>
-    /// The back button and Esc: what lies on top closes first (a dialog, the palette, the catalogue panel), then
-    /// the placement that runs ends (a moved piece goes back where it stood, a new one is removed), and only
-    /// then is the module left.
+    /// The back button and Esc: what lies on top closes first (a dialog, the try-on's measuring tape, the palette,
+    /// the catalogue panel), then the placement that runs ends (a moved piece goes back where it stood, a new one
+    /// is removed), and only then is the module left.
     /// </summary>
     public void Back()
     {
@@ -318,12 +318,12 @@ public abstract class BaseModuleView : Behaviour
         button.OnClick.AddListener(handler);
     }
 
-    // the desktop's keys stand in for the bar's buttons, Esc for the back button; typing in the search field
-    // is left alone, and an open help sheet has the keys to itself
+    // the desktop's keys stand in for the bar's buttons, Esc for the back button; typing in a field (the
+    // search, a wall's length) is left alone, and an open help sheet has the keys to itself
     private void ReadKeys()
     {
         var wasTyping = _typing;
-        _typing = itemsListPresenter?.searchField is { IsFocused: true };
+        _typing = itemsListPresenter?.searchField is { IsFocused: true } || PointerEventSystem.For(World).FocusedField is not null;
         if (_typing || HelpSheet.HoldsScreenIn(World))
         {
             return;

@@ -1,4 +1,6 @@
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Logging;
+using Kavrin.Engine.Storage;
 
 namespace WebFunctions;
 
@@ -14,7 +16,8 @@ public sealed class Downloader : Behaviour
 
     /// <summary>
     /// Deletes the files directly in the model cache, then those in the texture cache. Subfolders and the
-    /// folders themselves stay; a file that cannot be deleted stops the clearing and its error is thrown.
+    /// folders themselves stay; a file that cannot be deleted stops the clearing and its error is thrown. A folder
+    /// that is a link out of the data folder is left alone with a warning: what it leads to is not the app's.
     /// </summary>
     public void ClearCache()
     {
@@ -23,8 +26,8 @@ public sealed class Downloader : Behaviour
             throw new InvalidOperationException("The downloader has not started yet, so its cache folders are not known");
         }
 
-        DeleteFilesIn(_baseModelFolder);
-        DeleteFilesIn(_baseTextureFolder);
+        DeleteFilesIn(_baseModelFolder, World.DataDirectory);
+        DeleteFilesIn(_baseTextureFolder, World.DataDirectory);
     }
 
     protected override void Start()
@@ -44,10 +47,16 @@ public sealed class Downloader : Behaviour
         }
     }
 
-    private static void DeleteFilesIn(string folder)
+    private static void DeleteFilesIn(string folder, string root)
     {
         if (!Directory.Exists(folder))
         {
+            return;
+        }
+
+        if (!SafePath.IsInside(root, folder))
+        {
+            Log.Warning($"The content cache {folder} is not cleared: it leads outside the data folder {root} through a symbolic link");
             return;
         }
 

@@ -173,6 +173,13 @@ public sealed class MainCameraMover : Behaviour
         }
     }
 
+    /// <summary>Takes the room's walls as they are now, after a corner was added or removed.</summary>
+    internal void RefreshWalls(IEnumerable<WallManager> walls)
+    {
+        _wallsList.Clear();
+        _wallsList.AddRange(walls);
+    }
+
     private IEnumerator AfterFirstFrame()
     {
         yield return WaitForEndOfFrame.Instance;

@@ -9,7 +9,9 @@ namespace Module2;
 
 /// <summary>
 /// The room planner's undo and redo: snapshots of the corner points and of the pieces shown, moved between a
-/// past and a future stack. Undo and redo put the corners back and show or hide the registered pieces.
+/// past and a future stack. Undo and redo put the corners back and show or hide the registered pieces. A piece
+/// that joins the room without a step of the user's (one kept from an earlier run) is taken into every step
+/// as it stands, so undo and redo leave it as it is; a piece that is not registered is never touched.
 /// </summary>
 public sealed class UserStepHistory : Behaviour
 {
@@ -30,6 +32,9 @@ public sealed class UserStepHistory : Behaviour
 
     /// <summary>The arrow of a button without steps; drawn pointing forward, mirrored on the undo button.</summary>
     public Texture? disabledSprite;
+
+    /// <summary>Makes corners come and go when a step has another number of them; it sets <see cref="keyPoints"/> anew.</summary>
+    public ICornerRing? cornerRing;
 
     private readonly Stack<ActionEntity> _pastStack = new();
     private readonly Stack<ActionEntity> _futureStack = new();
@@ -66,6 +71,29 @@ public sealed class UserStepHistory : Behaviour
         _pastStack.Clear();
         _futureStack.Clear();
         RefreshButtons();
+    }
+
+    /// <summary>
+    /// Takes in a registered piece that came back without a step of the user's: every step, past and future,
+    /// holds it as it stands now (shown or hidden), as if it had stood there all along.
+    /// </summary>
+    public void Adopt(ARObjectModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+
+        // a hidden piece is in no step, so every step keeps it hidden
+        if (model.InstantiatedObject is { } shown && shown != null && shown.ActiveInHierarchy)
+        {
+            Rewrite(placed => Holds(placed, model) ? placed : [.. placed, model]);
+        }
+    }
+
+    /// <summary>Every step that shows <paramref name="old"/> shows <paramref name="replacement"/> in its place: a piece stood in for by another.</summary>
+    public void Replace(ARObjectModel old, ARObjectModel replacement)
+    {
+        ArgumentNullException.ThrowIfNull(old);
+        ArgumentNullException.ThrowIfNull(replacement);
+        Rewrite(placed => !Holds(placed, old) ? placed : [.. placed.Where(m => !ReferenceEquals(m, old) && !ReferenceEquals(m, replacement)).Append(replacement)]);
     }
 
     /// <summary>Undo: the room now goes onto the redo stack and the last step is applied. Nothing to undo, nothing done.</summary>
@@ -114,6 +142,31 @@ public sealed class UserStepHistory : Behaviour
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
+        }
+    }
+
+    // steps stay snapshots: each is made again around its changed list, and steps that shared a list share the new one
+    private void Rewrite(Func<IReadOnlyList<ARObjectModel>, IReadOnlyList<ARObjectModel>> change)
+    {
+        var rewritten = new Dictionary<IReadOnlyList<ARObjectModel>, IReadOnlyList<ARObjectModel>>(ReferenceEqualityComparer.Instance);
+        RewriteStack(_pastStack);
+        RewriteStack(_futureStack);
+
+        void RewriteStack(Stack<ActionEntity> stack)
+        {
+            var steps = stack.ToArray();
+            stack.Clear();
+            for (var i = steps.Length - 1; i >= 0; i--)
+            {
+                var step = steps[i];
+                if (!rewritten.TryGetValue(step.ObjectsPlaced, out var placed))
+                {
+                    placed = change(step.ObjectsPlaced);
+                    rewritten[step.ObjectsPlaced] = placed;
+                }
+
+                stack.Push(ReferenceEquals(placed, step.ObjectsPlaced) ? step : new ActionEntity(step.KeyPointPosition, placed));
+            }
         }
     }
 
@@ -206,6 +259,12 @@ public sealed class UserStepHistory : Behaviour
 
     private void ApplyState(ActionEntity step)
     {
+        // a corner added or removed since: the ring is made to match first, which hands over its new points
+        if (step.KeyPointPosition.Count != keyPoints.Length)
+        {
+            cornerRing?.SetCorners(step.KeyPointPosition);
+        }
+
         // the walls, labels and floor follow the points on their next rebuild
         var count = Math.Min(keyPoints.Length, step.KeyPointPosition.Count);
         for (var i = 0; i < count; i++)

@@ -68,7 +68,21 @@ public sealed class Module2View : BaseModuleView
             Tools.Extensions.SetActive(roomActionsGroup, !placement);
         }
 
-        // the walls are never edited while a piece is placed; afterwards they are as the camera mode has them
+        var plan = ApplyWallLooks(placement);
+        MainCameraMover.Instance?.SubscribePinch(!placement && plan);
+    }
+
+    /// <summary>Takes the room's walls as they are now (a corner was added or removed), each in the look and touch the view has them.</summary>
+    internal void RefreshWalls(IEnumerable<WallManager> walls)
+    {
+        _wallsList.Clear();
+        _wallsList.AddRange(walls);
+        ApplyWallLooks(InPlacementView);
+    }
+
+    // the walls are never edited while a piece is placed; afterwards they are as the camera mode has them
+    private bool ApplyWallLooks(bool placement)
+    {
         var plan = MainCameraMover.Instance is not { } mover || mover.CurrentMode == CameraMode.Plan;
         foreach (var wall in _wallsList)
         {
@@ -81,7 +95,7 @@ public sealed class Module2View : BaseModuleView
             wall.SetTouchInteractable(!placement && plan);
         }
 
-        MainCameraMover.Instance?.SubscribePinch(!placement && plan);
+        return plan;
     }
 
     protected override void OnConfirmed() => UserStepHistory.Instance?.SaveState();

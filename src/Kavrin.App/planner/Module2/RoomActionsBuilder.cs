@@ -40,23 +40,13 @@ public static class RoomActionsBuilder
     /// <summary>The confirmation dialog over the whole screen, on a host of its own so it hears its buttons while hidden.</summary>
     public static NewRoomDialog Dialog(Kavrin.Engine.Scenes.SceneBuildContext context, Component screen)
     {
-        var scrim = UIFactory.CreateFill(screen, "newRoomDialog");
-        scrim.GameObject.AddComponent<Image>().Color = Palette.Scrim;
-        var card = UIFactory.AddImage(scrim, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(900f, 640f), Palette.Card, 48f);
-        var badge = Art.Dot(card, "Badge", new Vector2(0f, 200f), 150f, Palette.TealLight);
-        badge.RaycastTarget = false;
-        ModuleControls.NewRoomIcon(badge, Vector2.Zero, 80f, Palette.Teal, Palette.Terracotta, Palette.TealLight);
-        UIFactory.AddText(card, "Title", NewRoomDialog.Title, AnchorPreset.Center, new Vector2(0f, 60f), new Vector2(800f, 80f), 52f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
-        UIFactory.AddText(card, "Message", NewRoomDialog.Message, AnchorPreset.Center, new Vector2(0f, -50f), new Vector2(760f, 120f), 38f, TextAnchor.MiddleCenter, Palette.InkSoft);
-        var cancel = UIFactory.AddButton(card, "newRoomCancelButton", "Cancel", AnchorPreset.Center, new Vector2(-200f, -210f), new Vector2(370f, 120f),
-            background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 42f, cornerRadius: 60f);
-        var confirm = UIFactory.AddButton(card, "newRoomConfirmButton", "New room", AnchorPreset.Center, new Vector2(200f, -210f), new Vector2(370f, 120f),
-            background: Palette.Terracotta, labelColor: Palette.Card, fontSize: 42f, cornerRadius: 60f);
+        var parts = ConfirmCard.Build(screen, "newRoomDialog", NewRoomDialog.Title, NewRoomDialog.Message, ("newRoomCancelButton", "Cancel"), ("newRoomConfirmButton", "New room"));
+        ModuleControls.NewRoomIcon(parts.Badge, Vector2.Zero, 80f, Palette.Teal, Palette.Terracotta, Palette.TealLight);
 
         var dialog = context.CreateObject("NewRoomDialog").AddComponent<NewRoomDialog>();
-        dialog.panel = scrim.GameObject;
-        dialog.newRoomConfirmButton = confirm;
-        dialog.newRoomCancelButton = cancel;
+        dialog.panel = parts.Scrim.GameObject;
+        dialog.newRoomConfirmButton = parts.Confirm;
+        dialog.newRoomCancelButton = parts.Keep;
         return dialog;
     }
 }

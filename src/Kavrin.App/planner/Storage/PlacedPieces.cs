@@ -1,3 +1,4 @@
+using System.Numerics;
 using AR;
 using AR.Models;
 using AR.UI;
@@ -12,13 +13,15 @@ public static class PlacedPieces
     private const int Diffuse = (int)Models.Enums.FurnitureTextureType.Diffuse;
 
     /// <summary>
-    /// Adds every registered piece to <paramref name="into"/>, and the piece <paramref name="controller"/> is
-    /// moving where it stood (it is out of the registry until put down). False, with <paramref name="into"/>
-    /// part filled, when a registered piece is gone already: the registry lets go of it in its next batch.
+    /// Adds every registered piece to <paramref name="into"/> as <paramref name="kept"/> describes it, and the
+    /// piece <paramref name="controller"/> is moving where it stood (it is out of the registry until put down).
+    /// False, with <paramref name="into"/> part filled, when a registered piece is gone already: the registry
+    /// lets go of it in its next batch.
     /// </summary>
-    public static bool TryCollect(List<RoomPiece> into, BaseModuleAPI? controller)
+    public static bool TryCollect(List<RoomPiece> into, BaseModuleAPI? controller, KeptPieces kept)
     {
         ArgumentNullException.ThrowIfNull(into);
+        ArgumentNullException.ThrowIfNull(kept);
         var registered = ARObjectsManager.ARModelTrackables;
         foreach (var model in registered)
         {
@@ -27,24 +30,29 @@ public static class PlacedPieces
                 return false;
             }
 
-            into.Add(new RoomPiece(WornItem(model), placed.Position, placed.EulerAnglesWorld.Y, !shown.ActiveSelf));
+            into.Add(kept.Describe(model, WornItem(model), placed.Position, placed.Rotation, !shown.ActiveSelf));
         }
 
         if (controller != null && controller.TryGetMovedPiece(out var moved, out var position, out var rotation)
             && moved.InstantiatedObject is { } lifted && lifted != null && !registered.Contains(moved))
         {
-            into.Add(new RoomPiece(WornItem(moved), position, EulerAngles.FromQuaternion(rotation).Y, Hidden: false));
+            into.Add(kept.Describe(moved, WornItem(moved), position, rotation, hidden: false));
         }
 
         return true;
     }
 
-    /// <summary>Stands a loaded piece where it was kept and registers it as a confirmed placement does; a hidden one stays hidden.</summary>
-    public static void Settle(ARObjectModel model, RoomPiece piece)
+    /// <summary>
+    /// Stands a loaded piece (or its placeholder) at <paramref name="position"/> turned by <paramref name="rotation"/>
+    /// and registers it as a confirmed placement does; a hidden one stays hidden.
+    /// </summary>
+    public static void Settle(ARObjectModel model, Vector3 position, Quaternion rotation, bool hidden)
     {
         ArgumentNullException.ThrowIfNull(model);
-        ArgumentNullException.ThrowIfNull(piece);
-        model.InstanceTransform!.SetPositionAndRotation(piece.Position, EulerAngles.ToQuaternion(0f, piece.Yaw, 0f));
+        model.InstanceTransform!.SetPositionAndRotation(position, rotation);
+
+        // measured where it was set up; a placement checks its room against where it stands now
+        model.SizeWithSafeArea?.UpdateBounds(model.InstanceTransform, model.Collider!);
 
         // the outline brings the interaction, so the piece can be picked up again like any placed one
         TargetFXController.Instance?.AddOutline(model);
@@ -55,10 +63,25 @@ public static class PlacedPieces
         }
 
         ARObjectsManager.AddARObject(model);
-        if (piece.Hidden)
+        if (hidden)
         {
             model.InstantiatedObject!.SetActive(false);
         }
+    }
+
+    /// <summary>The piece's box in metres as its collider measures it (the model's root is never scaled); null before it is set up.</summary>
+    public static Vector3? Size(ARObjectModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        if (model.Collider is not { } collider || collider == null)
+        {
+            return null;
+        }
+
+        // a box the reader would refuse is better left out: the piece then stands for a default box if it ever cannot load
+        var size = Vector3.Abs(collider.Size * collider.Transform.LossyScale);
+        var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return size.X > 0f && size.Y > 0f && size.Z > 0f && largest <= RoomFileReader.MaxPieceSize ? size : null;
     }
 
     /// <summary>Unregisters and destroys every registered piece; each lets go of its assets as it is destroyed.</summary>

@@ -6,8 +6,9 @@ namespace Module2;
 
 /// <summary>
 /// Reads a room file as hostile input: anything that is not a whole room of this format (bad JSON, missing
-/// or mistyped fields, non-finite or far-off numbers, too few or absurdly many corners or pieces) is a
-/// refusal with its reason, never an exception. A newer format version is reported as such, unread.
+/// or mistyped fields, non-finite or far-off numbers, too few or absurdly many corners or pieces, a corner off
+/// the floor, walls that cross) is a refusal with its reason, never an exception. A newer format version is
+/// reported as such, unread. A UTF-8 byte-order mark in front is read past.
 /// </summary>
 public static class RoomFileReader
 {
@@ -22,11 +23,39 @@ public static class RoomFileReader
     /// <summary>Metres from the origin; the planner's ground is 60 m across.</summary>
     public const float MaxCoordinate = 1000f;
 
+    /// <summary>Metres along any side of a piece's box; no furniture comes near it.</summary>
+    public const float MaxPieceSize = 50f;
+
     // a room is four levels deep; the reader stops long before a deep document could cost anything
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Why the reader would refuse <paramref name="room"/> as it is written, or null when it reads back; what the planner checks before it writes.</summary>
+    public static string? Refusal(RoomFile room)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RoomFileWriter.ToBytes(room);
+        }
+        catch (ArgumentException e)
+        {
+            // the JSON writer refuses a number that is not finite
+            return e.Message;
+        }
+
+        var read = Read(bytes);
+        return read.Status == RoomReadStatus.Read ? null : read.Problem;
+    }
+
     public static RoomReadResult Read(ReadOnlyMemory<byte> bytes)
     {
+        if (bytes.Span.StartsWith(Utf8Bom))
+        {
+            bytes = bytes[Utf8Bom.Length..];
+        }
+
         if (bytes.Length > MaxFileBytes)
         {
             return RoomReadResult.Damaged($"it is {bytes.Length} bytes, more than a room file ever is ({MaxFileBytes})");
@@ -34,7 +63,7 @@ public static class RoomFileReader
 
         try
         {
-            using var document = JsonDocument.Parse(bytes, Options);
+            using var document = JsonDocument.Parse(Kavrin.Engine.Storage.ByteOrderMark.Skip(bytes), Options);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -80,7 +109,17 @@ public static class RoomFileReader
         foreach (var corner in corners.EnumerateArray())
         {
             result[i] = ReadPoint(corner, $"corners[{i}]");
+            if (result[i].Y != 0f)
+            {
+                throw new FormatException($"corners[{i}].y is {result[i].Y.ToString(CultureInfo.InvariantCulture)}; every corner stands on the floor, at y 0");
+            }
+
             i++;
+        }
+
+        if (RingCrossing.CrossesItself(result))
+        {
+            throw new FormatException("its walls cross or touch each other, so the corners do not go once round one room");
         }
 
         return result;
@@ -113,11 +152,28 @@ public static class RoomFileReader
             var position = ReadPoint(Required(piece, "position", JsonValueKind.Object, where), $"{where}.position");
             var yaw = ReadNumber(piece, "yaw", where, 100_000f);
             var hidden = ReadBool(piece, "hidden", where);
-            result[i] = new RoomPiece(id, position, yaw, hidden);
+            result[i] = new RoomPiece(id, position, yaw, hidden, ReadSize(piece, where));
             i++;
         }
 
         return result;
+    }
+
+    // written since sizes are kept; a file from before has none
+    private static Vector3? ReadSize(JsonElement piece, string where)
+    {
+        if (!piece.TryGetProperty("size", out var size))
+        {
+            return null;
+        }
+
+        var box = ReadPoint(size, $"{where}.size");
+        if (!(box.X > 0f && box.Y > 0f && box.Z > 0f) || MathF.Max(box.X, MathF.Max(box.Y, box.Z)) > MaxPieceSize)
+        {
+            throw new FormatException($"{where}.size is {box.ToString(null, CultureInfo.InvariantCulture)}; a piece's box is more than 0 and at most {MaxPieceSize.ToString(CultureInfo.InvariantCulture)} m along each side");
+        }
+
+        return box;
     }
 
     private static Vector3 ReadPoint(JsonElement point, string where)

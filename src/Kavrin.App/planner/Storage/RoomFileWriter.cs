@@ -29,6 +29,11 @@ public static class RoomFileWriter
                 WritePoint(writer, "position", piece.Position);
                 writer.WriteNumber("yaw", piece.Yaw);
                 writer.WriteBoolean("hidden", piece.Hidden);
+                if (piece.Size is { } size)
+                {
+                    WritePoint(writer, "size", size);
+                }
+
                 writer.WriteEndObject();
             }
 

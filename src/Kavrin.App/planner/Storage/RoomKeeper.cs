@@ -5,16 +5,20 @@ using Base;
 using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Scenes;
 
 namespace Module2;
 
 /// <summary>
-/// Keeps the planner's room on disk. The scene is built on the kept corners; once the catalogue is there the
-/// kept pieces come back where they stood, hidden ones hidden, with an empty history. The room is written
-/// after every recorded, undone or redone step (a frame later, once the registry has applied its change),
-/// when a drag of the corners has ended, and when the module is left. Entries that could not be brought back
-/// are written back unchanged until the user next changes the room.
+/// Keeps the planner's room on disk, so that the file always holds the room as the user last made it. The
+/// scene is built on the kept corners; once the catalogue is there the kept pieces come back one by one where
+/// they stood, hidden ones hidden, with an empty history that takes each in as it arrives (so undo and redo
+/// never hide one that arrived after a step). A piece still loading is written exactly as it was read; one
+/// that cannot be loaded stands as a box marked "could not be loaded", is written as the piece it stands for
+/// until the user deletes it, and is tried again while the planner is open and at the next start. The room is
+/// written after every recorded, undone or redone step (a frame later, once the registry has applied its
+/// change), when a drag of the corners has ended, and when the module is left; never a room its reader would refuse.
 /// </summary>
 public sealed class RoomKeeper : Behaviour
 {
@@ -32,26 +36,37 @@ public sealed class RoomKeeper : Behaviour
     public NoticePresenter? notice;
     public RoomStore? store;
 
+    /// <summary>Where the "could not be loaded" tags of placeholder boxes go (the labels' canvas); none without it.</summary>
+    [Optional]
+    public Component? badgeOverlay;
+
+    /// <summary>The camera the tags are placed through; the main camera when none is set.</summary>
+    [Optional]
+    public Camera? viewCamera;
+
     /// <summary>What the scene builder found in the room file.</summary>
     public RoomOpening opening = RoomOpening.Fresh;
 
-    // kept entries still loading, and the ones that could not be brought back
-    private readonly List<RoomPiece> _loading = [];
-    private readonly List<RoomPiece> _skipped = [];
+    private readonly KeptPieces _kept = new();
+    private KeptPieceLoader? _loader;
+
     private Vector3[] _writtenCorners = [];
+    private RoomFile? _lastSaved;
     private bool _canWrite;
     private int _writeAfterFrame = -1;
     private bool _saveFailing;
     private bool _saveFailureShown;
-    private bool _roomChanged;
+    private bool _refusalLogged;
     private bool _restoreStarted;
     private bool _left;
 
-    // bumped by "New room": a kept piece that finishes loading after it is not brought back
-    private int _generation;
+    /// <summary>True until every kept piece is in the registry, loaded or as a placeholder box.</summary>
+    public bool IsRestoring => _kept.Unplaced.Count > 0;
 
-    /// <summary>True until every kept piece has been brought back or skipped.</summary>
-    public bool IsRestoring => _loading.Count > 0;
+    /// <summary>The placeholder boxes standing now for kept pieces that could not be loaded.</summary>
+    public IReadOnlyCollection<ARObjectModel> Placeholders => Loader.Placeholders;
+
+    private KeptPieceLoader Loader => _loader ??= new KeptPieceLoader(this, _kept);
 
     /// <summary>Writes the room now; called when the module is left for the menu, before the pieces go.</summary>
     public void Leave()
@@ -70,10 +85,9 @@ public sealed class RoomKeeper : Behaviour
     public void StartNewRoom()
     {
         controller?.CancelPlacement();
-        _generation++;
-        _loading.Clear();
-        _skipped.Clear();
-        _roomChanged = true;
+
+        // pieces handed to the registry this frame enter it dead, and are let go of as they do
+        Loader.Clear();
         PlacedPieces.RemoveAll();
         history?.Clear();
         _writeAfterFrame = -1;
@@ -103,7 +117,10 @@ public sealed class RoomKeeper : Behaviour
         _writtenCorners = CurrentCorners();
         if (opening.Room is { } room)
         {
-            _loading.AddRange(room.Pieces);
+            _kept.Open(room.Pieces);
+
+            // the file holds this room already: nothing is written until it changes
+            _lastSaved = room;
         }
     }
 
@@ -152,6 +169,8 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
+    protected override void Update() => Loader.Tick();
+
     protected override void LateUpdate()
     {
         if (!_canWrite || _left)
@@ -181,22 +200,25 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
-    private void OnHistoryChanged(HistoryChange change)
-    {
-        if (change == HistoryChange.Recorded && !_roomChanged)
-        {
-            // the user has changed the room: what could not be brought back goes with this write
-            _roomChanged = true;
-            _skipped.Clear();
-        }
-
-        _writeAfterFrame = World.Time.FrameCount;
-    }
+    private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
 
     // a piece deleted after it was picked up again leaves the shown count as the last step had it, so no step
     // is recorded: the registry's own change is what says the room lost it
     private void OnPiecesChanged(ARObjectsChangedEventArgs change)
     {
+        foreach (var model in change.added ?? [])
+        {
+            if (model == null)
+            {
+                // destroyed before the registry took it in (a kept piece arriving as "New room" cleared the room)
+                _kept.Forget(model!);
+                ARObjectsManager.RemoveARObject(model!);
+                continue;
+            }
+
+            Loader.Registered(model);
+        }
+
         if (change.removed is { Count: > 0 } || change.added is { Count: > 0 })
         {
             _writeAfterFrame = World.Time.FrameCount;
@@ -211,71 +233,7 @@ public sealed class RoomKeeper : Behaviour
         }
 
         _restoreStarted = true;
-        _ = RestoreAsync(_generation);
-    }
-
-    private async Task RestoreAsync(int generation)
-    {
-        var missing = 0;
-        foreach (var piece in _loading.ToArray())
-        {
-            if (generation != _generation || IsDestroyed)
-            {
-                return;
-            }
-
-            if (!PlacedPieces.InCatalogue(piece.ItemID))
-            {
-                Log.Warning($"The saved room holds a piece of \"{piece.ItemID}\", which is no longer in the catalogue; it is left out, and kept in the room file until the room is changed.");
-                missing++;
-                Skip(piece);
-                continue;
-            }
-
-            ARObjectModel? model = null;
-            try
-            {
-                model = controller != null ? await controller.LoadPlacedObject(piece.ItemID) : null;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"The saved piece \"{piece.ItemID}\" could not be brought back: {e.Message}");
-            }
-
-            if (generation != _generation || IsDestroyed)
-            {
-                if (model != null)
-                {
-                    Destroy(model.GameObject);
-                }
-
-                return;
-            }
-
-            if (model == null)
-            {
-                Log.Warning($"The saved piece \"{piece.ItemID}\" could not be loaded; it is left out, and kept in the room file until the room is changed.");
-                Skip(piece);
-                continue;
-            }
-
-            PlacedPieces.Settle(model, piece);
-            _loading.Remove(piece);
-        }
-
-        if (missing > 0)
-        {
-            notice?.Show(RoomNotices.LeftOut(missing));
-        }
-    }
-
-    private void Skip(RoomPiece piece)
-    {
-        _loading.Remove(piece);
-        if (!_roomChanged)
-        {
-            _skipped.Add(piece);
-        }
+        _ = Loader.RestoreAsync();
     }
 
     private void Write()
@@ -299,13 +257,27 @@ public sealed class RoomKeeper : Behaviour
     private void Save(RoomFile room)
     {
         _writtenCorners = [.. room.Corners];
-        if (store is null || !_canWrite)
+        if (store is null || !_canWrite || (_lastSaved is { } last && last.SameAs(room)))
         {
             return;
         }
 
+        // the drags keep the room readable; should anything else not, the last room written stays rather than one that would be set aside
+        if (RoomFileReader.Refusal(room) is { } problem)
+        {
+            if (!_refusalLogged)
+            {
+                Log.Error($"The room is not saved to {store.FilePath}: it would not read back ({problem}). The room saved last stays.");
+                _refusalLogged = true;
+            }
+
+            return;
+        }
+
+        _refusalLogged = false;
         if (store.TrySave(room, out var error))
         {
+            _lastSaved = room;
             if (_saveFailing)
             {
                 Log.Info($"The room is saved to {store.FilePath} again.");
@@ -331,7 +303,7 @@ public sealed class RoomKeeper : Behaviour
 
     /// <summary>
     /// The room as it is now: the corners, the registered pieces (one lifted for a move where it stood) and the
-    /// kept entries not brought back; null when a corner or a registered piece is gone already.
+    /// kept pieces not in the registry yet, as they were read; null when a corner or a registered piece is gone already.
     /// </summary>
     private RoomFile? ComposeIfWhole()
     {
@@ -344,13 +316,12 @@ public sealed class RoomKeeper : Behaviour
         }
 
         var pieces = new List<RoomPiece>();
-        if (!PlacedPieces.TryCollect(pieces, controller))
+        if (!PlacedPieces.TryCollect(pieces, controller, _kept))
         {
             return null;
         }
 
-        pieces.AddRange(_loading);
-        pieces.AddRange(_skipped);
+        pieces.AddRange(_kept.Unplaced);
         return new RoomFile(CurrentCorners(), pieces);
     }
 

@@ -12,7 +12,7 @@ public static class RoomNotices
     public static string Damaged(string keptAs) =>
         $"Your saved room could not be read, so a new room was started. The damaged file was kept as {keptAs}.";
 
-    public static string LeftOut(int pieces) => pieces == 1
-        ? "One piece of your saved room is no longer in the catalogue, so it was left out."
-        : $"{pieces} pieces of your saved room are no longer in the catalogue, so they were left out.";
+    public static string NotLoaded(int pieces) => pieces == 1
+        ? "One piece of your saved room could not be loaded. It is shown as a box marked \"could not be loaded\" and stays in your room until you delete it; it is tried again."
+        : $"{pieces} pieces of your saved room could not be loaded. They are shown as boxes marked \"could not be loaded\" and stay in your room until you delete them; they are tried again.";
 }

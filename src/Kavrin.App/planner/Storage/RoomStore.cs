@@ -24,9 +24,19 @@ public sealed class RoomStore
 
     public string FilePath { get; }
 
+    /// <summary>Raised with every room written, once it is in place; what a watch of the file's versions listens to.</summary>
+    public event Action<RoomFile>? Saved;
+
     /// <summary>Reads the kept room. Never throws: every failure is logged and becomes the opening's status.</summary>
     public RoomOpening Open()
     {
+        // a rooms folder that leads out of the data folder is not the app's to read, move or write
+        if (SafePath.Problem(Root, FilePath, asItself: true) is { } outside)
+        {
+            Log.Error($"The room in {FilePath} is not read: {outside}. A new room was started and is not saved in this session.");
+            return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: false, KeptAs: null);
+        }
+
         byte[] bytes;
         try
         {
@@ -82,8 +92,6 @@ public sealed class RoomStore
         try
         {
             AtomicFile.Write(FilePath, RoomFileWriter.ToBytes(room), Root);
-            error = "";
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -91,13 +99,17 @@ public sealed class RoomStore
             error = e.Message;
             return false;
         }
+
+        error = "";
+        Saved?.Invoke(room);
+        return true;
     }
 
     private RoomOpening SetAside(string reason)
     {
         try
         {
-            var backup = DamagedFile.SetAside(FilePath);
+            var backup = DamagedFile.SetAside(FilePath, Root);
             Log.Error($"The room in {FilePath} could not be read ({reason}); it was kept as {backup} and a new room was started.");
             return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: true, KeptAs: Path.GetFileName(backup));
         }

@@ -12,9 +12,11 @@ namespace Module2;
 /// <summary>
 /// One wall of the planner's room, between the corner points <see cref="pointA"/> and <see cref="pointB"/>
 /// (neighbouring walls share theirs). Every frame it rebuilds its box, dimension line and length label from
-/// the points. In the plan view a tap selects it and shows its corners; a selected wall's corners drag along
-/// the floor's x or z axis (one of them per pan report) and the wall itself drags along its normal, carrying
-/// both corners. Every press that starts a drag first records an undo step.
+/// the points. In the plan view a tap selects it and shows its corners; a selected wall's corners follow the
+/// finger across the floor, snapped by the room's <see cref="outline"/> (right angles, the other corners' x
+/// and z, the grid), and the wall itself drags along its normal in grid steps, carrying both corners; Shift
+/// held drags without snapping. Every press that starts a drag first records an undo step. A tap on its
+/// length label opens the outline's length field.
 /// </summary>
 public sealed class WallManager : Behaviour
 {
@@ -57,6 +59,12 @@ public sealed class WallManager : Behaviour
     /// <summary>The plan camera. While it is orthographic, <see cref="touchSensitive"/> follows its zoom.</summary>
     public Camera? viewCamera;
 
+    /// <summary>The room's ring: snaps corner drags, hears double taps and label taps. None drags freely.</summary>
+    public RoomOutline? outline;
+
+    /// <summary>The label's own element on the overlay, which goes with the wall.</summary>
+    public GameObject? labelRoot;
+
     private PointTouchDetector? _pointADetector;
     private PointTouchDetector? _pointBDetector;
     private WallTouchDetector? _wallTouchDetector;
@@ -64,6 +72,15 @@ public sealed class WallManager : Behaviour
     private Transform? _target;
     private Vector3 _wallDirection;
     private bool _isWallMoving;
+
+    // where what is dragged stood at the press, and how far the finger has taken it since, metres
+    private Vector3 _dragStart;
+    private Vector3 _dragTravel;
+    private LengthLabelTap? _labelTap;
+
+    // the ring's corners as a drag step would leave them, filled again for each step
+    private Vector3[] _ringAfterStep = [];
+    private Action? _onLabelTap;
 
     private WorldLabel? _label;
     private Action<bool>? _onWallSelected;
@@ -96,6 +113,46 @@ public sealed class WallManager : Behaviour
     /// <summary>Whether the wall itself is being dragged (its box then keeps still relative to it).</summary>
     public bool IsWallMoving => _isWallMoving;
 
+    /// <summary>Selects the wall (showing its corners) unless it is selected already.</summary>
+    public void Select()
+    {
+        if (!IsSelected)
+        {
+            SelectWall();
+        }
+    }
+
+    /// <summary>Puts the wall between two other corner points; a selected wall hands its shown corners and their presses over.</summary>
+    public void SetPoints(Transform a, Transform b)
+    {
+        if (ReferenceEquals(pointA, a) && ReferenceEquals(pointB, b))
+        {
+            return;
+        }
+
+        var connected = _handlersConnected;
+        var shown = IsSelected;
+        EndDrag();
+        ConnectDragHandlers(false);
+        if (shown)
+        {
+            SetPointsShown(false);
+        }
+
+        pointA = a;
+        pointB = b;
+        _pointADetector = a.GetComponent<PointTouchDetector>();
+        _pointBDetector = b.GetComponent<PointTouchDetector>();
+        _pointADetector?.SetColliderHeight(wallHeight);
+        _pointBDetector?.SetColliderHeight(wallHeight);
+        if (shown)
+        {
+            SetPointsShown(true);
+        }
+
+        ConnectDragHandlers(connected);
+    }
+
     /// <summary>If a wall is selected, deselects it.</summary>
     public static void Deselect()
     {
@@ -123,6 +180,11 @@ public sealed class WallManager : Behaviour
         }
 
         _touchInteractable = state;
+        if (_label != null)
+        {
+            _label.TakesInput = state;
+        }
+
         if (_wallTouchDetector is null)
         {
             return;
@@ -148,6 +210,12 @@ public sealed class WallManager : Behaviour
 
         var a = pointA.Position;
         var b = pointB.Position;
+        if (_wallTouchDetector != null)
+        {
+            // the normal of the wall as its corners now stand, for the next wall drag
+            _wallTouchDetector.targetDirection = RoomWallsBuilder.DragDirection(a, b);
+        }
+
         var boxLength = Vector3.Distance(a, b) + wallWidth;
         wall.LocalScale = new Vector3(boxLength, wallHeight, wallWidth);
         var centre = a + ((b - a) / 2f) + (Vector3.UnitY * (wallHeight / 2f));
@@ -209,6 +277,12 @@ public sealed class WallManager : Behaviour
         _pointBDetector = pointB == null ? null : pointB.GetComponent<PointTouchDetector>();
         _wallTouchDetector = wall == null ? null : wall.GetComponent<WallTouchDetector>();
         _label = sizeLabel == null ? null : sizeLabel.GetComponentInParent<WorldLabel>();
+        _labelTap = sizeLabel == null ? null : sizeLabel.GetComponent<LengthLabelTap>();
+        _onLabelTap = OnLabelTap;
+        if (_labelTap != null)
+        {
+            _labelTap.Tapped += _onLabelTap;
+        }
 
         // in the plan view the finger meets the top of the corner first
         _pointADetector?.SetColliderHeight(wallHeight);
@@ -241,6 +315,11 @@ public sealed class WallManager : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_labelTap != null)
+        {
+            _labelTap.Tapped -= _onLabelTap;
+        }
+
         if (ReferenceEquals(SelectedWall, this))
         {
             SelectedWall = null;
@@ -283,13 +362,28 @@ public sealed class WallManager : Behaviour
             return;
         }
 
-        if (IsSelected)
+        var wasSelected = IsSelected;
+        if (wasSelected)
         {
             DeselectWall();
         }
         else
         {
             SelectWall();
+        }
+
+        if (outline != null && _wallTouchDetector != null)
+        {
+            outline.WallTapped(this, _wallTouchDetector.PressPosition, wasSelected);
+        }
+    }
+
+    private void OnLabelTap()
+    {
+        // only where the wall itself takes touches: the plan, with nothing being placed
+        if (_touchInteractable && outline != null)
+        {
+            outline.EditLength(this);
         }
     }
 
@@ -401,6 +495,7 @@ public sealed class WallManager : Behaviour
         }
 
         var detector = point == pointA ? _pointADetector : _pointBDetector;
+        outline?.CornerPressed(point);
         BeginDrag(point, detector, _onPointDrag);
     }
 
@@ -429,6 +524,8 @@ public sealed class WallManager : Behaviour
     private void StartFollowing(Transform target, TouchDetector? source, Action<GestureRecognizer>? handler)
     {
         _target = target;
+        _dragStart = target.Position;
+        _dragTravel = Vector3.Zero;
         _pressPosition = source?.PressPosition ?? Vector2.Zero;
         _firstReport = true;
         if (_recognizer is null)
@@ -454,6 +551,7 @@ public sealed class WallManager : Behaviour
         }
 
         _target = null;
+        outline?.EndSnap();
         if (_recognizer is null)
         {
             return;
@@ -497,17 +595,17 @@ public sealed class WallManager : Behaviour
             return;
         }
 
-        var position = _target.Position;
-        if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
-        {
-            position.X += delta.X / sensitivity;
-        }
-        else
-        {
-            position.Z += delta.Y / sensitivity;
-        }
+        // the corner follows the finger in both axes from where it was pressed; snapping works on that place,
+        // so a snapped corner lets go as soon as the finger has moved on
+        _dragTravel += new Vector3(delta.X / sensitivity, 0f, delta.Y / sensitivity);
+        var raw = _dragStart + _dragTravel;
+        var at = outline != null ? outline.SnapCorner(_target, raw, sensitivity, SnapOff()) : raw;
 
-        _target.Position = position;
+        // a step that would make two walls cross is not taken: the corner stops short of the wall
+        if (!WouldCross(_target, at, null, Vector3.Zero))
+        {
+            _target.Position = at;
+        }
     }
 
     private void OnWallDrag(GestureRecognizer gesture)
@@ -528,8 +626,87 @@ public sealed class WallManager : Behaviour
         }
 
         var d = MathF.Abs(delta.X) > MathF.Abs(delta.Y) ? delta.X : delta.Y;
-        _target.Position += _wallDirection * (d / sensitivity);
+        _dragTravel += _wallDirection * (d / sensitivity);
+
+        // the wall keeps to whole grid steps from where it stood
+        var along = Vector3.Dot(_dragTravel, _wallDirection);
+        if (!SnapOff())
+        {
+            var step = outline != null ? outline.GridStep() : CornerSnap.GridStep(LengthUnits.Metric);
+            along = MathF.Round(along / step) * step;
+        }
+
+        // no corner leaves the bounds a room file holds: the wall stops, still parallel, where the first one would
+        var moved = _target.Position - _dragStart;
+        along = WithinBounds(pointA, moved, along);
+        along = WithinBounds(pointB, moved, along);
+        var shift = (_wallDirection * along) - moved;
+
+        // nor is a step taken that would make two walls cross
+        if (WouldCross(pointA, (pointA?.Position ?? Vector3.Zero) + shift, pointB, shift))
+        {
+            return;
+        }
+
+        _target.Position = _dragStart + (_wallDirection * along);
     }
+
+    // the largest travel along the wall's normal, towards along, that keeps the corner inside the bounds
+    private float WithinBounds(Transform? point, Vector3 moved, float along)
+    {
+        if (point == null)
+        {
+            return along;
+        }
+
+        var start = point.Position - moved;
+        along = AxisWithinBounds(start.X, _wallDirection.X, along);
+        return AxisWithinBounds(start.Z, _wallDirection.Z, along);
+    }
+
+    private static float AxisWithinBounds(float from, float towards, float along)
+    {
+        const float limit = RoomFileReader.MaxCoordinate;
+        if (towards > 1e-6f)
+        {
+            along = MathF.Min(along, (limit - from) / towards);
+            along = MathF.Max(along, (-limit - from) / towards);
+        }
+        else if (towards < -1e-6f)
+        {
+            along = MathF.Min(along, (-limit - from) / towards);
+            along = MathF.Max(along, (limit - from) / towards);
+        }
+
+        return along;
+    }
+
+    // whether the ring would cross itself with one corner put at a place and another shifted
+    private bool WouldCross(Transform? moved, Vector3 at, Transform? alsoMoved, Vector3 alsoShift)
+    {
+        if (outline == null || moved == null)
+        {
+            return false;
+        }
+
+        var points = outline.Points;
+        if (_ringAfterStep.Length != points.Count)
+        {
+            _ringAfterStep = new Vector3[points.Count];
+        }
+
+        for (var i = 0; i < points.Count; i++)
+        {
+            var point = points[i];
+            _ringAfterStep[i] = ReferenceEquals(point, moved) ? at
+                : ReferenceEquals(point, alsoMoved) ? point.Position + alsoShift
+                : point.Position;
+        }
+
+        return RingCrossing.CrossesItself(_ringAfterStep);
+    }
+
+    private bool SnapOff() => World.Input.GetKey(Kavrin.Engine.Input.Key.LeftShift);
 
     // the first report carries the travel that got the pan recognised, so what is dragged stays under the finger
     private bool TryTakeDelta(GestureRecognizer gesture, out Vector2 delta, out float sensitivity)

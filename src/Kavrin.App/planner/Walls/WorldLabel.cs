@@ -46,6 +46,9 @@ public sealed class WorldLabel : Behaviour
     /// <summary>Metres of <see cref="direction"/>, centred on the anchor, that <see cref="span"/> covers on screen.</summary>
     public float spanLength;
 
+    /// <summary>Canvas units the element is moved by on screen, after everything else (x right, y up).</summary>
+    public Vector2 screenOffset;
+
     private RectTransform? _rect;
     private PanelGroup? _group;
     private Camera? _mainCamera;
@@ -53,12 +56,24 @@ public sealed class WorldLabel : Behaviour
     private float _textAngle;
     private bool _decided;
     private bool _decidedOrthographic;
+    private bool _takesInput;
 
     /// <summary>The label's own element, the one this places.</summary>
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>False while the anchor is behind the camera (or there is nothing to project it).</summary>
     public bool IsShown { get; private set; } = true;
+
+    /// <summary>Whether touches reach the element's own graphics (only while it shows); a label lets them through by default.</summary>
+    public bool TakesInput
+    {
+        get => _takesInput;
+        set
+        {
+            _takesInput = value;
+            ApplyGroup();
+        }
+    }
 
     /// <summary>Places the label now, as every LateUpdate does.</summary>
     public void Place()
@@ -104,14 +119,14 @@ public sealed class WorldLabel : Behaviour
             }
         }
 
-        PlaceAt(rect, at);
+        PlaceAt(rect, at + (screenOffset * scale));
         rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, textAngle);
     }
 
     protected override void Awake()
     {
         _group = GetComponent<PanelGroup>() ?? GameObject.AddComponent<PanelGroup>();
-        _group.BlocksRaycasts = false;
+        ApplyGroup();
     }
 
     protected override void LateUpdate() => Place();
@@ -216,8 +231,9 @@ public sealed class WorldLabel : Behaviour
         return new Vector2(beside.X - screen.X, beside.Y - screen.Y).Length();
     }
 
+    /// <summary>Moves <paramref name="rect"/>'s pivot onto a screen point (pixels, origin bottom left); the try-on's tape places its lines with it too.</summary>
     // the screen point in the parent's space, less the anchors' reference point, is the anchored position
-    private static void PlaceAt(RectTransform rect, Vector2 screenPoint)
+    internal static void PlaceAt(RectTransform rect, Vector2 screenPoint)
     {
         var parent = rect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
         Vector2 local;
@@ -249,6 +265,16 @@ public sealed class WorldLabel : Behaviour
         if (_group is not null)
         {
             _group.Alpha = shown ? 1f : 0f;
+        }
+
+        ApplyGroup();
+    }
+
+    private void ApplyGroup()
+    {
+        if (_group is not null)
+        {
+            _group.BlocksRaycasts = _takesInput && IsShown;
         }
     }
 }

@@ -142,9 +142,9 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
             asked = null;
             Show(texture);
         }
-        catch (OperationCanceledException) when (world.SynchronizationContext.IsClosed)
+        catch (OperationCanceledException) when (world.SynchronizationContext.IsClosed || IsDestroyed || !Wanted(fill))
         {
-            // the app is ending: no card will show it, and nothing failed
+            // the card went away (a new fill, the panel or the app closing) and handed its load back: nothing failed
         }
         catch (Exception e)
         {

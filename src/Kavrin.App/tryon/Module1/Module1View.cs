@@ -6,8 +6,8 @@ namespace Module1;
 
 /// <summary>
 /// The try-on's screen: the sliding catalogue panel, and a bottom bar in one of two modes, the general view
-/// (catalogue, screenshot, back to the menu) and the placement view (place, delete, colours, cancel). Leaving
-/// with pieces in the room asks first, as leaving removes them.
+/// (catalogue, measuring tape, screenshot, back to the menu) and the placement view (place, delete, colours,
+/// cancel). Leaving with pieces in the room asks first, as leaving removes them.
 /// </summary>
 public sealed class Module1View : BaseModuleView
 {
@@ -16,6 +16,7 @@ public sealed class Module1View : BaseModuleView
     public PanelGroup? interactGroup;
     public PanelGroup? generalButtonsGroup;
     public LeaveDialog? leaveDialog;
+    public TapeMeasure? tapeMeasure;
 
     protected override BaseModuleAPI? Controller => module1Controller;
 
@@ -65,6 +66,13 @@ public sealed class Module1View : BaseModuleView
         if (leaveDialog is { IsOpen: true } dialog)
         {
             dialog.Stay();
+            return true;
+        }
+
+        // the tape lies over the general view as the palette lies over the placement view
+        if (tapeMeasure is { IsOn: true } tape)
+        {
+            tape.TurnOff();
             return true;
         }
 

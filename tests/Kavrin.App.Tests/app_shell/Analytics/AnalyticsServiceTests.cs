@@ -3,7 +3,7 @@ using AR;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Testing;
 
-namespace Kavrin.App.Tests.AppShell.Analytics;
+namespace Kavrin.App.Tests.AppShell.AnalyticsTests;
 
 public sealed class AnalyticsServiceTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Kavrin.App.Scenes;
 using Kavrin.Engine.Storage;
 using Kavrin.Engine.Testing;
 
-namespace Kavrin.App.Tests.AppShell.Entry;
+namespace Kavrin.App.Tests.AppShell.EntryTests;
 
 /// <summary>A preferences file damaged on disk never keeps the user on the splash screen.</summary>
 [Collection(AppSingletons.Name)]

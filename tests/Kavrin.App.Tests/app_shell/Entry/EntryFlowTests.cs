@@ -5,7 +5,7 @@ using Kavrin.Engine.Storage;
 using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
 
-namespace Kavrin.App.Tests.AppShell.Entry;
+namespace Kavrin.App.Tests.AppShell.EntryTests;
 
 [Collection(AppSingletons.Name)]
 public sealed class EntryFlowTests : IDisposable

@@ -169,7 +169,7 @@ public sealed class HelpSheetTests
 
     [Theory]
     [InlineData(HelpTopic.TryOn, new[] { "W", "Q", "E", "Shift", "L", "Enter", "Delete", "Esc", "F1" }, new[] { "Ctrl", "Z", "1" })]
-    [InlineData(HelpTopic.Planner, new[] { "1", "2", "3", "Ctrl", "Z", "Y", "W", "Enter", "Delete", "Esc", "F1" }, new[] { "L", "Q", "Shift" })]
+    [InlineData(HelpTopic.Planner, new[] { "1", "2", "3", "Ctrl", "Z", "Y", "Shift", "W", "Enter", "Delete", "Esc", "F1" }, new[] { "L", "Q" })]
     public void The_sheet_lists_the_keys_that_act_on_its_screen(HelpTopic topic, string[] shown, string[] absent)
     {
         using var world = new HelpWorld(topic, helpSeen: true);

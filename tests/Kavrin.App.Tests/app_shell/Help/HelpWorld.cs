@@ -2,7 +2,7 @@ using AR.Core;
 using Base;
 using Kavrin.App.Help;
 using Kavrin.App.Scenes;
-using Kavrin.App.Tests.Catalogue.Base;
+using Kavrin.App.Tests.Catalogue.BaseTests;
 using Kavrin.Engine;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Core;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Installers;
 using Kavrin.Engine;
 
-namespace Kavrin.App.Tests.AppShell.Installers;
+namespace Kavrin.App.Tests.AppShell.InstallersTests;
 
 [Collection(AppSingletons.Name)]
 public sealed class AppStaticsTests

@@ -7,7 +7,7 @@ using Kavrin.Engine.Testing;
 using Scriptables;
 using Services;
 
-namespace Kavrin.App.Tests.AppShell.Installers;
+namespace Kavrin.App.Tests.AppShell.InstallersTests;
 
 public sealed class ProjectInstallerTests : IDisposable
 {

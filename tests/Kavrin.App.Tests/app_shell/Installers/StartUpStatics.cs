@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 
-namespace Kavrin.App.Tests.AppShell.Installers;
+namespace Kavrin.App.Tests.AppShell.InstallersTests;
 
 /// <summary>
 /// The app and the engine loaded once more, apart from the copies the tests run, so their statics read as a

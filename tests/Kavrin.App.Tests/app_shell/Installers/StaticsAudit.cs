@@ -3,7 +3,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Kavrin.App.Tests.AppShell.Installers;
+namespace Kavrin.App.Tests.AppShell.InstallersTests;
 
 /// <summary>
 /// Finds the static fields a run can change, makes each differ from its start-up value, runs a reset and

@@ -5,7 +5,7 @@ using Kavrin.Engine.Promises;
 using Kavrin.Engine.Testing;
 using Services;
 
-namespace Kavrin.App.Tests.AppShell.Services;
+namespace Kavrin.App.Tests.AppShell.ServicesTests;
 
 public sealed class TimeServiceTests : IDisposable
 {

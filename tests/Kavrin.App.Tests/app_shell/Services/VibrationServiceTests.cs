@@ -3,7 +3,7 @@ using Kavrin.Engine.Logging;
 using Kavrin.Engine.Testing;
 using Services;
 
-namespace Kavrin.App.Tests.AppShell.Services;
+namespace Kavrin.App.Tests.AppShell.ServicesTests;
 
 public sealed class VibrationServiceTests : IDisposable
 {

@@ -63,6 +63,27 @@ public sealed class SettingsPageTests : IDisposable
     }
 
     [Fact]
+    public void A_units_choice_that_cannot_be_saved_still_applies_and_a_notice_says_it_was_not_saved()
+    {
+        var prefs = _app.World.Preferences;
+
+        // a folder in the file's place makes every save fail, as a full or read-only disk does, also for root
+        File.Delete(prefs.FilePath);
+        Directory.CreateDirectory(prefs.FilePath);
+        _app.Tap("menuSettingsButton");
+        _app.Run(0.3);
+
+        _app.Tap("unitsImperial");
+        _app.Run(0.5);
+
+        var notice = _app.World.FindObjectOfType<SettingsNotice>()!.notice!;
+        Assert.Equal(SettingsNotice.CannotSave, notice.Shown);
+        Assert.Equal(1f, notice.group!.Alpha);
+        Assert.Equal("13' 9\"", FloorPlanLength());
+        Assert.NotNull(prefs.WriteError);
+    }
+
+    [Fact]
     public void Esc_closes_the_page_and_clearing_shows_what_was_freed()
     {
         var models = Directory.CreateDirectory(Path.Combine(_app.DataDirectory, "Models")).FullName;

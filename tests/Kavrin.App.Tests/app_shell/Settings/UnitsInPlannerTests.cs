@@ -1,5 +1,5 @@
 using Kavrin.App.Settings;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Module2;
 using Kavrin.Engine.Testing;
 

@@ -7,7 +7,7 @@ using Kavrin.Engine.Routines;
 using Kavrin.Engine.Testing;
 using Tools;
 
-namespace Kavrin.App.Tests.AppShell.Tools;
+namespace Kavrin.App.Tests.AppShell.ToolsTests;
 
 // PromiseExtensions keeps its host and its waits in static state, so every test of it lives in this one class
 // and xunit runs them one after another.

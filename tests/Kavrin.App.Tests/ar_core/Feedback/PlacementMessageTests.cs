@@ -1,8 +1,8 @@
 using System.Numerics;
 using AR;
 using AR.UI;
-using Kavrin.App.Tests.Planner.Module2;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.Planner.Module2Tests;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Automation;

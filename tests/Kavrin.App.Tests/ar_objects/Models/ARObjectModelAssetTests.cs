@@ -1,11 +1,11 @@
 using AR.Models;
-using Kavrin.App.Tests.Catalogue.Tools;
+using Kavrin.App.Tests.Catalogue.ToolsTests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
 using Tools;
 
-namespace Kavrin.App.Tests.ArObjects.Models;
+namespace Kavrin.App.Tests.ArObjects.ModelsTests;
 
 /// <summary>Goes through the loader's process-wide tables, so these run with the other singleton tests.</summary>
 [Collection(AppSingletons.Name)]

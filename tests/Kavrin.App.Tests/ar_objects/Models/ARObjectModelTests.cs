@@ -7,7 +7,7 @@ using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 
-namespace Kavrin.App.Tests.ArObjects.Models;
+namespace Kavrin.App.Tests.ArObjects.ModelsTests;
 
 public sealed class ARObjectModelTests
 {

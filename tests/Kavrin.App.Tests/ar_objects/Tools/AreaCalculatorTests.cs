@@ -2,7 +2,7 @@ using System.Numerics;
 using Kavrin.Engine.Rendering;
 using Tools;
 
-namespace Kavrin.App.Tests.ArObjects.Tools;
+namespace Kavrin.App.Tests.ArObjects.ToolsTests;
 
 public sealed class AreaCalculatorTests
 {

@@ -4,7 +4,7 @@ using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
 using Tools;
 
-namespace Kavrin.App.Tests.ArObjects.Tools;
+namespace Kavrin.App.Tests.ArObjects.ToolsTests;
 
 public sealed class ExtensionsTests
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using AR;
 using Base;
 using Kavrin.Engine.Logging;
-using static Kavrin.App.Tests.Catalogue.Base.ScriptedConfigSource;
+using static Kavrin.App.Tests.Catalogue.BaseTests.ScriptedConfigSource;
 
-namespace Kavrin.App.Tests.Catalogue.Base;
+namespace Kavrin.App.Tests.Catalogue.BaseTests;
 
 [Collection(AppSingletons.Name)]
 public sealed class BaseModuleAPITests

@@ -10,7 +10,7 @@ using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
 using WebFunctions;
 
-namespace Kavrin.App.Tests.Catalogue.Base;
+namespace Kavrin.App.Tests.Catalogue.BaseTests;
 
 /// <summary>
 /// The app with the real "ARModule" scene and, beside it, a module scene holding a bare controller on the

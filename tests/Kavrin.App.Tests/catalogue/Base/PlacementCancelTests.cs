@@ -3,9 +3,9 @@ using AR;
 using Base;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Promises;
-using static Kavrin.App.Tests.Catalogue.Base.ScriptedConfigSource;
+using static Kavrin.App.Tests.Catalogue.BaseTests.ScriptedConfigSource;
 
-namespace Kavrin.App.Tests.Catalogue.Base;
+namespace Kavrin.App.Tests.Catalogue.BaseTests;
 
 /// <summary>A cancel or a failure only ever drops what its own placement started.</summary>
 [Collection(AppSingletons.Name)]
@@ -94,8 +94,8 @@ public sealed class PlacementCancelTests : IDisposable
         var body = placed.Appearance!.objectMeshes[0].SharedMaterial!.GetTexture("_MainTex");
 
         // a colour the catalogue lists but the content does not hold
-        var ghost = new global::Models.Furniture(placed.ItemID + "Ghost", "Grey", "Chairs", "Ghost chair");
-        ((List<global::Models.Furniture>)BaseModuleAPI.FetchedFurnitureList!).Add(ghost);
+        var ghost = new Models.Furniture(placed.ItemID + "Ghost", "Grey", "Chairs", "Ghost chair");
+        ((List<Models.Furniture>)BaseModuleAPI.FetchedFurnitureList!).Add(ghost);
         _rig.Module.RecolorCurrentObject(ghost.ItemID);
         _rig.StepUntil(() => _rig.Toast.Alpha > 0f, "the recolour's failure notice");
         _rig.App.Step(2);
@@ -111,7 +111,7 @@ public sealed class PlacementCancelTests : IDisposable
     [Fact]
     public void A_recolour_gives_the_piece_the_other_variant_s_textures()
     {
-        var first = BaseModuleAPI.FetchedFurnitureList!.First(f => f.Category == global::Models.Enums.FurnitureCategory.Chairs &&
+        var first = BaseModuleAPI.FetchedFurnitureList!.First(f => f.Category == Models.Enums.FurnitureCategory.Chairs &&
             BaseModuleAPI.FetchedFurnitureList!.Count(o => o.Name == f.Name && o.Category == f.Category) > 1);
         var other = BaseModuleAPI.FetchedFurnitureList!.First(f => f.Name == first.Name && f.Category == first.Category && f.ItemID != first.ItemID);
         var placed = _rig.PlacePiece(first.ItemID);

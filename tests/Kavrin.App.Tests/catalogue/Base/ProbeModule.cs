@@ -1,6 +1,6 @@
 using Base;
 
-namespace Kavrin.App.Tests.Catalogue.Base;
+namespace Kavrin.App.Tests.Catalogue.BaseTests;
 
 /// <summary>A module controller with nothing of its own: counts the catalogue's arrivals.</summary>
 internal sealed class ProbeModule : BaseModuleAPI

@@ -7,7 +7,7 @@ using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 using Models;
 
-namespace Kavrin.App.Tests.catalogue.Content;
+namespace Kavrin.App.Tests.Catalogue.Content;
 
 /// <summary>
 /// Walks the catalogue the app ships: read through remote configuration as a module reads it, every

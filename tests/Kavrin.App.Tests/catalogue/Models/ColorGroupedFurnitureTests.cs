@@ -1,7 +1,7 @@
 using Models;
 using static Models.Enums;
 
-namespace Kavrin.App.Tests.Catalogue.Models;
+namespace Kavrin.App.Tests.Catalogue.ModelsTests;
 
 public sealed class ColorGroupedFurnitureTests
 {

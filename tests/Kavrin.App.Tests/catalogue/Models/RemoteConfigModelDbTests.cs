@@ -1,7 +1,7 @@
 using Models;
 using Newtonsoft.Json;
 
-namespace Kavrin.App.Tests.Catalogue.Models;
+namespace Kavrin.App.Tests.Catalogue.ModelsTests;
 
 public sealed class RemoteConfigModelDbTests
 {

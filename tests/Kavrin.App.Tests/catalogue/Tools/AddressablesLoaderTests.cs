@@ -3,7 +3,7 @@ using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
 using Tools;
 
-namespace Kavrin.App.Tests.Catalogue.Tools;
+namespace Kavrin.App.Tests.Catalogue.ToolsTests;
 
 /// <summary>The loader's tables are process-wide, so these run with the other singleton tests.</summary>
 [Collection(AppSingletons.Name)]

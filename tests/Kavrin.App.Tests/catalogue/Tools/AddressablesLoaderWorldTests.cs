@@ -1,7 +1,7 @@
 using Kavrin.Engine.Logging;
 using Tools;
 
-namespace Kavrin.App.Tests.Catalogue.Tools;
+namespace Kavrin.App.Tests.Catalogue.ToolsTests;
 
 /// <summary>
 /// The loader's tables are process-wide but each hold belongs to the world that loaded it: a release reaches

@@ -3,7 +3,7 @@ using Kavrin.Engine.Imaging;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 
-namespace Kavrin.App.Tests.Catalogue.Tools;
+namespace Kavrin.App.Tests.Catalogue.ToolsTests;
 
 /// <summary>A headless world whose packaged content is a temporary folder of small textures, kept as Assets/Textures/ADDRESS.png.</summary>
 internal sealed class AssetRig : IDisposable

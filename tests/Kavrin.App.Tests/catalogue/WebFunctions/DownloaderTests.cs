@@ -2,7 +2,7 @@ using Kavrin.Engine.Core;
 using Kavrin.Engine.Testing;
 using WebFunctions;
 
-namespace Kavrin.App.Tests.Catalogue.WebFunctions;
+namespace Kavrin.App.Tests.Catalogue.WebFunctionsTests;
 
 [Collection(AppSingletons.Name)]
 public sealed class DownloaderTests
@@ -67,5 +67,29 @@ public sealed class DownloaderTests
         downloader.ClearCache();
 
         Assert.Empty(Directory.GetFiles(textures));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_links_out_of_the_data_folder_is_not_cleared_through()
+    {
+        using var app = ShellApp.Headless();
+        var downloader = Started(app);
+        var outside = Path.Combine(app.DataDirectory + "-outside");
+        try
+        {
+            var theirs = Touch(outside, "Holiday.png");
+            File.CreateSymbolicLink(Path.Combine(app.DataDirectory, "Textures"), outside);
+            var model = Touch(Path.Combine(app.DataDirectory, "Models"), "Sofa01.glb");
+
+            downloader.ClearCache();
+
+            Assert.True(File.Exists(theirs));
+            Assert.False(File.Exists(model));
+            Assert.Contains(app.Log.Texts(Kavrin.Engine.Logging.LogLevel.Warning), t => t.Contains("is not cleared", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 }

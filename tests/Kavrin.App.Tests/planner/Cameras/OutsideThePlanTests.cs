@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Input;
 using Module2;
 
@@ -55,7 +55,7 @@ public sealed class OutsideThePlanTests : IDisposable
 
         if (File.Exists(_planner.RoomPath))
         {
-            Assert.Equal(corners, global::Module2.RoomFileReader.Read(File.ReadAllBytes(_planner.RoomPath)).Room!.Corners);
+            Assert.Equal(corners, Module2.RoomFileReader.Read(File.ReadAllBytes(_planner.RoomPath)).Room!.Corners);
         }
 
         // back in the plan the walls are editable again, starting with none selected

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.UI;
 using Module2;
@@ -174,7 +174,7 @@ public sealed class PlanFramingTests : IDisposable
     public void Panning_keeps_the_middle_of_the_view_over_the_room_and_a_drag_while_a_piece_is_placed_pans_nothing()
     {
         var middle = new Vector2(Planner.World.Screen.Width / 2f, Planner.World.Screen.Height / 2f);
-        Planner.Pick("Chair01_Borrow", global::Models.Enums.FurnitureCategory.Chairs);
+        Planner.Pick("Chair01_Borrow", Models.Enums.FurnitureCategory.Chairs);
         Planner.AwaitPlaceable();
         var pose = Pose();
         Planner.App.Drag(middle + new Vector2(0f, -300f), middle + new Vector2(60f, -300f), frames: 10);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Physics;

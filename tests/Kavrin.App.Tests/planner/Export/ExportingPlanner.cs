@@ -1,6 +1,6 @@
 using System.Numerics;
 using AR.Models;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Core;
 using Module2;

@@ -5,7 +5,7 @@ using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
 using static Models.Enums;
 
-namespace Kavrin.App.Tests.Planner.Module2;
+namespace Kavrin.App.Tests.Planner.Module2Tests;
 
 [Collection(AppSingletons.Name)]
 public sealed class Module2ViewTests : IDisposable
@@ -22,7 +22,7 @@ public sealed class Module2ViewTests : IDisposable
     public void The_planner_takes_its_own_camera_with_the_session_off_and_starts_in_the_general_view()
     {
         Assert.False(ARObjectPlacement.IsAR);
-        Assert.Same(_planner.World.FindObjectOfType<global::Module2.Module2Controller>()!.mainCamera, _planner.Api.arCamera);
+        Assert.Same(_planner.World.FindObjectOfType<Module2.Module2Controller>()!.mainCamera, _planner.Api.arCamera);
         Assert.Equal((true, false), Groups());
         Assert.True(WallsTouchable);
         Assert.False(_planner.World.Scenes.IsLoaded(SceneNames.CameraPermission));

@@ -2,7 +2,7 @@ using System.Numerics;
 using AR.Models;
 using static Models.Enums;
 
-namespace Kavrin.App.Tests.Planner.Module2;
+namespace Kavrin.App.Tests.Planner.Module2Tests;
 
 /// <summary>A piece picked up in the plan follows the finger one to one, at any zoom.</summary>
 [Collection(AppSingletons.Name)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AR;
 using AR.Models;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Rendering;
@@ -41,7 +41,7 @@ public sealed class RestoredPieceTests : IDisposable
             return Assert.Single(ARObjectsManager.ARModelTrackables);
         }
 
-        var bed = _planner.Place("Bed01_Grey", global::Models.Enums.FurnitureCategory.Bed);
+        var bed = _planner.Place("Bed01_Grey", Models.Enums.FurnitureCategory.Bed);
         // put down where the middle of the view meets the floor, near the middle of the room
         Assert.True(bed.InstanceTransform!.Position.Length() < 0.5f, $"the bed stands at {bed.InstanceTransform.Position}");
         return bed;

@@ -11,7 +11,7 @@ public sealed class RoomFileTests
     public static RoomFile Sample { get; } = new(
         [new(-2.2f, 0f, -1.9f), new(2.6137f, 0f, -1.5f), new(2.2f, 0f, 1.9f), new(-2.2f, 0f, 1.9000001f), new(-3.1f, 0f, 0.1f)],
         [
-            new RoomPiece("Bed01_Grey", new Vector3(0.1f, 0f, -0.30000001f), 90f, Hidden: false),
+            new RoomPiece("Bed01_Grey", new Vector3(0.1f, 0f, -0.30000001f), 90f, Hidden: false, new Vector3(1.7f, 0.55000001f, 2.13f)),
             new RoomPiece("Chair01_Borrow", new Vector3(-1.25f, 0.002f, 1.1f), 359.99f, Hidden: true),
             new RoomPiece("Chair01_Borrow", new Vector3(1e-7f, 0f, 0f), 0f, Hidden: false),
         ]);
@@ -50,6 +50,9 @@ public sealed class RoomFileTests
     [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":1e39,\"y\":0,\"z\":0}")]
     [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":-5000,\"y\":0,\"z\":0}")]
     [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "[3,0,0]")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":3,\"y\":0.25,\"z\":0}")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":3,\"y\":-1e-7,\"z\":0}")]
+    [InlineData("{\"x\":3,\"y\":0,\"z\":0}", "{\"x\":1000.1,\"y\":0,\"z\":0}")]
     [InlineData(",\"pieces\":[", ",\"furniture\":[")]
     [InlineData("\"ItemID\":\"Bed01_Grey\",", "")]
     [InlineData("\"ItemID\":\"Bed01_Grey\"", "\"ItemID\":\"\"")]
@@ -60,6 +63,9 @@ public sealed class RoomFileTests
     [InlineData(",\"hidden\":false", "")]
     [InlineData(",\"hidden\":false", ",\"hidden\":0")]
     [InlineData(",\"hidden\":false", ",\"hidden\":false,\"more\":[[[[[[[[[[1]]]]]]]]]]")]
+    [InlineData(",\"hidden\":false", ",\"hidden\":false,\"size\":{\"x\":0,\"y\":1,\"z\":1}")]
+    [InlineData(",\"hidden\":false", ",\"hidden\":false,\"size\":{\"x\":1,\"y\":51,\"z\":1}")]
+    [InlineData(",\"hidden\":false", ",\"hidden\":false,\"size\":[1,1,1]")]
     public void A_file_with_one_thing_wrong_is_damaged_never_a_crash(string part, string replacement)
     {
         var text = part.Length == 0 ? replacement : Valid.Replace(part, replacement, StringComparison.Ordinal);
@@ -70,6 +76,40 @@ public sealed class RoomFileTests
         Assert.Equal(RoomReadStatus.Damaged, result.Status);
         Assert.Null(result.Room);
         Assert.NotEmpty(result.Problem);
+    }
+
+    public static TheoryData<string, float[], bool> Outlines => new()
+    {
+        { "a rectangle", [0, 0, 4, 0, 4, 3, 0, 3], true },
+        { "the same the other way round", [0, 3, 4, 3, 4, 0, 0, 0], true },
+        { "an L", [0, 0, 4, 0, 4, 2, 2, 2, 2, 4, 0, 4], true },
+        { "a corner in the middle of a straight wall", [0, 0, 2, 0, 4, 0, 4, 3, 0, 3], true },
+        { "the far corners of the bounds", [-1000, -1000, 1000, -1000, 1000, 1000, -1000, 1000], true },
+        { "a bow tie", [0, 0, 4, 3, 4, 0, 0, 3], false },
+        { "a corner dragged across the far wall", [0, 0, 4, 0, 4, 3, 2, -1, 0, 3], false },
+        { "a corner on another wall", [0, 0, 4, 0, 4, 3, 2, 0, 0, 3], false },
+        { "two corners in one place", [0, 0, 4, 0, 4, 0, 4, 3, 0, 3], false },
+        { "a wall that runs back over its neighbour", [0, 0, 4, 0, 2, 0, 2, 3], false },
+        { "three corners on one line", [0, 0, 2, 0, 4, 0], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void A_room_whose_walls_cross_or_touch_is_damaged_and_one_ring_of_walls_reads(string outline, float[] xz, bool reads)
+    {
+        var corners = Enumerable.Range(0, xz.Length / 2).Select(i => new Vector3(xz[2 * i], 0f, xz[(2 * i) + 1])).ToArray();
+
+        var result = RoomFileReader.Read(RoomFileWriter.ToBytes(new RoomFile(corners, [])));
+
+        Assert.True(reads == (result.Status == RoomReadStatus.Read), $"{outline}: {result.Status} {result.Problem}");
+    }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_is_read_past()
+    {
+        var result = RoomFileReader.Read((byte[])[0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Valid)]);
+
+        Assert.True(result.Status == RoomReadStatus.Read, result.Problem);
     }
 
     [Theory]

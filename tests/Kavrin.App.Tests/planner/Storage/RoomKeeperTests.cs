@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using AR;
 using AR.Models;
-using Kavrin.App.Tests.Planner.Module2;
+using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
@@ -14,8 +14,6 @@ namespace Kavrin.App.Tests.Planner.Storage;
 [Collection(AppSingletons.Name)]
 public sealed class RoomKeeperTests : IDisposable
 {
-    private const string Gone = "Gone01_Grey";
-
     private static readonly Vector3 At = new(-1.6f, 0f, 1.3f);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kavrin-room-" + Guid.NewGuid().ToString("N"));
@@ -47,32 +45,6 @@ public sealed class RoomKeeperTests : IDisposable
     private static string RoomJson(params string[] pieces) =>
         $$"""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[{{string.Join(",", pieces)}}]}""";
 
-    /// <summary>Selects wall 0 and drags its second corner right across the plan, a frame a step.</summary>
-    private static void DragCorner(PlannerApp planner)
-    {
-        var camera = planner.Controller.mainCamera!;
-        Vector2 Screen(Vector3 world)
-        {
-            var p = camera.WorldToScreenPoint(world);
-            return new Vector2(p.X, p.Y);
-        }
-
-        var wall = Screen(planner.View.Walls[0].wall!.Position);
-        planner.App.Hold([(0, wall)]);
-        planner.App.Hold([]);
-        planner.App.Step(10);
-        var at = Screen(planner.Keeper.keyPoints[1].Position + new Vector3(0f, RoomWallsBuilder.WallHeight, 0f));
-        planner.App.Hold([(0, at)]);
-        for (var i = 0; i < 10; i++)
-        {
-            at += new Vector2(8f, 0f);
-            planner.App.Hold([(0, at)]);
-        }
-
-        planner.App.Hold([]);
-        planner.App.Step(2);
-    }
-
     [Fact]
     public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_an_empty_history()
     {
@@ -80,9 +52,9 @@ public sealed class RoomKeeperTests : IDisposable
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
             Assert.False(File.Exists(RoomPath));
-            DragCorner(planner);
+            PlanGestures.DragCorner(planner);
             corners = Corners(planner);
-            Assert.NotEqual(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners[1], corners[1]);
+            Assert.NotEqual(Kavrin.App.Scenes.Module2Scene.DefaultCorners[1], corners[1]);
             Assert.Equal(corners, Kept().Corners);
 
             // the chair is moved out of the way by hand, so the bed can stand in the middle of the view
@@ -124,7 +96,7 @@ public sealed class RoomKeeperTests : IDisposable
         Prepare("{\"version\":1,\"corners\":[");
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
-            Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+            Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
             Assert.Equal(RoomNotices.Damaged("current.json.corrupt"), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
             planner.App.Run(1.0);
             Assert.Equal(1f, planner.World.Find("noticeToast")!.GetComponent<Kavrin.Engine.UI.PanelGroup>()!.Alpha);
@@ -147,6 +119,19 @@ public sealed class RoomKeeperTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0.5,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[]}""")]
+    [InlineData("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":2,"y":0,"z":-2},{"x":-2,"y":0,"z":2}],"pieces":[]}""")]
+    public void A_room_with_a_corner_off_the_floor_or_walls_that_cross_is_kept_aside_as_damaged_with_its_notice(string json)
+    {
+        Prepare(json);
+        using var planner = new PlannerApp(dataDirectory: _data);
+
+        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(RoomNotices.Damaged("current.json.corrupt"), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+        Assert.Equal(json, File.ReadAllText(RoomPath + ".corrupt"));
+    }
+
     [Fact]
     public void A_file_of_a_newer_version_is_never_written_over_and_a_notice_says_changes_are_not_saved()
     {
@@ -155,7 +140,7 @@ public sealed class RoomKeeperTests : IDisposable
         using (var planner = new PlannerApp(dataDirectory: _data))
         {
             Assert.Equal(RoomNotices.Newer, planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
-            DragCorner(planner);
+            PlanGestures.DragCorner(planner);
             planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
             planner.History.GetPreviousState();
             planner.App.Step(2);
@@ -168,36 +153,29 @@ public sealed class RoomKeeperTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(RoomPath)!));
     }
 
-    [Fact]
-    public void A_piece_no_longer_in_the_catalogue_is_skipped_with_a_warning_and_stays_in_the_file_until_the_room_changes()
+    [Theory]
+    [InlineData(1.7f, ARObjectPlacement.State.Ok)]
+    [InlineData(0.1f, ARObjectPlacement.State.SmallArea)]
+    public void A_kept_piece_stands_in_the_way_where_it_stands_and_nowhere_else(float x, ARObjectPlacement.State inTheMiddle)
     {
-        Prepare(RoomJson(PieceJson(Gone, -1f), PieceJson("Chair01_Borrow", 1f)));
-        using (var planner = new PlannerApp(dataDirectory: _data))
-        {
-            planner.AwaitRestored();
-            Assert.Contains(planner.App.Log.Texts(LogLevel.Warning), w => w.Contains($"\"{Gone}\"", StringComparison.Ordinal));
-            Assert.Equal(["Chair01_Borrow"], ARObjectsManager.ARModelTrackables.Select(p => p.ItemID));
-            Assert.Equal(RoomNotices.LeftOut(1), planner.World.FindObjectOfType<Base.NoticePresenter>()!.Shown);
+        Prepare(RoomJson(PieceJson("Chair01_Borrow", x)));
+        using var planner = new PlannerApp(dataDirectory: _data);
+        planner.AwaitRestored();
 
-            // left without a change: written back as it was, the missing piece included
-            planner.Controller.BackToMenu();
-            planner.App.Step(2);
-        }
+        // a new chair is aimed at the middle of the view, by the middle of the room
+        planner.Pick("Chair02_Grey", FurnitureCategory.Chairs);
+        var placement = planner.World.FindObjectOfType<ARObjectPlacement>()!;
+        planner.StepUntil(() => planner.Controller.PlacingObject is not null && placement.CurrentState is ARObjectPlacement.State.Ok or ARObjectPlacement.State.SmallArea, "the first check of the new chair");
+        planner.App.Step(5);
 
-        Assert.Equal(["Chair01_Borrow", Gone], Kept().Pieces.Select(p => p.ItemID));
-        using (var planner = new PlannerApp(dataDirectory: _data))
-        {
-            planner.AwaitRestored();
-            DragCorner(planner);
-            Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
-        }
+        Assert.Equal(inTheMiddle, placement.CurrentState);
     }
 
     [Fact]
     public void New_room_asks_first_esc_keeps_the_room_and_confirming_puts_the_default_room_back_empty()
     {
         using var planner = new PlannerApp(dataDirectory: _data);
-        DragCorner(planner);
+        PlanGestures.DragCorner(planner);
         var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
         var view = planner.View;
         var dialog = view.newRoomDialog!;
@@ -207,7 +185,7 @@ public sealed class RoomKeeperTests : IDisposable
         planner.Press(Key.Escape);
         planner.App.Step();
         Assert.False(dialog.IsOpen);
-        Assert.Equal(global::Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
         Assert.Single(ARObjectsManager.ARModelTrackables);
 
         Assert.True(view.newRoomButton.Click());
@@ -217,9 +195,9 @@ public sealed class RoomKeeperTests : IDisposable
         Assert.False(dialog.IsOpen);
         Assert.True(chair == null);
         Assert.Empty(ARObjectsManager.ARModelTrackables);
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
         Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
         Assert.Empty(Kept().Pieces);
 
         // the back button leads to the menu again once the dialog is gone
@@ -238,9 +216,9 @@ public sealed class RoomKeeperTests : IDisposable
         planner.View.newRoomDialog!.Confirm();
         planner.StepUntil(() => keeper == null && planner.View.Walls.Count == 4, "the planner built again");
 
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
-        Assert.Equal(global::Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
-        Assert.Equal(global::Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
+        Assert.Equal(Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
         Assert.Empty(planner.App.Log.Texts(LogLevel.Error));
 
         // the planner built again works as the first one did
@@ -254,7 +232,7 @@ public sealed class RoomKeeperTests : IDisposable
         // a file where the rooms folder should be: every write fails, whoever runs the tests
         File.WriteAllText(Path.Combine(_data, RoomStore.FolderName), "in the way");
         using var planner = new PlannerApp(dataDirectory: _data);
-        DragCorner(planner);
+        PlanGestures.DragCorner(planner);
         var chair = planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
         planner.History.GetPreviousState();
         planner.App.Step(2);

@@ -4,7 +4,7 @@ using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 using Tools;
 
-namespace Kavrin.App.Tests.Planner.Tools;
+namespace Kavrin.App.Tests.Planner.ToolsTests;
 
 public sealed class RendererArrayExtensionTests : IDisposable
 {

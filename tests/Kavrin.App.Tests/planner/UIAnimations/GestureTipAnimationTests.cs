@@ -4,7 +4,7 @@ using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
 using UIAnimations;
 
-namespace Kavrin.App.Tests.Planner.UIAnimations;
+namespace Kavrin.App.Tests.Planner.UIAnimationsTests;
 
 /// <summary>The tip is built in a scene of its own, so the scene scope injects the timing service as in the app.</summary>
 [Collection(AppSingletons.Name)]

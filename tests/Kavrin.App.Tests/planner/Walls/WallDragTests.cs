@@ -9,25 +9,6 @@ public sealed class WallDragTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, got {actual}");
 
-    [Fact]
-    public void Diagonal_corner_drag_moves_along_the_one_axis_that_dominates_each_report()
-    {
-        using var rig = new WallsRig();
-        rig.Tap(rig.WallAt(0));
-
-        // four steps mostly right, then four mostly up: the pan is recognised on the second step (21.5 px > 0.5 cm),
-        // so x takes 20 + 10 + 10 px and z takes 4 × 10 px; neither axis gets the other's share
-        var steps = WallsRig.Repeat(new Vector2(10f, 4f), 4).Concat(WallsRig.Repeat(new Vector2(4f, 10f), 4)).ToArray();
-        rig.Drag(rig.PointAt(1), steps);
-
-        AssertNear(new Vector3(2.6f, 0f, -1.5f), rig.Points[1].Position);
-        AssertNear(new Vector3(-2.2f, 0f, -1.9f), rig.Points[0].Position);
-
-        // both walls on the corner follow it: √(4.8² + 0.4²) and √(0.4² + 3.4²) metres
-        Assert.Equal("461 cm", rig.Walls[0].sizeLabel!.Value);
-        Assert.Equal("322 cm", rig.Walls[1].sizeLabel!.Value);
-    }
-
     [Theory]
     [InlineData(true, 4.8f, 100f)]
     [InlineData(true, 2.4f, 200f)]
@@ -75,8 +56,8 @@ public sealed class WallDragTests
         Assert.False(rig.Walls[0].IsWallMoving);
         AssertNear(new Vector3(-2.2f, 0f, -1.3f), rig.Points[0].Position);
         AssertNear(new Vector3(2.2f, 0f, -1.3f), rig.Points[1].Position);
-        Assert.Null(rig.Points[0].Parent);
-        Assert.Null(rig.Points[1].Parent);
+        Assert.Same(rig.Outline.Transform, rig.Points[0].Parent);
+        Assert.Same(rig.Outline.Transform, rig.Points[1].Parent);
         AssertNear(new Vector3(0f, 1.25f, -1.3f), rig.Walls[0].wall!.Position);
         Assert.Equal("420 cm", rig.Walls[0].sizeLabel!.Value);
         Assert.Equal("300 cm", rig.Walls[1].sizeLabel!.Value);
@@ -94,6 +75,8 @@ public sealed class WallDragTests
         Assert.Equal(0, rig.History.PastCount);
         var target = onCorner ? rig.PointAt(1) : rig.WallAt(0);
 
+        // a press that follows the selecting tap at once would make a double tap, which splits the wall
+        rig.Pause();
         rig.Press(target);
         Assert.Equal(1, rig.History.PastCount);
         rig.Lift();
@@ -103,13 +86,65 @@ public sealed class WallDragTests
         Assert.Equal(1, rig.History.FutureCount);
         if (!rig.Walls[0].IsSelected)
         {
+            rig.Pause();
             rig.Tap(rig.WallAt(0));
             Assert.Equal(1, rig.History.FutureCount);
         }
 
+        rig.Pause();
         rig.Press(target);
         rig.Lift();
 
         Assert.Equal(0, rig.History.FutureCount);
+    }
+
+    // zoomed out until 10 px of finger are 100 m, a few strokes reach past the 1000 m a room file may hold
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_corner_or_a_wall_dragged_far_out_stops_at_the_bounds_of_the_room_file(bool wall)
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(0));
+        var at = wall ? rig.WallAt(0) : rig.PointAt(1);
+        rig.Press(at);
+        rig.Camera.OrthographicSize = 4800f;
+        rig.App.Step();
+        foreach (var step in WallsRig.Repeat(wall ? new Vector2(0f, -10f) : new Vector2(10f, 0f), 30))
+        {
+            at += step;
+            rig.Press(at);
+        }
+
+        rig.Lift();
+        rig.App.Step();
+
+        if (wall)
+        {
+            // both ends of the wall stop together, so it stays parallel to where it was
+            AssertNear(new Vector3(-2.2f, 0f, -RoomFileReader.MaxCoordinate), rig.Points[0].Position, 0.01f);
+            AssertNear(new Vector3(2.2f, 0f, -RoomFileReader.MaxCoordinate), rig.Points[1].Position, 0.01f);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(RoomFileReader.MaxCoordinate, 0f, -1.9f), rig.Points[1].Position);
+        }
+
+        Assert.All(rig.Points, p => Assert.True(MathF.Abs(p.Position.X) <= RoomFileReader.MaxCoordinate && MathF.Abs(p.Position.Z) <= RoomFileReader.MaxCoordinate, $"{p.Position} is out of bounds"));
+    }
+
+    [Fact]
+    public void A_corner_dragged_across_another_wall_stops_short_of_it_so_the_walls_never_cross()
+    {
+        using var rig = new WallsRig();
+        rig.Tap(rig.WallAt(1));
+
+        // corner 2 is pulled 6 m towards the front wall, over corner 1 and past it
+        rig.Drag(rig.PointAt(2), WallsRig.Repeat(new Vector2(0f, -20f), 30));
+
+        var stopped = rig.Points[2].Position;
+        Assert.Equal(2.2f, stopped.X);
+        Assert.InRange(stopped.Z, -1.9f + 1e-4f, -1.5f);
+        AssertNear(new Vector3(2.2f, 0f, -1.9f), rig.Points[1].Position);
     }
 }

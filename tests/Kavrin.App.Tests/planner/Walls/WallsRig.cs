@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavrin.App.Settings;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Input;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
@@ -60,6 +61,10 @@ internal sealed class WallsRig : IDisposable
 
     public IReadOnlyList<Transform> Points => Room.Points;
 
+    public RoomOutline Outline => Room.Outline;
+
+    public string[] Lengths() => [.. Walls.Select(w => w.sizeLabel!.Value)];
+
     public Vector2 Screen(Vector3 world)
     {
         var p = Camera.WorldToScreenPoint(world);
@@ -76,9 +81,19 @@ internal sealed class WallsRig : IDisposable
 
     public WorldLabel Label(int wall) => Walls[wall].sizeLabel!.GetComponentInParent<WorldLabel>()!;
 
-    public void Press(Vector2 at) => App.Hold([(0, at)]);
+    public void Press(Vector2 at, params Key[] keys) => App.Hold([(0, at)], keys);
 
     public void Lift() => App.Hold([]);
+
+    /// <summary>Lets the double-tap window go by, so the next tap is a tap of its own.</summary>
+    public void Pause() => App.StepBy(RoomOutline.DoubleTapSeconds + 0.1);
+
+    /// <summary>Where a UI element of that name is on screen, failing the test when none shows.</summary>
+    public Vector2 Ui(string name)
+    {
+        Assert.True(Kavrin.Engine.Automation.ScreenObjectLocator.TryLocate(World, name, takingInput: true, out var at), $"{name} is not on screen taking input");
+        return at;
+    }
 
     public void Tap(Vector2 at)
     {
@@ -87,14 +102,17 @@ internal sealed class WallsRig : IDisposable
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves the finger by each step in turn (a frame each) and lifts it.</summary>
-    public Vector2 Drag(Vector2 from, params Vector2[] steps)
+    public Vector2 Drag(Vector2 from, params Vector2[] steps) => Drag(from, [], steps);
+
+    /// <summary>As <see cref="Drag(Vector2, Vector2[])"/>, holding <paramref name="keys"/> all the while.</summary>
+    public Vector2 Drag(Vector2 from, Key[] keys, params Vector2[] steps)
     {
-        Press(from);
+        Press(from, keys);
         var at = from;
         foreach (var step in steps)
         {
             at += step;
-            Press(at);
+            Press(at, keys);
         }
 
         Lift();
@@ -118,5 +136,7 @@ internal sealed class WallsRig : IDisposable
         Ground = RoomWallsBuilder.AddGround(context, 40f);
         History = context.CreateObject("history").AddComponent<UserStepHistory>();
         History.keyPoints = [.. Room.Points];
+        History.cornerRing = Room.Outline;
+        Room.Outline.Changed += () => History.keyPoints = [.. Room.Points];
     }
 }

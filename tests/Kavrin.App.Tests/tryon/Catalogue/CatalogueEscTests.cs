@@ -1,11 +1,11 @@
 using Base;
 using Kavrin.App.Scenes;
-using Kavrin.App.Tests.Planner.Module2;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.Planner.Module2Tests;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Testing;
 
-namespace Kavrin.App.Tests.Tryon.Catalogue;
+namespace Kavrin.App.Tests.TryOn.Catalogue;
 
 /// <summary>In both modules the catalogue panel lies over the screen: Esc and the back button close it before anything else.</summary>
 [Collection(AppSingletons.Name)]

@@ -1,5 +1,5 @@
 using Base;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine.Automation;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.UI;

@@ -14,6 +14,8 @@ public sealed class EndedWorldTests
         {
             using (var first = new CatalogueRig())
             {
+                // the loads must still be running when this world ends
+                first.App.AwaitWorkBetweenFrames = false;
                 var groups = CatalogueRig.Groups(4);
                 first.Items.FillTable(groups);
                 first.Items.FillTable(groups);
@@ -35,5 +37,19 @@ public sealed class EndedWorldTests
         var ended = await Task.WhenAny(run, Task.Delay(HangLimit));
         Assert.True(ReferenceEquals(ended, run), $"the worlds did not end within {HangLimit.TotalSeconds:0} s: something awaits a load of the ended world");
         await run;
+    }
+
+    [Fact]
+    public void Quitting_while_previews_load_logs_no_error()
+    {
+        var rig = new CatalogueRig();
+        rig.App.AwaitWorkBetweenFrames = false;
+        rig.Items.FillTable(CatalogueRig.Groups(6));
+        rig.App.Step();
+        Assert.Contains(rig.Items.Cards, c => c.IsLoadingPreview);
+
+        rig.App.Dispose();
+
+        Assert.Empty(rig.App.Log.Texts(Kavrin.Engine.Logging.LogLevel.Error));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kavrin.Engine.UI;
 using UIAnimations;
 
-namespace Kavrin.App.Tests.TryOn.Interactables;
+namespace Kavrin.App.Tests.TryOn.InteractablesTests;
 
 /// <summary>The tip is a process-wide instance, so these run with the other singleton tests.</summary>
 [Collection(AppSingletons.Name)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kavrin.Engine.Core;
 
-namespace Kavrin.App.Tests.TryOn.Interactables;
+namespace Kavrin.App.Tests.TryOn.InteractablesTests;
 
 public sealed class MoveInteractableTests
 {

@@ -1,4 +1,4 @@
-namespace Kavrin.App.Tests.TryOn.Interactables;
+namespace Kavrin.App.Tests.TryOn.InteractablesTests;
 
 public sealed class RotateInteractableTests
 {

@@ -2,7 +2,7 @@ using AR.Models;
 using Interactables;
 using Kavrin.Engine.Logging;
 
-namespace Kavrin.App.Tests.TryOn.Interactables;
+namespace Kavrin.App.Tests.TryOn.InteractablesTests;
 
 public sealed class SelectInteractableTests
 {

@@ -7,7 +7,7 @@ using Kavrin.Engine.Physics;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Testing;
 
-namespace Kavrin.App.Tests.TryOn.Interactables;
+namespace Kavrin.App.Tests.TryOn.InteractablesTests;
 
 /// <summary>
 /// A placed sofa (a 1 m box standing on the origin) with its interaction on, seen by a main camera 5 m
@@ -60,7 +60,7 @@ internal sealed class TryOnRig : IDisposable
 
     public Transform Sofa => Model.InstanceTransform!;
 
-    public global::Interactables.SelectInteractable Select => Model.SelectInteractable!;
+    public Interactables.SelectInteractable Select => Model.SelectInteractable!;
 
     public void Fingers(params (int Id, float X, float Y)[] screenPoints) => App.Hold(screenPoints.Select(p => (p.Id, new Vector2(p.X, p.Y))));
 

@@ -7,7 +7,7 @@ using Kavrin.Engine.Input;
 using Kavrin.Engine.UI;
 using static Models.Enums;
 
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 /// <summary>Esc and the back button close the topmost thing first, and leaving a room with pieces in it asks.</summary>
 [Collection(AppSingletons.Name)]

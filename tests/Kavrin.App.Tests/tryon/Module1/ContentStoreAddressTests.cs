@@ -4,7 +4,7 @@ using Kavrin.Engine.Logging;
 using Kavrin.Engine.Testing;
 using Scriptables;
 
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 /// <summary>The global config's content store address, handed to the asset system as the entry scene starts it.</summary>
 [Collection(AppSingletons.Name)]

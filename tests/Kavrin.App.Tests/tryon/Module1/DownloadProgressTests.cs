@@ -4,14 +4,14 @@ using AR.Core;
 using Base;
 using Installers;
 using Kavrin.App.Scenes;
-using Kavrin.App.Tests.Catalogue.Base;
+using Kavrin.App.Tests.Catalogue.BaseTests;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Scenes;
 using Kavrin.Engine.Storage;
 using Kavrin.Engine.Testing;
 using Module1;
 
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 /// <summary>
 /// The try-on over a packaged content that lacks one chair (Chair01 in every colour): its files come from a

@@ -4,7 +4,7 @@ using Kavrin.Engine.AR;
 using Kavrin.Engine.Automation;
 using static Models.Enums;
 
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 /// <summary>"Will it fit?" with the biggest piece: the catalogue's first sofa, 2.2 m wide, in the simulated room.</summary>
 [Collection(AppSingletons.Name)]

@@ -6,7 +6,7 @@ using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
 using static Models.Enums;
 
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 [Collection(AppSingletons.Name)]
 public sealed class Module1ViewTests : IDisposable

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Kavrin.App.Tests.Tryon.Services;
+namespace Kavrin.App.Tests.TryOn.ServicesTests;
 
 /// <summary>Just enough of a PNG reader to check a saved picture: signature, header size and the unfiltered RGBA rows.</summary>
 internal sealed record PngFile(int Width, int Height, byte[] TopDownRgba)

@@ -9,7 +9,7 @@ using Kavrin.Engine.Testing;
 using Kavrin.Engine.UI;
 using Services;
 
-namespace Kavrin.App.Tests.Tryon.Services;
+namespace Kavrin.App.Tests.TryOn.ServicesTests;
 
 public sealed partial class ScreenshotCaptureServiceTests : IDisposable
 {

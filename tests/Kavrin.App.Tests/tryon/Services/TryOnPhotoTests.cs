@@ -1,7 +1,7 @@
 using AR.Core;
 using AR.UI;
 using Interactables;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Core;
@@ -11,7 +11,7 @@ using Kavrin.Engine.UI;
 using Services;
 using UIAnimations;
 
-namespace Kavrin.App.Tests.Tryon.Services;
+namespace Kavrin.App.Tests.TryOn.ServicesTests;
 
 /// <summary>A photo of the try-on holds the room and the pieces only.</summary>
 [Collection(AppSingletons.Name)]

@@ -1,6 +1,6 @@
 using Kavrin.Engine.RemoteConfig;
 
-namespace Kavrin.App.Tests.Catalogue.Base;
+namespace Kavrin.App.Tests.Catalogue.BaseTests;
 
 /// <summary>A configuration source that answers with the document it is given, or fails while it has none.</summary>
 public sealed class ScriptedConfigSource(string? document) : IRemoteConfigSource

@@ -4,7 +4,7 @@ using AR.Models;
 using AR.Signals;
 using Base;
 using Kavrin.App.Scenes;
-using Kavrin.App.Tests.Catalogue.Base;
+using Kavrin.App.Tests.Catalogue.BaseTests;
 using Kavrin.Engine;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Scenes;
@@ -12,20 +12,21 @@ using Kavrin.Engine.Signals;
 using Kavrin.Engine.Testing;
 using Module2;
 
-namespace Kavrin.App.Tests.Planner.Module2;
+namespace Kavrin.App.Tests.Planner.Module2Tests;
 
 /// <summary>
 /// The room planner as the permission gate leaves it: the real "ARModule" and "Module2" scenes and the packaged
 /// catalogue; the kept room of the data folder (else the default room), or a new one with the given
 /// <c>corners</c> built by the planner's own builders. A <c>dataDirectory</c> given is the caller's: it is
 /// not removed, so a second planner can open on what the first one left. A <c>window</c> given is the window's
-/// size in pixels from the start (540 x 960 otherwise).
+/// size in pixels from the start (540 x 960 otherwise); a <c>contentRoot</c> given is packaged content to use
+/// in place of the checkout's.
 /// </summary>
 public sealed class PlannerApp : IDisposable
 {
-    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null)
+    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null, string? contentRoot = null)
     {
-        App = ShellApp.Create(dataDirectory: dataDirectory);
+        App = ShellApp.Create(dataDirectory: dataDirectory, contentRoot: contentRoot);
         if (window is { } size)
         {
             App.World.Screen.Set(size.Width, size.Height, Kavrin.Engine.Input.ScreenInfo.DefaultDpi);
@@ -79,7 +80,7 @@ public sealed class PlannerApp : IDisposable
     }
 
     /// <summary>Picks <paramref name="itemId"/>, waits until it may stand where it is aimed and presses "Place"; the registry has it afterwards.</summary>
-    public ARObjectModel Place(string itemId, global::Models.Enums.FurnitureCategory category)
+    public ARObjectModel Place(string itemId, Models.Enums.FurnitureCategory category)
     {
         Pick(itemId, category);
         var piece = AwaitPlaceable();
@@ -89,7 +90,7 @@ public sealed class PlannerApp : IDisposable
     }
 
     /// <summary>Taps the card of <paramref name="itemId"/> in its category, as a user does from the open panel.</summary>
-    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);
+    public void Pick(string itemId, Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);
 
     /// <summary>Waits for the piece being placed to reach the AR module and to be placeable.</summary>
     public ARObjectModel AwaitPlaceable() => App.AwaitPlaceable(View, Controller);

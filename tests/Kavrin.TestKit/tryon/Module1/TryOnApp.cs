@@ -4,7 +4,7 @@ using AR.Models;
 using AR.Signals;
 using Base;
 using Kavrin.App.Scenes;
-using Kavrin.App.Tests.Catalogue.Base;
+using Kavrin.App.Tests.Catalogue.BaseTests;
 using Kavrin.Engine;
 using Kavrin.Engine.AR;
 using Kavrin.Engine.Input;
@@ -13,7 +13,7 @@ using Kavrin.Engine.Signals;
 using Kavrin.Engine.Testing;
 using Module1;
 
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 /// <summary>
 /// The try-on as the permission gate leaves it: the real "ARModule" and "Module1" scenes, the packaged
@@ -62,7 +62,7 @@ public sealed class TryOnApp : IDisposable
     public void ScanRoom() => StepUntil(() => View.generalButtonsGroup!.Alpha == 1f, "the first scan");
 
     /// <summary>Taps the card of <paramref name="itemId"/> in its category, as a user does from the open panel.</summary>
-    public void Pick(string itemId, global::Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);
+    public void Pick(string itemId, Models.Enums.FurnitureCategory category) => App.Pick(View, itemId, category);
 
     /// <summary>Waits for the piece being placed to reach the AR module and to be placeable.</summary>
     public ARObjectModel AwaitPlaceable() => App.AwaitPlaceable(View, Controller);
@@ -70,7 +70,7 @@ public sealed class TryOnApp : IDisposable
     /// <summary>Picks a chair, waits until it may stand and presses the place button.</summary>
     public ARObjectModel PlaceChair(string itemId = "Chair01_Borrow")
     {
-        Pick(itemId, global::Models.Enums.FurnitureCategory.Chairs);
+        Pick(itemId, Models.Enums.FurnitureCategory.Chairs);
         var piece = AwaitPlaceable();
         if (!View.arPlacementButton!.Click())
         {
