@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kavrin.App.Tests.Planner.Module2Tests;
-using Kavrin.App.Tests.Tryon.Module1;
+using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Loop;

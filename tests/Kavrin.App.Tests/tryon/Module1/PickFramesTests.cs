@@ -1,4 +1,4 @@
-namespace Kavrin.App.Tests.Tryon.Module1;
+namespace Kavrin.App.Tests.TryOn.Module1Tests;
 
 /// <summary>
 /// A pick of packaged content on the fixed clock (each frame waits for the worker jobs begun before it, as
