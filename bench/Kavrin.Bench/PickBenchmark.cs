@@ -14,7 +14,7 @@ namespace Kavrin.Bench;
 
 /// <summary>
 /// A catalogue piece picked in the try-on, from the pick until the new object is handed to the AR module:
-/// its three textures and its model loaded from the packaged content one after another, the copy made and
+/// its three textures and its model loaded from the packaged content at once, the copy made and
 /// dressed, the placement started. The real scenes run over a scanned room with the first category's cards
 /// shown; every pick is a first load, since the piece before it was deleted and its assets freed.
 /// </summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
 using AR;
-using AR.Models;
-using AR.Visuals;
 using BenchmarkDotNet.Attributes;
 using Kavrin.Engine.Core;
 using Kavrin.App.Tests.Planner.Module2Tests;
@@ -43,7 +41,7 @@ public class PlannerFrameBenchmark
         var world = _app.World;
         var view = _planner.View;
 
-        PlacePieces();
+        PlannerPieces.Place(_app, Piece, Columns * Rows, Columns, Spacing);
         _app.Step();
         if (View == CameraMode.ThreeD)
         {
@@ -83,37 +81,5 @@ public class PlannerFrameBenchmark
         }
 
         return ring;
-    }
-
-    /// <summary>The chairs as a confirmed placement leaves them: dressed, measured, out of their placement root and registered.</summary>
-    private void PlacePieces()
-    {
-        var world = _app.World;
-        var template = Loaded(world.Assets.LoadModel(Piece));
-        var albedo = Loaded(world.Assets.LoadTexture(Piece + "_Diffuse"));
-        var normal = Loaded(world.Assets.LoadTexture(Piece + "_Normal"));
-        var metal = Loaded(world.Assets.LoadTexture(Piece + "_MetallicSmoothness"));
-        var root = new GameObject(world, "AR Root");
-        for (var i = 0; i < Columns * Rows; i++)
-        {
-            var copy = template.Instantiate(world, Guid.NewGuid().ToString("D"));
-            var model = copy.AddComponent<ARObjectModel>();
-            var appearance = copy.AddComponent<ObjectAppearance>();
-            appearance.SetupRenderers(albedo, normal, metal);
-            model.Init(Piece, copy, appearance, ARObjectModel.ARObjectType.Furniture);
-            root.Transform.Position = new Vector3((i % Columns - (Columns - 1) / 2f) * Spacing, 0f, (i / Columns - (Rows - 1) / 2f) * Spacing);
-            model.InitialSetup(root.Transform, worldPositionStays: false);
-            copy.Transform.SetParent(null, worldPositionStays: true);
-            ARObjectsManager.AddARObject(model);
-        }
-
-        EngineObject.Destroy(root);
-    }
-
-    private T Loaded<T>(Kavrin.Engine.Assets.AssetLoad<T> load)
-        where T : class
-    {
-        BenchApp.StepUntil(_app, () => load.IsDone, $"The load of {load.Address}");
-        return load.Result ?? throw new InvalidOperationException($"The load of {load.Address} failed", load.Error);
     }
 }

@@ -73,14 +73,14 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         Raylib_cs.Raylib.SetTargetFPS(Options.TargetFps);
         Raylib_cs.Raylib.SetWindowMinSize(160, 160);
         GlNative.Load();
-        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic);
+        _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic, smoothEdges: Options.SmoothEdges);
         Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
         if (Options.Deterministic)
         {
             Fonts.WaitForAtlases();
         }
 
-        Ui = new UiRenderer(Fonts, _resources);
+        Ui = new UiRenderer(Fonts, _resources) { SoftEdges = Options.SmoothEdges, SpreadUploads = !Options.Deterministic };
         Redraw = new RedrawPolicy { AlwaysRedraw = !Options.SkipUnchangedFrames };
     }
 
@@ -214,9 +214,10 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     public void Render(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // atlases still arriving change how text looks without anything in the world changing, and
-        // programs still being warmed need drawn frames to be warmed in
-        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming)
+        // atlases still arriving change how text looks without anything in the world changing, programs
+        // still being warmed need drawn frames to be warmed in, and a camera that kept its last picture or
+        // an image left out while its uploads went on is drawn once they are done
+        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming || _scene.Withheld || Ui.Withheld)
         {
             Redraw.Invalidate();
         }
@@ -236,7 +237,13 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         var width = Raylib_cs.Raylib.GetRenderWidth();
         var height = Raylib_cs.Raylib.GetRenderHeight();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _scene.RenderCameras(world, width, height);
+        // a repaint of an unchanged frame shows the cameras' last picture again, which costs one pass over it
+        var repaint = Redraw.RefreshOnly && _captures.Count == 0 && !world.ScreenCapture.HasPendingRequests;
+        if (!repaint || !_scene.ShowLastPicture(width, height))
+        {
+            _scene.RenderCameras(world, width, height);
+        }
+
         Ui.Render(world, width, height);
 
         // read before the swap: afterwards the back buffer's contents are undefined

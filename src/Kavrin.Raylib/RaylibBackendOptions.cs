@@ -12,8 +12,14 @@ public sealed record RaylibBackendOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>4x multisampling of the window's frame.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>4x multisampling of the window's frame (four times the pixels to shade); off by default, as <see cref="SmoothEdges"/> does the work for one.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>
+    /// Smooths the cameras' edges with one pass over the picture and the UI's shapes with a soft rim a pixel
+    /// wide, in place of multisampling.
+    /// </summary>
+    public bool SmoothEdges { get; init; } = true;
 
     public bool VSync { get; init; } = true;
 

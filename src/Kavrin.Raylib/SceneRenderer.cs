@@ -56,11 +56,17 @@ internal sealed class SceneRenderer : IDisposable
     private RenderTexture2D? _warmTarget;
     private readonly FrameIntervals _requestFrames = new();
     private readonly bool _spreadUploads;
+    private readonly EdgeSmoothing? _edges;
+
+    // the first screen camera of the picture the edge pass's target holds
+    private Camera? _pictureOf;
 
     /// <param name="spreadUploads">Spreads uploads over frames by a wall-clock budget; off uploads all a frame needs in it, so a fixed-clock run draws the same frames on any machine.</param>
-    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024, bool spreadUploads = true)
+    /// <param name="smoothEdges">Screen cameras draw into a target that reaches the window through an edge pass (see <see cref="EdgeSmoothing"/>).</param>
+    public SceneRenderer(GpuResources resources, Logger logger, int shadowResolution = 1024, bool spreadUploads = true, bool smoothEdges = false)
     {
         _spreadUploads = spreadUploads;
+        _edges = smoothEdges ? new EdgeSmoothing() : null;
         _resources = resources;
         _logger = logger;
         foreach (var shader in EngineShader.All)
@@ -90,9 +96,30 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Times the shadow map was drawn (not reused), for tests and statistics.</summary>
     public int ShadowPasses { get; private set; }
 
+    /// <summary>A screen camera kept its last picture in the last frame while its uploads went on, so the next frame should be drawn.</summary>
+    public bool Withheld { get; private set; }
+
+    /// <summary>
+    /// Shows the screen cameras' last picture again without drawing anything (a repaint of an unchanged frame);
+    /// false when there is none to show, so the frame is to be drawn.
+    /// </summary>
+    public bool ShowLastPicture(int screenWidth, int screenHeight)
+    {
+        if (_edges is not { Presented: true })
+        {
+            return false;
+        }
+
+        DrawCalls = 0;
+        _edges.KeepPicture();
+        _edges.Present(screenWidth, screenHeight);
+        return true;
+    }
+
     public void RenderCameras(World world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        Withheld = false;
         _drawList.Collect(world);
 
         // the first frames show the app as soon as they can; the warming starts after them
@@ -116,9 +143,34 @@ internal sealed class SceneRenderer : IDisposable
                 }
 
                 _drawList.BuildCamera(camera);
-                if (!PrepareResources())
+                if (!PrepareResources(needsWarmPrograms: true))
                 {
                     ClearTarget(camera);
+                    continue;
+                }
+            }
+
+            if (!camera.RendersOnRequest && camera.TargetTexture is null && _spreadUploads && _edges is not null)
+            {
+                // a screen camera whose new meshes and textures are not all on the GPU keeps its last picture
+                // while they go up a few milliseconds a frame, so a module's first frame is not one long upload
+                _drawList.BuildCamera(camera);
+                if (!PrepareResources(needsWarmPrograms: false))
+                {
+                    // a camera new to the screen (a module just entered) shows its background meanwhile, not the
+                    // picture of the one before it; after a camera that drew this frame, it joins it next frame
+                    if (ReferenceEquals(_pictureOf, camera) && !_edges.IsBound)
+                    {
+                        _edges.KeepPicture();
+                    }
+                    else if (!_edges.IsBound)
+                    {
+                        _edges.Bind(screenWidth, screenHeight);
+                        _pictureOf = camera;
+                        Clear(camera, screenWidth, screenHeight);
+                    }
+
+                    Withheld = true;
                     continue;
                 }
             }
@@ -140,6 +192,7 @@ internal sealed class SceneRenderer : IDisposable
             RenderCamera(camera, settings, screenWidth, screenHeight);
         }
 
+        _edges?.Present(screenWidth, screenHeight);
         _requestFrames.Mark(onRequest, world.Time.FrameCount);
     }
 
@@ -156,6 +209,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _depthProgram.Dispose();
+        _edges?.Dispose();
         _white.Release();
         _flatNormal.Release();
         _shadowMap.Dispose();
@@ -171,9 +225,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Uploads what the camera's draw list still lacks, within the frame's budget, and warms its programs
-    /// (one a frame); true once everything it draws is on the GPU.
+    /// (one a frame); true once everything it draws is on the GPU (and, if asked, its programs are warm).
     /// </summary>
-    private bool PrepareResources()
+    private bool PrepareResources(bool needsWarmPrograms)
     {
         var started = Stopwatch.GetTimestamp();
         var ready = true;
@@ -182,9 +236,17 @@ internal sealed class SceneRenderer : IDisposable
         {
             var drawable = _drawList.Drawables[items[i].Order >> 8];
             var material = drawable.Materials[items[i].Order & 0xFF];
-            if (_programs.TryGetValue(material.Shader.Name, out var program) && !_warmPrograms.Contains(program))
+            if (needsWarmPrograms && _programs.TryGetValue(material.Shader.Name, out var program) && !_warmPrograms.Contains(program))
             {
                 ready = false;
+            }
+
+            var mainTexture = material.GetTexture(Material.MainTextureProperty);
+            var bump = material.GetTexture("_BumpMap");
+            var metallic = material.GetTexture("_MetallicGlossMap");
+            if (GpuMesh.IsCurrent(drawable.Mesh) && IsUploaded(mainTexture) && IsUploaded(bump) && IsUploaded(metallic))
+            {
+                continue;
             }
 
             if (_spreadUploads && Stopwatch.GetElapsedTime(started).TotalMilliseconds > UploadBudgetMilliseconds)
@@ -197,13 +259,15 @@ internal sealed class SceneRenderer : IDisposable
                 GpuMesh.Get(drawable.Mesh, _resources);
             }
 
-            Upload(material.GetTexture(Material.MainTextureProperty));
-            Upload(material.GetTexture("_BumpMap"));
-            Upload(material.GetTexture("_MetallicGlossMap"));
+            Upload(mainTexture);
+            Upload(bump);
+            Upload(metallic);
         }
 
         return ready;
     }
+
+    private static bool IsUploaded(Texture? texture) => texture is not { IsReleased: false } || GpuTexture.IsCurrent(texture);
 
     private void Upload(Texture? texture)
     {
@@ -336,6 +400,16 @@ internal sealed class SceneRenderer : IDisposable
         if (target?.Target is { } framebuffer)
         {
             Raylib_cs.Raylib.BeginTextureMode(framebuffer);
+        }
+        else if (_edges is not null)
+        {
+            if (!_edges.IsBound)
+            {
+                _pictureOf = camera;
+            }
+
+            _edges.Bind(width, height);
+            Rlgl.Viewport(0, 0, width, height);
         }
         else
         {

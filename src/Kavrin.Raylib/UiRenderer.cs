@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kavrin.Engine;
 using Kavrin.Engine.Core;
+using Kavrin.Engine.Rendering;
 using Kavrin.Engine.UI;
 using Raylib_cs;
 using Image = Kavrin.Engine.UI.Image;
@@ -21,7 +23,17 @@ internal sealed class UiRenderer
     private readonly Stack<Rect?> _clips = new();
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _graphics = [];
+
+    // a shape's points on screen and half a pixel either side of its edge, kept between frames
+    private Vector2[] _onScreen = new Vector2[64];
+    private Vector2[] _rimIn = new Vector2[64];
+    private Vector2[] _rimOut = new Vector2[64];
+    private Vector2[] _innerIn = new Vector2[64];
     private int _screenHeight;
+    private long _uploadTicks;
+
+    // time a frame may spend uploading the images' textures when uploads are spread
+    private static readonly long UploadAllowanceTicks = Stopwatch.Frequency * 3 / 1000;
 
     public UiRenderer(FontLibrary fonts, GpuResources resources)
     {
@@ -29,12 +41,30 @@ internal sealed class UiRenderer
         _resources = resources;
     }
 
+    /// <summary>
+    /// Gives every filled shape and border a soft rim a pixel wide, centred on its edge (opaque half a pixel
+    /// inside, clear half a pixel outside), so edges look smooth in a window without multisampling.
+    /// </summary>
+    public bool SoftEdges { get; init; }
+
+    /// <summary>
+    /// Spreads the images' first uploads over frames (a few milliseconds a frame): an image whose texture is
+    /// not on the GPU once the frame's allowance is spent is left out of that frame, and <see cref="Withheld"/>
+    /// asks for the next one. Off, every upload a frame needs is made in it (a run on a fixed clock).
+    /// </summary>
+    public bool SpreadUploads { get; init; }
+
+    /// <summary>An image was left out of the last frame while its texture waited to go up.</summary>
+    public bool Withheld { get; private set; }
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
     public void Render(World world, int width, int height)
     {
         DrawnGraphics = 0;
+        Withheld = false;
+        _uploadTicks = 0;
         _screenHeight = height;
         _clips.Clear();
         Rlgl.DrawRenderBatchActive();
@@ -157,7 +187,12 @@ internal sealed class UiRenderer
         };
         var shape = UiShapes.Outline(image.Shape, local, radius, segments);
         var colour = image.DisplayColor;
-        var texture = image.Texture is { IsReleased: false } t ? GpuTexture.Get(t, _resources) : null;
+        GpuTexture? texture = null;
+        if (image.Texture is { IsReleased: false } t && !TryTexture(t, out texture))
+        {
+            return;
+        }
+
 
         var fillArea = local;
         var fill = shape;
@@ -174,6 +209,27 @@ internal sealed class UiRenderer
         DrawFan(fill, toScreen, colour, texture, fillArea, Rect.Unit);
     }
 
+    // the texture on the GPU, uploading it unless the frame's allowance is spent
+    private bool TryTexture(Texture texture, out GpuTexture? uploaded)
+    {
+        if (GpuTexture.IsCurrent(texture) || !SpreadUploads || _uploadTicks < UploadAllowanceTicks)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var current = GpuTexture.IsCurrent(texture);
+            uploaded = GpuTexture.Get(texture, _resources);
+            if (!current)
+            {
+                _uploadTicks += Stopwatch.GetTimestamp() - started;
+            }
+
+            return true;
+        }
+
+        uploaded = null;
+        Withheld = true;
+        return false;
+    }
+
     private void DrawRawImage(RawImage raw)
     {
         if (raw.Texture is not { IsReleased: false } t)
@@ -183,7 +239,10 @@ internal sealed class UiRenderer
 
         var rect = raw.RectTransform;
         var local = rect.Rect;
-        DrawFan(UiShapes.RoundedRectangle(local, 0f, 1), rect.LocalToScreenMatrix, raw.DisplayColor, GpuTexture.Get(t, _resources), local, raw.UVRect);
+        if (TryTexture(t, out var texture))
+        {
+            DrawFan(UiShapes.RoundedRectangle(local, 0f, 1), rect.LocalToScreenMatrix, raw.DisplayColor, texture, local, raw.UVRect);
+        }
     }
 
     private void DrawText(Text text)
@@ -218,17 +277,40 @@ internal sealed class UiRenderer
         }
 
         var c = ToRaylib(colour);
+        EnsureRoom(polygon.Length);
+        var soft = SoftEdges && Rim(polygon, toScreen, _rimIn, _rimOut);
+        var fill = soft ? _rimIn : _onScreen;
+        if (!soft)
+        {
+            ToScreen(polygon, toScreen);
+        }
+
         // the batch keeps textures per quad run, so each triangle goes in as a quad with its last corner twice
-        Rlgl.CheckRenderBatchLimit(polygon.Length * 4);
+        Rlgl.CheckRenderBatchLimit(polygon.Length * (soft ? 8 : 4));
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < polygon.Length; i++)
         {
-            Vertex(polygon[0], toScreen, area, uv);
-            Vertex(polygon[i], toScreen, area, uv);
-            Vertex(polygon[i + 1], toScreen, area, uv);
-            Vertex(polygon[i + 1], toScreen, area, uv);
+            Vertex(fill[0], polygon[0], area, uv);
+            Vertex(fill[i], polygon[i], area, uv);
+            Vertex(fill[i + 1], polygon[i + 1], area, uv);
+            Vertex(fill[i + 1], polygon[i + 1], area, uv);
+        }
+
+        if (soft)
+        {
+            // the rim takes the texture of the edge it lies on, fading out to its outer side
+            for (var i = 0; i < polygon.Length; i++)
+            {
+                var j = (i + 1) % polygon.Length;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(_rimIn[i], polygon[i], area, uv);
+                Vertex(_rimIn[j], polygon[j], area, uv);
+                Rlgl.Color4ub(c.R, c.G, c.B, 0);
+                Vertex(_rimOut[j], polygon[j], area, uv);
+                Vertex(_rimOut[i], polygon[i], area, uv);
+            }
         }
 
         Rlgl.End();
@@ -243,32 +325,86 @@ internal sealed class UiRenderer
         }
 
         var c = ToRaylib(colour);
-        Rlgl.CheckRenderBatchLimit(outer.Length * 4);
+        EnsureRoom(outer.Length);
+        var soft = SoftEdges && Rim(inner, toScreen, _innerIn, _rimOut) && Rim(outer, toScreen, _rimIn, _rimOut);
+        Rlgl.CheckRenderBatchLimit(outer.Length * (soft ? 8 : 4));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < outer.Length; i++)
         {
-            // one quad per step round the ring
+            // one quad per step round the ring; soft, it runs from half a pixel inside the fill's edge (whose own
+            // rim covers that) to half a pixel inside its outer edge, and a rim fades out from there
             var j = (i + 1) % outer.Length;
-            Plain(outer[i], toScreen);
-            Plain(outer[j], toScreen);
-            Plain(inner[j], toScreen);
-            Plain(inner[i], toScreen);
+            if (soft)
+            {
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Screen(_rimIn[i]);
+                Screen(_rimIn[j]);
+                Screen(_innerIn[j]);
+                Screen(_innerIn[i]);
+                Screen(_rimIn[i]);
+                Screen(_rimIn[j]);
+                Rlgl.Color4ub(c.R, c.G, c.B, 0);
+                Screen(_rimOut[j]);
+                Screen(_rimOut[i]);
+            }
+            else
+            {
+                Plain(outer[i], toScreen);
+                Plain(outer[j], toScreen);
+                Plain(inner[j], toScreen);
+                Plain(inner[i], toScreen);
+            }
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void Vertex(Vector2 local, Matrix3x2 toScreen, Rect area, Rect uv)
+    // the polygon's points on screen, and half a pixel in and out of its edge; false for a shape too small to have one
+    private bool Rim(Vector2[] polygon, Matrix3x2 toScreen, Vector2[] inside, Vector2[] outside)
+    {
+        if (polygon.Length < 3)
+        {
+            return false;
+        }
+
+        ToScreen(polygon, toScreen);
+        return UiShapes.Rim(_onScreen.AsSpan(0, polygon.Length), inside, outside);
+    }
+
+    private void EnsureRoom(int points)
+    {
+        if (_onScreen.Length < points)
+        {
+            var size = Math.Max(points, _onScreen.Length * 2);
+            _onScreen = new Vector2[size];
+            _rimIn = new Vector2[size];
+            _rimOut = new Vector2[size];
+            _innerIn = new Vector2[size];
+        }
+    }
+
+    private void ToScreen(Vector2[] polygon, Matrix3x2 toScreen)
+    {
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            _onScreen[i] = Vector2.Transform(polygon[i], toScreen);
+        }
+    }
+
+    // a point already on screen (y up), with the texture coordinate of the shape's local point it stands for
+    private void Vertex(Vector2 onScreen, Vector2 local, Rect area, Rect uv)
     {
         var u = area.Width > 0f ? (local.X - area.XMin) / area.Width : 0f;
         var v = area.Height > 0f ? (local.Y - area.YMin) / area.Height : 0f;
         // textures keep their bottom row first, so v runs up like the local y
         Rlgl.TexCoord2f(uv.X + u * uv.Width, uv.Y + v * uv.Height);
-        Plain(local, toScreen);
+        Screen(onScreen);
     }
+
+    private void Screen(Vector2 p) => Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
 
     private void Plain(Vector2 local, Matrix3x2 toScreen)
     {

@@ -72,4 +72,67 @@ public static class UiShapes
 
     /// <summary>Points per corner so arcs look round at their size on screen.</summary>
     public static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPixels, 0f)) * 2f), 2, 24);
+
+    /// <summary>
+    /// Each point of a convex polygon on screen moved half a pixel in (<paramref name="inside"/>) and out
+    /// (<paramref name="outside"/>) along its corner's mitre, whichever way the points run: the band between
+    /// them is a soft edge a pixel wide centred on the shape's. False, writing nothing, for a polygon with
+    /// (next to) no area.
+    /// </summary>
+    public static bool Rim(ReadOnlySpan<Vector2> points, Span<Vector2> inside, Span<Vector2> outside)
+    {
+        var n = points.Length;
+        if (n < 3 || inside.Length < n || outside.Length < n)
+        {
+            return false;
+        }
+
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+
+        if (MathF.Abs(area) < 2f)
+        {
+            return false;
+        }
+
+        // outward is to the right of each edge when the points run anticlockwise (a mirroring transform reverses them)
+        var turn = area > 0f ? 1f : -1f;
+        for (var i = 0; i < n; i++)
+        {
+            var before = EdgeNormal(points, i, -1, turn);
+            var after = EdgeNormal(points, i, 1, turn);
+            var mitre = before + after;
+            var length = mitre.Length();
+            // a sharp corner's mitre is held to under three times the half pixel
+            var offset = length < 1e-4f ? after * 0.5f : mitre / length * (0.5f / MathF.Max(Vector2.Dot(mitre / length, after), 0.35f));
+            inside[i] = points[i] - offset;
+            outside[i] = points[i] + offset;
+        }
+
+        return true;
+    }
+
+    // the outward unit normal of the edge from point i to its next neighbour (step 1) or from the one before it
+    // (step -1), passing over neighbours that lie on point i
+    private static Vector2 EdgeNormal(ReadOnlySpan<Vector2> points, int i, int step, float turn)
+    {
+        var n = points.Length;
+        for (var k = 1; k < n; k++)
+        {
+            var other = points[((i + step * k) % n + n) % n];
+            var edge = step > 0 ? other - points[i] : points[i] - other;
+            var length = edge.Length();
+            if (length > 1e-4f)
+            {
+                return new Vector2(edge.Y, -edge.X) / length * turn;
+            }
+        }
+
+        return Vector2.Zero;
+    }
 }

@@ -62,4 +62,50 @@ public sealed class UiGeometryTests
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_soft_rim_lies_half_a_pixel_either_side_of_the_edge_whichever_way_the_points_run(bool reversed)
+    {
+        // a square with its corners repeated, as a rectangle's outline has them
+        Vector2[] square = [new(10f, 10f), new(10f, 10f), new(30f, 10f), new(30f, 10f), new(30f, 30f), new(30f, 30f), new(10f, 30f), new(10f, 30f)];
+        if (reversed)
+        {
+            Array.Reverse(square);
+        }
+
+        var inside = new Vector2[square.Length];
+        var outside = new Vector2[square.Length];
+        Assert.True(UiShapes.Rim(square, inside, outside));
+
+        for (var i = 0; i < square.Length; i++)
+        {
+            var away = Vector2.Normalize(square[i] - new Vector2(20f, 20f));
+            Assert.Equal(square[i] - inside[i], outside[i] - square[i]);
+            // at a corner both sides move half a pixel: along the diagonal, out of the square's middle
+            Assert.Equal(0.5f, MathF.Abs(outside[i].X - square[i].X), 4);
+            Assert.Equal(0.5f, MathF.Abs(outside[i].Y - square[i].Y), 4);
+            Assert.True(Vector2.Dot(outside[i] - square[i], away) > 0f, $"point {i} moves outwards");
+        }
+    }
+
+    [Fact]
+    public void A_soft_rim_follows_a_rounded_shape_and_skips_one_with_no_area()
+    {
+        var rect = new Rect(0f, 0f, 100f, 40f);
+        var outline = UiShapes.Outline(ImageShape.RoundedRectangle, rect, 20f, 8);
+        var inside = new Vector2[outline.Length];
+        var outside = new Vector2[outline.Length];
+
+        Assert.True(UiShapes.Rim(outline, inside, outside));
+        for (var i = 0; i < outline.Length; i++)
+        {
+            // on the arcs the mitre is the radius: half a pixel, a little more where points are sparse
+            Assert.InRange(Vector2.Distance(outline[i], outside[i]), 0.5f, 0.75f);
+        }
+
+        Vector2[] line = [new(0f, 0f), new(50f, 0f), new(100f, 0.01f)];
+        Assert.False(UiShapes.Rim(line, new Vector2[3], new Vector2[3]));
+    }
 }

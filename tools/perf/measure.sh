@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Side-by-side measurements of built Kavrin executables and the bare window (see README "Measuring").
-# Usage: measure.sh frame|cpu|rss|startup|span [options]; set RUNS (default 5), KAVRIN (the build measured),
+# Usage: measure.sh frame|cpu|rss|startup|span|drawn [options]; set RUNS (default 5), KAVRIN (the build measured),
 # BASELINE (an older build, optional), WINDOW (default 540x960) and KAVRIN_ARGS (more options for the
-# build measured only, e.g. --always-redraw). Each figure is the median of RUNS runs,
+# build measured only, e.g. --always-redraw), APP_ARGS (more options for both builds) and PIECES (chairs in the
+# planner's kept room, see app.sh). Each figure is the median of RUNS runs,
 # taken in turn (A, B, bare, A, B, bare, ...) so a drift of the shared machine reaches all alike.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -21,7 +22,7 @@ median() { sort -g | awk '{a[NR]=$1} END {if (NR == 0) print "nan"; else if (NR 
 app_frame() {
     local exe=$1 script=$2 log; shift 2
     log=$(mktemp /tmp/kavrin-frames-XXXXXX)
-    "$here/app.sh" "$exe" "$@" --window "$window" --uncapped --run-for 17 --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
+    "$here/app.sh" "$exe" "$@" ${APP_ARGS:-} --window "$window" --uncapped --run-for 17 --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
     "$here/frames.py" "$log" 7 17 | sed -n 1p | sed -E 's/.*median ([0-9.]+) ms.*/\1/'
     rm -f "$log"
 }
@@ -90,6 +91,17 @@ case "${1:-}" in
             rss_at_5s "$bare" --window "$window" --run-for 8 >> "$tmp/c"
         done
         report "peak RSS MiB at 5 s" "$tmp/a" "$tmp/b" "$tmp/c" ;;
+    drawn) # drawn SCRIPT: frames drawn of all frames, vsync on, seconds 7..17
+        script=$2
+        for _ in $(seq "$runs"); do
+            for exe in "$kavrin" $baseline; do
+                log=$(mktemp /tmp/kavrin-frames-XXXXXX)
+                "$here/app.sh" "$exe" ${APP_ARGS:-} --window "$window" --run-for 17 --input "$here/$script" --frame-log "$log" >/dev/null 2>&1 || true
+                printf '%-10s %s\n' "$([ "$exe" = "$kavrin" ] && echo new || echo baseline)" \
+                    "$(awk '$1 >= 7 && $1 < 17 {n++; if (NF < 3 || $3 == "1") d++} END {printf "%d of %d frames drawn", d, n}' "$log")"
+                rm -f "$log"
+            done
+        done ;;
     span) # span SCRIPT FROM TO LIMIT_MS: every frame of that span of a run (vsync on), each run in turn
         script=$2 from=$3 to=$4 limit=${5:-50}
         for _ in $(seq "$runs"); do

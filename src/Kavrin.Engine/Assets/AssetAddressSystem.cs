@@ -40,6 +40,12 @@ public sealed class AssetAddressSystem
     internal AssetAddressSystem(World world) => _world = world;
 
     /// <summary>
+    /// For tests that stage arrivals: awaited before a load starts its work (and before it is counted as a
+    /// worker job, so a fixed clock does not wait on a load that is held back).
+    /// </summary>
+    internal Func<AssetKind, string, Task>? Admission { get; set; }
+
+    /// <summary>
     /// The content store's base address (http or https), or null for packaged content only. Set it before
     /// <see cref="InitializeAsync"/>; files are fetched from <c>&lt;base&gt;/&lt;catalog file&gt;</c>.
     /// </summary>
@@ -194,6 +200,11 @@ public sealed class AssetAddressSystem
     private async Task RunAsync<T, TData>(LoadOperation<T> operation, Func<ReadOnlyMemory<byte>, string, TData> decode, Func<TData, T> build)
         where T : class
     {
+        if (Admission is { } admission)
+        {
+            await admission(operation.Kind, operation.Address).ConfigureAwait(false);
+        }
+
         // counted until its result is posted, so a run on a fixed clock waits for it between frames
         using var job = _world.SynchronizationContext.Work.Begin(operation.What);
         var data = default(TData);

@@ -4,10 +4,12 @@ namespace Kavrin.Engine.Assets;
 internal sealed class LoadOperation<T>(AssetKind kind, string address, Action<T> free) : LoadOperation(kind, address)
     where T : class
 {
-    // continuations of awaiting callers run in their own context, never inside the frame step that completes this
-    public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // ended on the main loop in the frame the result is posted to, where the loop's own awaiting code goes on
+    // at once, so a load's result is handed over in the frame it completes rather than in the one after
+    public TaskCompletionSource<T> Completion { get; } = new();
 
-    public override void Abandon() => Completion.TrySetCanceled();
+    // the world is ending: whoever awaits hears of it on a worker, not inside the ending
+    public override void Abandon() => ThreadPool.UnsafeQueueUserWorkItem(static completion => completion.TrySetCanceled(), Completion, preferLocal: false);
 
     public override void FreeAsset()
     {

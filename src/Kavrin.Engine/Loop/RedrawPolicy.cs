@@ -8,14 +8,19 @@ namespace Kavrin.Engine.Loop;
 /// Decides, once per frame after the late update, whether the frame must be drawn or the last one can
 /// stay on screen. It draws when there was input, a tween is running, a scene is about to change, a
 /// capture or a camera render is waiting, something asked with <see cref="Invalidate"/>, at least every
-/// <see cref="RefreshSeconds"/> of real time, or when a digest of what would be drawn (cameras, mesh
+/// <see cref="RefreshInterval"/> of real time, or when a digest of what would be drawn (cameras, mesh
 /// renderers, lights, ambient light, canvases and their graphics, the screen) differs from the frame
-/// last drawn. The digest walk allocates nothing.
+/// last drawn. Only what is drawn counts: an inactive object, or one with nothing drawn below it (a
+/// graphic faded out by its colour or a group above it), leaves the digest alone whatever it does.
+/// The digest walk allocates nothing.
 /// </summary>
 public sealed class RedrawPolicy
 {
     /// <summary>An uncovered window on a desktop without a compositor needs repainting now and then.</summary>
     public const double RefreshSeconds = 0.5;
+
+    /// <summary>The longest an unchanged frame stays on screen before it is drawn again (<see cref="RefreshSeconds"/> by default).</summary>
+    public double RefreshInterval { get; init; } = RefreshSeconds;
 
     private bool _hasDrawn;
     private bool _invalidated;
@@ -25,6 +30,12 @@ public sealed class RedrawPolicy
 
     /// <summary>Draws every frame (for timing what a frame costs).</summary>
     public bool AlwaysRedraw { get; set; }
+
+    /// <summary>
+    /// The frame last let be drawn changed nothing: it is only the now-and-then repaint, so the last picture
+    /// may be shown again instead of drawn anew.
+    /// </summary>
+    public bool RefreshOnly { get; private set; }
 
     /// <summary>Frames this policy let be drawn.</summary>
     public int DrawnFrames { get; private set; }
@@ -43,6 +54,7 @@ public sealed class RedrawPolicy
         if (AlwaysRedraw)
         {
             // every frame is drawn, so what it would draw need not be summed up
+            RefreshOnly = false;
             _hasDrawn = true;
             _invalidated = false;
             _drawnAt = now;
@@ -52,14 +64,14 @@ public sealed class RedrawPolicy
 
         _waiting = false;
         var signature = Signature(world);
-        var redraw = _invalidated || !_hasDrawn || _waiting
+        var changed = _invalidated || !_hasDrawn || _waiting
             || signature != _drawnSignature
-            || now - _drawnAt >= RefreshSeconds
             || world.Input.HasActivity
             || world.Tweens.ActiveCount > 0
             || world.Scenes.HasPendingChanges
             || world.ScreenCapture.HasPendingRequests;
-        if (!redraw)
+        RefreshOnly = !changed && now - _drawnAt >= RefreshInterval;
+        if (!changed && !RefreshOnly)
         {
             SkippedFrames++;
             return false;
@@ -112,37 +124,56 @@ public sealed class RedrawPolicy
         }
     }
 
+    // An object counts with everything below it only while something there is drawn: a faded-out tip
+    // whose shapes still move, or a hidden panel whose texts still change, leaves the digest as it is.
+    // Its own place counts whenever something below it is drawn, since that moves with it.
     private void AddObject(ref FrameSignature signature, GameObject gameObject)
     {
-        signature.AddIdentity(gameObject);
-        signature.Add(gameObject.ActiveSelf);
+        if (AddSubtree(out var subtree, gameObject))
+        {
+            signature.Add(subtree.Value);
+        }
+    }
+
+    /// <summary>The digest of an object and all below it, and whether any of it is drawn.</summary>
+    private bool AddSubtree(out FrameSignature signature, GameObject gameObject)
+    {
+        signature = new FrameSignature();
         if (!gameObject.ActiveSelf)
         {
-            return;
+            return false;
         }
 
+        signature.AddIdentity(gameObject);
         var transform = gameObject.Transform;
         signature.Add(gameObject.Layer);
         signature.Add(transform.LocalPosition);
         signature.Add(transform.LocalRotation);
         signature.Add(transform.LocalScale);
 
+        var drawn = false;
         var components = gameObject.Components;
         signature.Add(components.Count);
         for (var i = 0; i < components.Count; i++)
         {
-            AddComponent(ref signature, components[i]);
+            drawn |= AddComponent(ref signature, components[i]);
         }
 
         var children = transform.Children;
-        signature.Add(children.Count);
         for (var i = 0; i < children.Count; i++)
         {
-            AddObject(ref signature, children[i].GameObject);
+            if (AddSubtree(out var child, children[i].GameObject))
+            {
+                signature.Add(child.Value);
+                drawn = true;
+            }
         }
+
+        return drawn;
     }
 
-    private void AddComponent(ref FrameSignature signature, Component component)
+    /// <summary>Adds what of the component shows; true when it draws something or shapes how the frame looks.</summary>
+    private bool AddComponent(ref FrameSignature signature, Component component)
     {
         if (component is Behaviour behaviour)
         {
@@ -153,14 +184,14 @@ public sealed class RedrawPolicy
         {
             case Camera camera:
                 AddCamera(ref signature, camera);
-                break;
+                return true;
             case MeshFilter filter:
                 signature.AddIdentity(filter.Mesh);
                 signature.Add(filter.Mesh?.Version ?? 0);
-                break;
+                return false;
             case Renderer renderer:
                 AddRenderer(ref signature, renderer);
-                break;
+                return true;
             case Light light:
                 signature.Add((int)light.Type);
                 signature.Add(light.Color);
@@ -168,25 +199,33 @@ public sealed class RedrawPolicy
                 signature.Add(light.Range);
                 signature.Add(light.ShadowStrength);
                 signature.Add((int)light.Shadows);
-                break;
+                return true;
             case Canvas canvas:
                 signature.Add(canvas.SortOrder);
                 signature.Add(canvas.ReferenceResolution);
-                break;
+                return false;
             case RectTransform rect:
                 signature.Add(rect.AnchorMin);
                 signature.Add(rect.AnchorMax);
                 signature.Add(rect.Pivot);
                 signature.Add(rect.SizeDelta);
                 signature.Add(rect.AnchoredPosition);
-                break;
+                return false;
             case PanelGroup group:
                 signature.Add(group.Alpha);
                 signature.Add(group.IgnoreParentGroups);
-                break;
+                return false;
             case Graphic graphic:
+                // a graphic faded out to nothing (its colour, its tint or a group above it) draws nothing
+                if (!graphic.IsVisible)
+                {
+                    return false;
+                }
+
                 AddGraphic(ref signature, graphic);
-                break;
+                return true;
+            default:
+                return false;
         }
     }
 

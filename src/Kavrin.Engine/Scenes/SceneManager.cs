@@ -110,11 +110,15 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
-        // changes asked for while these are made (by a scene's build or initialisers) wait for the next frame
+        // changes asked for while these are made (by a scene's build or initialisers) wait for the next frame,
+        // and so does every load after the first: one scene's build is a frame's work, so entering a module
+        // of two scenes spreads over two frames
         var batch = _pending.ToArray();
         _pending.Clear();
-        foreach (var change in batch)
+        var built = false;
+        for (var i = 0; i < batch.Length; i++)
         {
+            var change = batch[i];
             if (change.Unload)
             {
                 var scene = GetScene(change.Name);
@@ -123,9 +127,16 @@ public sealed class SceneManager
                     Unload(scene);
                 }
             }
+            else if (built)
+            {
+                // this and what follows keep their order ahead of anything asked for meanwhile
+                _pending.InsertRange(0, batch[i..]);
+                return;
+            }
             else
             {
                 Load(_definitions[change.Name], change.Mode);
+                built = true;
             }
 
             change.Operation.Complete();

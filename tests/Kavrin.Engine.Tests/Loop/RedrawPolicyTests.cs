@@ -125,6 +125,71 @@ public sealed class RedrawPolicyTests
         Assert.Equal(0, scene.DrawsOver(10));
     }
 
+    public static TheoryData<string> UnseenChanges => ["faded-out image moved", "faded-out image resized", "text under a faded-out group", "disabled text"];
+
+    [Theory]
+    [MemberData(nameof(UnseenChanges))]
+    public void What_draws_nothing_can_change_without_a_frame(string change)
+    {
+        using var scene = new Scene();
+        switch (change)
+        {
+            case "faded-out image moved" or "faded-out image resized":
+                scene.Picture.Color = Color.White.WithAlpha(0f);
+                break;
+            case "text under a faded-out group":
+                scene.Panel.Alpha = 0f;
+                break;
+            case "disabled text":
+                scene.Label.Enabled = false;
+                break;
+        }
+
+        scene.DrawsOver(3);
+        Assert.Equal(0, scene.DrawsOver(3));
+        for (var i = 0; i < 10; i++)
+        {
+            switch (change)
+            {
+                case "faded-out image moved":
+                    scene.Picture.RectTransform.AnchoredPosition += new Vector2(5f, 0f);
+                    break;
+                case "faded-out image resized":
+                    scene.Picture.RectTransform.SizeDelta += new Vector2(5f, 5f);
+                    break;
+                default:
+                    scene.Label.Value = "Hello " + i;
+                    break;
+            }
+
+            Assert.Equal(0, scene.DrawsOver(1));
+        }
+
+        // shown again, it draws at once
+        scene.Picture.Color = Color.White;
+        scene.Panel.Alpha = 1f;
+        scene.Label.Enabled = true;
+        Assert.Equal(1, scene.DrawsOver(1));
+    }
+
+    [Fact]
+    public void A_shown_child_of_a_faded_out_image_moves_with_it()
+    {
+        using var scene = new Scene();
+        scene.Picture.Color = Color.White.WithAlpha(0f);
+        var child = UIFactory.AddImage(scene.Picture, "child", AnchorPreset.Center, Vector2.Zero, new Vector2(10f, 10f), Color.Black);
+        scene.DrawsOver(3);
+        Assert.Equal(0, scene.DrawsOver(3));
+
+        scene.Picture.RectTransform.AnchoredPosition += new Vector2(5f, 0f);
+        Assert.Equal(1, scene.DrawsOver(1));
+
+        child.Color = Color.Black.WithAlpha(0f);
+        scene.DrawsOver(1);
+        scene.Picture.RectTransform.AnchoredPosition += new Vector2(5f, 0f);
+        Assert.Equal(0, scene.DrawsOver(1));
+    }
+
     [Fact]
     public void Setting_the_same_text_again_is_no_change()
     {
@@ -141,6 +206,28 @@ public sealed class RedrawPolicyTests
 
         // 1.2 s at 60 frames a second: the first frame, then one at 0.5 s and one at 1.0 s after it
         Assert.Equal(2, scene.DrawsOver(72));
+    }
+
+    [Fact]
+    public void The_half_second_redraw_of_an_idle_screen_is_a_repaint_only_and_a_change_is_not()
+    {
+        using var scene = new Scene();
+        var policy = scene.Backend.Policy;
+        Assert.False(policy.RefreshOnly);
+
+        // the frame half a second after the first is drawn, and nothing in it changed
+        var frames = 1;
+        while (scene.DrawsOver(1) == 0 && frames < 40)
+        {
+            frames++;
+        }
+
+        Assert.InRange(frames, 29, 31);
+        Assert.True(policy.RefreshOnly);
+
+        scene.Label.Value = "Changed";
+        Assert.Equal(1, scene.DrawsOver(1));
+        Assert.False(policy.RefreshOnly);
     }
 
     [Fact]

@@ -121,20 +121,29 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
-    public void Additive_loads_asked_for_in_one_frame_happen_in_order_in_one_step()
+    public void Additive_loads_asked_for_in_one_frame_happen_in_order_one_build_a_frame()
     {
         _app.Load("Entry");
         _built.Clear();
 
         Scenes.LoadScene("Catalog", LoadSceneMode.Additive);
         Scenes.LoadScene("Room", LoadSceneMode.Additive);
+        var unload = Scenes.UnloadScene("Catalog");
         _app.Step();
 
+        // a scene's build is a frame's work: the second waits, and so does what was asked after it
+        Assert.Equal(["Catalog"], _built);
+        Assert.Equal(["Entry", "Catalog"], Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.True(Scenes.HasPendingChanges);
+        Assert.False(unload.IsDone);
+
+        _app.Step();
         Assert.Equal(["Catalog", "Room"], _built);
-        Assert.Equal(["Entry", "Catalog", "Room"], Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(["Entry", "Room"], Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.True(unload.IsDone);
         Assert.Equal(
-            ["Scene \"Catalog\" loaded (additive)", "Scene \"Room\" loaded (additive)"],
-            _app.Log.Texts(LogLevel.Info).TakeLast(2));
+            ["Scene \"Catalog\" loaded (additive)", "Scene \"Room\" loaded (additive)", "Scene \"Catalog\" unloaded"],
+            _app.Log.Texts(LogLevel.Info).TakeLast(3));
     }
 
     [Fact]

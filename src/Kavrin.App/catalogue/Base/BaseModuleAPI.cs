@@ -50,6 +50,9 @@ public abstract class BaseModuleAPI : Behaviour
     private ARObjectModel? _currentObject;
     private RunningPlacement _running = RunningPlacement.None;
     private int _pick;
+
+    // how much of each of the pick's four files has arrived (0-2 the textures, 3 the model)
+    private readonly float[] _downloadShares = new float[4];
     private string? _colorWhileLoading;
 
     [Inject]
@@ -108,7 +111,7 @@ public abstract class BaseModuleAPI : Behaviour
     }
 
     /// <summary>
-    /// Loads the three textures and the model of the catalogue item <paramref name="id"/>, one after another,
+    /// Loads the three textures and the model of the catalogue item <paramref name="id"/>, all at once,
     /// and hands a new object to the AR module; completes with it, or with null when a load failed or the
     /// pick was cancelled on the way.
     /// </summary>
@@ -168,30 +171,47 @@ public abstract class BaseModuleAPI : Behaviour
         return arObject;
     }
 
-    /// <summary>The shared loads of a new piece; <paramref name="pick"/> is a user's pick, whose progress and load errors are reported.</summary>
+    /// <summary>
+    /// The shared loads of a new piece: its three textures and its model all at once, each decoded on a worker
+    /// and handed over in the frame it completes; <paramref name="pick"/> is a user's pick, whose progress and
+    /// load errors are reported. A failure is reported for the first of them that failed, in that order.
+    /// </summary>
     private async Task<ARObjectModel?> LoadObject(string id, Func<bool> stillWanted, bool pick)
     {
-        string geometryID = "", diffuseID = "", normalID = "", metalID = "";
-        var albedo = await LoadTextureTask(id, FurnitureTextureType.Diffuse, 0f, a => diffuseID = a, pick ? 0 : -1);
-        if (albedo is null || !stillWanted())
+        if (Find(id) is not { } furniture)
         {
             return null;
         }
 
-        var normal = await LoadTextureTask(id, FurnitureTextureType.Normal, 0f, a => normalID = a, pick ? 1 : -1);
-        if (normal is null || !stillWanted())
+        var current = _pick;
+        if (pick)
         {
+            Array.Clear(_downloadShares);
+        }
+
+        var textures = furniture.TexturesSourceBase;
+        string diffuseID = textures[(int)FurnitureTextureType.Diffuse], normalID = textures[(int)FurnitureTextureType.Normal];
+        string metalID = textures[(int)FurnitureTextureType.MetallicSmoothness], geometryID = furniture.ModelSourceBase;
+        var albedoLoad = AddressablesLoader.GetTextureById(diffuseID, pick ? p => ReportDownload(current, 0, p) : null);
+        var normalLoad = AddressablesLoader.GetTextureById(normalID, pick ? p => ReportDownload(current, 1, p) : null);
+        var metalLoad = AddressablesLoader.GetTextureById(metalID, pick ? p => ReportDownload(current, 2, p) : null);
+        var modelLoad = AddressablesLoader.GetGeometryById(geometryID, pick ? p => ReportDownload(current, 3, p) : null);
+        Texture2D albedo, normal, metal;
+        ModelTemplate model;
+        try
+        {
+            albedo = await albedoLoad;
+            normal = await normalLoad;
+            metal = await metalLoad;
+            model = await modelLoad;
+        }
+        catch (Exception e)
+        {
+            FailLoad(e, raiseLoadError: pick);
             return null;
         }
 
-        var metal = await LoadTextureTask(id, FurnitureTextureType.MetallicSmoothness, 0f, a => metalID = a, pick ? 2 : -1);
-        if (metal is null || !stillWanted())
-        {
-            return null;
-        }
-
-        var model = await LoadModelTask(id, 0f, a => geometryID = a, pick);
-        if (model is null || !stillWanted())
+        if (!stillWanted())
         {
             return null;
         }
@@ -412,28 +432,7 @@ public abstract class BaseModuleAPI : Behaviour
     private static Furniture? Find(string? id) =>
         _fetchedFurnitureList?.Find(f => string.Equals(f.ItemID, id, StringComparison.Ordinal));
 
-    /// <param name="pick">A user's pick: its download is reported and a failure raises <see cref="LoadError"/>.</param>
-    private async Task<ModelTemplate?> LoadModelTask(string? id, float currentProgress, Action<string>? addressableID, bool pick)
-    {
-        if (Find(id) is not { } furniture)
-        {
-            return null;
-        }
-
-        addressableID?.Invoke(furniture.ModelSourceBase);
-        try
-        {
-            var current = _pick;
-            return await AddressablesLoader.GetGeometryById(furniture.ModelSourceBase, pick ? p => ReportDownload(current, 3, p) : null);
-        }
-        catch (Exception e)
-        {
-            FailLoad(e, raiseLoadError: pick);
-            return null;
-        }
-    }
-
-    /// <param name="step">Which of the pick's four loads this is (0-2 textures, 3 the model), or -1 for a recolour or a restored piece.</param>
+    /// <param name="step">Which of the pick's four loads this is (0-2 textures, 3 the model), or -1 for a recolour.</param>
     private async Task<Texture2D?> LoadTextureTask(string? id, FurnitureTextureType type, float currentProgress, Action<string>? addressableID, int step)
     {
         if (Find(id) is not { } furniture)
@@ -458,10 +457,12 @@ public abstract class BaseModuleAPI : Behaviour
 
     private void ReportDownload(int pick, int step, float share)
     {
-        // a cancelled pick's download may run on, but it is no longer the user's
+        // a cancelled pick's download may run on, but it is no longer the user's; the four loads run at
+        // once, each a quarter of the bar, and a file already on the device reports nothing
         if (pick == _pick && IsPickLoading && float.IsFinite(share))
         {
-            DownloadProgress?.Invoke((step + Math.Clamp(share, 0f, 1f)) / 4f);
+            _downloadShares[step] = Math.Clamp(share, 0f, 1f);
+            DownloadProgress?.Invoke((_downloadShares[0] + _downloadShares[1] + _downloadShares[2] + _downloadShares[3]) / 4f);
         }
     }
 

@@ -112,6 +112,11 @@ public static class AddressablesLoader
             }
 
             status = load.GetDownloadStatus();
+            if (status.IsDone)
+            {
+                // the last bytes are in: the share is whole before the file is decoded
+                loadingProgress?.Invoke(1f);
+            }
         }
 
         var key = (world, id);

@@ -35,9 +35,10 @@ public sealed class PermissionGateTests : IDisposable
             frames.Add(string.Join(",", _app.World.Scenes.LoadedScenes.Select(s => s.Name)));
         }
 
-        // the gate starts in the frame it loads; the modules come in the next; the module lets the gate go at the end of its first frame
+        // the gate starts in the frame it loads; the modules come in the next two, one build a frame; the module
+        // lets the gate go at the end of its first frame
         Assert.Equal(
-            ["CameraPermission,ARModule,Module2", "ARModule,Module2", "ARModule,Module2"],
+            ["CameraPermission,ARModule", "CameraPermission,ARModule,Module2", "ARModule,Module2"],
             frames);
         Assert.Equal(
             ["Scene \"CameraPermission\" loaded (single)", "Scene \"ARModule\" loaded (additive)", "Scene \"Module2\" loaded (additive)", "Scene \"CameraPermission\" unloaded"],

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using AR;
 using Kavrin.App.Tests.Planner.Module2Tests;
+using Kavrin.Engine;
+using Kavrin.Engine.Assets;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Routines;
 using Module2;
@@ -11,7 +13,7 @@ using static Models.Enums;
 namespace Kavrin.App.Tests.Planner.Storage;
 
 /// <summary>
-/// A kept room of ten pieces while they come back one by one (each takes dozens of frames to load), edited
+/// A kept room of ten pieces while they come back one by one (let through a few frames apart), edited
 /// all the while: undo and redo never hide a piece for having arrived after a step, and the file only ever
 /// holds rooms the user made.
 /// </summary>
@@ -46,6 +48,27 @@ public sealed class RoomReloadTests : IDisposable
         ? new((i % 4) switch { 0 => -1.7f, 1 => -1.0f, 2 => 1.0f, _ => 1.7f }, 0f, i < 4 ? -1.35f : 1.35f)
         : new(i == 8 ? -1.7f : 1.7f, 0f, 0f);
 
+    // each kept piece's model is let through a few frames after the one before, so they come back one by one
+    private const int FramesApart = 4;
+
+    private static void OneByOne(World world)
+    {
+        var turns = 0;
+        world.Assets.Admission = async (kind, _) =>
+        {
+            if (kind != AssetKind.Model)
+            {
+                return;
+            }
+
+            var frames = Interlocked.Increment(ref turns) * FramesApart;
+            for (var i = 0; i < frames; i++)
+            {
+                await world.SynchronizationContext.NextFrame();
+            }
+        };
+    }
+
     private static int Arrived => ARObjectsManager.ARModelTrackables.Count(m => m != null && Items.Contains(m.ItemID));
 
     private static Vector3[] CornersOf(PlannerApp planner) => [.. planner.Keeper.keyPoints.Select(p => p.Position)];
@@ -71,7 +94,7 @@ public sealed class RoomReloadTests : IDisposable
     [InlineData(9)]
     public void A_drag_while_the_pieces_come_back_then_undo_and_redo_leave_all_ten_shown_in_the_scene_and_in_the_file(int arrivedBeforeTheDrag)
     {
-        using var planner = new PlannerApp(dataDirectory: _data);
+        using var planner = new PlannerApp(dataDirectory: _data, prepare: OneByOne);
         AwaitArrived(planner, arrivedBeforeTheDrag);
 
         // the step is recorded as the finger goes down; more pieces arrive before the undo
@@ -103,7 +126,7 @@ public sealed class RoomReloadTests : IDisposable
     [Fact]
     public void Every_version_written_while_the_pieces_come_back_and_the_user_drags_places_undoes_and_redoes_is_a_room_the_user_made()
     {
-        using var planner = new PlannerApp(dataDirectory: _data);
+        using var planner = new PlannerApp(dataDirectory: _data, prepare: OneByOne);
         var written = new List<(int Frame, RoomFile Room)>();
         planner.Keeper.store!.Saved += room => written.Add((planner.World.Time.FrameCount, room));
         var watch = new GameObject(planner.World, "RoomWatch").AddComponent<RoomWatch>();

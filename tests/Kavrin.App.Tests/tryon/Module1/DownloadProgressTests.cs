@@ -80,7 +80,7 @@ public sealed partial class DownloadProgressTests : IDisposable
     }
 
     [Fact]
-    public void A_piece_from_the_store_shows_the_bytes_of_its_four_files_rising_and_the_bar_goes_when_it_arrives()
+    public void A_piece_from_the_store_shows_the_bytes_of_its_four_files_coming_at_once_and_the_bar_goes_when_it_arrives()
     {
         foreach (var file in StoreFiles)
         {
@@ -88,14 +88,21 @@ public sealed partial class DownloadProgressTests : IDisposable
         }
 
         View.ItemSelect(StorePiece);
+
+        // the four files come at once, each a quarter of the bar: half of every one is in, never more than has arrived
+        StepUntil(() => Last is { Active: true } shown && shown.Percent >= 50, "the bar at half of every file");
+        Assert.Equal(50, Last.Percent);
         for (var k = 0; k < StoreFiles.Length; k++)
         {
-            // half of file k is in: k quarters and half of the next, never more than has arrived
-            var half = (25 * k) + 12;
-            StepUntil(() => Last is { Active: true } shown && shown.Percent >= half, $"the bar at half of {StoreFiles[k]}");
-            Assert.Equal(half, Last.Percent);
             Assert.Null(Controller.PlacingObject);
             _store.Release(StoreFiles[k]);
+            if (k < StoreFiles.Length - 1)
+            {
+                // file k is whole: its other half of a quarter is added
+                var whole = (int)(50 + (12.5 * (k + 1)));
+                StepUntil(() => Last.Percent >= whole, $"the bar with {StoreFiles[k]} whole");
+                Assert.Equal(whole, Last.Percent);
+            }
         }
 
         StepUntil(() => Controller.PlacingObject is not null, "the piece's arrival");

@@ -20,13 +20,14 @@ namespace Kavrin.App.Tests.Planner.Module2Tests;
 /// <c>corners</c> built by the planner's own builders. A <c>dataDirectory</c> given is the caller's: it is
 /// not removed, so a second planner can open on what the first one left. A <c>window</c> given is the window's
 /// size in pixels from the start (540 x 960 otherwise); a <c>contentRoot</c> given is packaged content to use
-/// in place of the checkout's.
+/// in place of the checkout's; <c>prepare</c> runs on the new world before anything loads.
 /// </summary>
 public sealed class PlannerApp : IDisposable
 {
-    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null, string? contentRoot = null)
+    public PlannerApp(IReadOnlyList<Vector3>? corners = null, string? dataDirectory = null, (int Width, int Height)? window = null, string? contentRoot = null, Action<World>? prepare = null)
     {
         App = ShellApp.Create(dataDirectory: dataDirectory, contentRoot: contentRoot);
+        prepare?.Invoke(App.World);
         if (window is { } size)
         {
             App.World.Screen.Set(size.Width, size.Height, Kavrin.Engine.Input.ScreenInfo.DefaultDpi);
