@@ -92,6 +92,7 @@ public static class Module2Scene
         view.generalViewGroup = GeneralView(bar, view);
         view.itemViewGroup = ItemView(bar, view);
         Tools.Extensions.SetActive(view.itemViewGroup, false);
+        Base.PieceSizeBar.Build(mainRect);
 
         var roomActions = RoomActionsBuilder.Build(rig.View2DCanvas, view);
         var exportButton = ExportButtonBuilder.Build(roomActions, RoomActionsBuilder.SecondActionAt);
