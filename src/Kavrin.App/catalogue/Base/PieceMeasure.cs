@@ -15,6 +15,19 @@ public static class PieceMeasure
     /// <summary>The size of what <paramref name="appearance"/> draws under <paramref name="root"/>; nothing when it draws nothing measurable.</summary>
     public static PieceSize? Of(ObjectAppearance appearance, Transform root)
     {
+        if (LocalBox(appearance, root) is not { } box)
+        {
+            return null;
+        }
+
+        var size = box.Size * Vector3.Abs(root.LossyScale);
+        var measured = new PieceSize(size.X, size.Z, size.Y);
+        return measured.IsValid ? measured : null;
+    }
+
+    /// <summary>The box around what <paramref name="appearance"/> draws, in the space of <paramref name="root"/> (before its scale); nothing when it draws nothing.</summary>
+    public static Bounds? LocalBox(ObjectAppearance appearance, Transform root)
+    {
         var toRoot = root.WorldToLocalMatrix;
         var found = false;
         var box = default(Bounds);
@@ -35,13 +48,6 @@ public static class PieceMeasure
             }
         }
 
-        if (!found)
-        {
-            return null;
-        }
-
-        var size = box.Size * Vector3.Abs(root.LossyScale);
-        var measured = new PieceSize(size.X, size.Z, size.Y);
-        return measured.IsValid ? measured : null;
+        return found ? box : null;
     }
 }
