@@ -48,7 +48,10 @@ public static class ContentFolder
             using var part = JsonDocument.Parse(document.RootElement.GetProperty(key).GetString()!);
             foreach (var e in part.RootElement.EnumerateArray())
             {
-                entries.Add(new Entry(e.GetProperty("ItemID").GetString()!, e.GetProperty("ColorID").GetString()!, e.GetProperty("CategoryID").GetString()!, e.GetProperty("Name").GetString()!));
+                EntrySize? size = e.TryGetProperty("Size", out var s)
+                    ? new EntrySize(s.GetProperty("Width").GetSingle(), s.GetProperty("Depth").GetSingle(), s.GetProperty("Height").GetSingle())
+                    : null;
+                entries.Add(new Entry(e.GetProperty("ItemID").GetString()!, e.GetProperty("ColorID").GetString()!, e.GetProperty("CategoryID").GetString()!, e.GetProperty("Name").GetString()!, size));
             }
         }
 
@@ -77,6 +80,9 @@ public static class ContentFolder
     }
 }
 
-public sealed record Entry(string ItemID, string ColorID, string CategoryID, string Name);
+public sealed record Entry(string ItemID, string ColorID, string CategoryID, string Name, EntrySize? Size = null);
+
+/// <summary>An entry's outside size in metres, as the catalogue gives it.</summary>
+public readonly record struct EntrySize(float Width, float Depth, float Height);
 
 public sealed record Catalog(IReadOnlyDictionary<string, string> Models, IReadOnlyDictionary<string, string> Textures);

@@ -74,6 +74,32 @@ public sealed class SizeTests
         }
     }
 
+    [Fact]
+    public void Every_entry_gives_the_outside_size_of_its_model_to_the_millimetre()
+    {
+        foreach (var file in ContentFolder.ModelFiles().Select(ModelFile.Read))
+        {
+            var scale = 1f / ModelTests.UnitsPerMetre(file);
+            var (min, max) = ModelFile.Bounds(file.Body!);
+            if (file.Glass is not null)
+            {
+                var (glassMin, glassMax) = ModelFile.Bounds(file.Glass);
+                (min, max) = (Vector3.Min(min, glassMin), Vector3.Max(max, glassMax));
+            }
+
+            var model = (max - min) * scale;
+            var entries = ContentFolder.Entries.Where(e => ContentFolder.PieceId(e.ItemID) == file.PieceId).ToList();
+            Assert.NotEmpty(entries);
+            foreach (var entry in entries)
+            {
+                var size = entry.Size ?? throw new Xunit.Sdk.XunitException($"{entry.ItemID} gives no size");
+                Assert.True(
+                    MathF.Abs(size.Width - model.X) <= 0.0006f && MathF.Abs(size.Depth - model.Z) <= 0.0006f && MathF.Abs(size.Height - model.Y) <= 0.0006f,
+                    $"{entry.ItemID} says {size}, its model measures {model}");
+            }
+        }
+    }
+
     private static List<ModelFile> PiecesOf(string category) =>
         [.. ContentFolder.ModelFiles().Select(ModelFile.Read).Where(f => CategoryOf(f.PieceId) == category)];
 

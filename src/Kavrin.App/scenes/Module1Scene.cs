@@ -38,6 +38,7 @@ public static class Module1Scene
         view.chooseGroup = GeneralView(bar, view, tape);
         view.interactGroup = PlacementView(bar, view);
         Tools.Extensions.SetActive(view.interactGroup, false);
+        Base.PieceSizeBar.Build(mainRect);
 
         ModuleControls.CataloguePanel(mainRect, view);
         TapeBuilder.AddHint(mainRect, tape);

@@ -92,6 +92,7 @@ public static class Module2Scene
         view.generalViewGroup = GeneralView(bar, view);
         view.itemViewGroup = ItemView(bar, view);
         Tools.Extensions.SetActive(view.itemViewGroup, false);
+        Base.PieceSizeBar.Build(mainRect);
 
         var roomActions = RoomActionsBuilder.Build(rig.View2DCanvas, view);
         var exportButton = ExportButtonBuilder.Build(roomActions, RoomActionsBuilder.SecondActionAt);
@@ -116,6 +117,7 @@ public static class Module2Scene
         controller2.module2View = view;
         controller2.roomKeeper = keeper;
         view.module2Controller = controller2;
+        WallDistancesBuilder.Build(context, labels, room.Outline, controller2, rig.MainCamera);
         var help = HelpSheetBuilder.Attach(context, mainRect, HelpTopic.Planner);
 
         // the plan keeps every label and corner clear of the controls along the top and the bar at the bottom

@@ -84,9 +84,12 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    public void RecalculateNormals()
+    /// <param name="inPlace">Refill the normals' array when it has the right length rather than make a new one, for a
+    /// mesh refilled every frame; nobody may then hold the old array for its values.</param>
+    public void RecalculateNormals(bool inPlace = false)
     {
-        var normals = new Vector3[_vertices.Length];
+        var normals = inPlace && Normals.Length == _vertices.Length ? Normals : new Vector3[_vertices.Length];
+        Array.Clear(normals);
         foreach (var tris in _subMeshes)
         {
             for (var i = 0; i + 2 < tris.Length; i += 3)

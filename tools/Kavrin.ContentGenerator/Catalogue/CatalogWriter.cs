@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -93,6 +94,7 @@ internal static class CatalogWriter
             writer.WriteStartArray();
             foreach (var piece in pieces)
             {
+                var size = Size(piece.Build());
                 foreach (var colour in piece.Colours)
                 {
                     writer.WriteStartObject();
@@ -100,6 +102,11 @@ internal static class CatalogWriter
                     writer.WriteString("ColorID", colour);
                     writer.WriteString("CategoryID", piece.Category);
                     writer.WriteString("Name", piece.Name);
+                    writer.WriteStartObject("Size");
+                    writer.WriteNumber("Width", Math.Round(size.X, 3));
+                    writer.WriteNumber("Depth", Math.Round(size.Z, 3));
+                    writer.WriteNumber("Height", Math.Round(size.Y, 3));
+                    writer.WriteEndObject();
                     writer.WriteEndObject();
                 }
             }
@@ -107,6 +114,23 @@ internal static class CatalogWriter
             writer.WriteEndArray();
         }, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }, finalNewLine: false);
         return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The outside size of a piece's model in metres (x wide, y high, z deep): the box around its body and glass.</summary>
+    public static Vector3 Size(PieceModel model)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var part in model.Glass is null ? [model.Body] : new[] { model.Body, model.Glass })
+        {
+            foreach (var p in part.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        return max - min;
     }
 
     private static byte[] Json(Action<Utf8JsonWriter> write) => Json(write, Indented, finalNewLine: true);

@@ -221,6 +221,9 @@ public abstract class BaseModuleAPI : Behaviour
         var arObject = copy.AddComponent<ARObjectModel>();
         var appearance = copy.AddComponent<ObjectAppearance>();
         appearance.SetupRenderers(albedo, normal, metal);
+
+        // a catalogue that does not give the size learns it here, so the cards show it from now on
+        furniture.Size ??= PieceMeasure.Of(appearance, copy.Transform);
         arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
         arObject.AddressableAssets = new AddressableAssets(geometryID, diffuseID, normalID, metalID);
         return arObject;
@@ -421,7 +424,7 @@ public abstract class BaseModuleAPI : Behaviour
         foreach (var entry in entries)
         {
             // built before the duplicate test, so a duplicate with a category nobody knows still fails
-            var furniture = new Furniture(entry.ItemId, entry.ColorId, entry.CategoryId, entry.Name);
+            var furniture = new Furniture(entry.ItemId, entry.ColorId, entry.CategoryId, entry.Name) { Size = PieceSize.FromEntry(entry.Size) };
             if (_fetchedIds.Add(furniture.ItemID))
             {
                 _fetchedFurnitureList.Add(furniture);

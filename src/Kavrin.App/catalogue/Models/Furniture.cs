@@ -31,6 +31,9 @@ public sealed class Furniture
 
     public string PreviewBase { get; set; }
 
+    /// <summary>The outside size of the piece, from the catalogue or from its model once loaded; unknown until either says.</summary>
+    public PieceSize? Size { get; set; }
+
     // one preview serves every colour of a piece, so the colour suffix comes out wherever it appears
     private static string PreviewName(string? itemID, string? colorID)
     {

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Models;
 
@@ -16,6 +17,10 @@ public sealed class RemoteConfigModelDb
 
     [JsonProperty("Name")]
     public string? Name { get; set; }
+
+    /// <summary>The piece's outside size, as the content tools measured its model; older catalogues leave it out.</summary>
+    [JsonProperty("Size")]
+    public JToken? Size { get; set; }
 
     /// <summary>Reads a JSON array of entries; any other text throws the reader's error.</summary>
     public static List<RemoteConfigModelDb> FromJson(string json)

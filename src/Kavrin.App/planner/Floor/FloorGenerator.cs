@@ -73,7 +73,7 @@ public sealed class FloorGenerator : Behaviour
         _mesh.Vertices = _vertices;
         _mesh.UV = _uv;
         _mesh.SetSubMeshes(_subMeshes);
-        _mesh.RecalculateNormals();
+        _mesh.RecalculateNormals(inPlace: true);
         _mesh.RecalculateBounds();
 
         // the mesh runs under the walls to the corner points; the user measures the floor between the walls

@@ -25,7 +25,7 @@ public static class CataloguePanelBuilder
     private const float SheetRadius = 56f;
     private const float SearchTop = 272f;
     private const float TableTop = 410f;
-    private const float PreviewHeight = 360f;
+    private const float PreviewHeight = 330f;
 
     public static CataloguePanel Build(Component parent, float height = 1380f)
     {
@@ -228,10 +228,13 @@ public static class CataloguePanelBuilder
         var shownShare = Math.Min(1f, PreviewHeight / frameWidth);
         picture.UVRect = new Rect(0f, (1f - shownShare) * 0.5f, 1f, shownShare);
 
-        var title = UIFactory.AddText(card, "title", "", AnchorPreset.TopStretch, new Vector2(0f, -384f), new Vector2(-48f, 56f), 36f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        var title = UIFactory.AddText(card, "title", "", AnchorPreset.TopStretch, new Vector2(0f, -352f), new Vector2(-48f, 56f), 36f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
         title.WordWrap = false;
+        var size = UIFactory.AddText(card, ItemCardPresenter.SizeName, "", AnchorPreset.TopStretch, new Vector2(0f, -406f), new Vector2(-48f, 36f), 28f, TextAnchor.MiddleLeft, Palette.InkSoft);
+        size.WordWrap = false;
+        size.RaycastTarget = false;
 
-        var colours = UIFactory.CreateRect(card, "colors", AnchorPreset.TopStretch, new Vector2(0f, -450f), new Vector2(-48f, 40f));
+        var colours = UIFactory.CreateRect(card, "colors", AnchorPreset.TopStretch, new Vector2(0f, -456f), new Vector2(-48f, 40f));
         colours.GameObject.AddComponent<PanelGroup>();
         var palette = colours.GameObject.AddComponent<ItemCardColorsPallet>();
         palette.dotSpacing = 46f;
@@ -240,6 +243,7 @@ public static class CataloguePanelBuilder
         var presenter = card.GameObject.AddComponent<ItemCardPresenter>();
         presenter.picture = picture;
         presenter.title = title;
+        presenter.cardSize = size;
         presenter.itemCardColorsPallet = palette;
         card.GameObject.SetActive(false);
         return presenter;

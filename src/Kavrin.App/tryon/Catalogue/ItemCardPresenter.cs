@@ -1,3 +1,4 @@
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
@@ -16,12 +17,16 @@ namespace Module1;
 public sealed class ItemCardPresenter : Behaviour, ITemplatePart
 {
     public const string NamePrefix = "itemCard:";
+    public const string SizeName = "cardSize";
     public const float FadeSeconds = 0.25f;
 
     private static readonly Color Transparent = new(1f, 1f, 1f, 0f);
 
     public RawImage? picture;
     public Text? title;
+
+    /// <summary>The piece's outside size in the settings' units; empty while it is not known.</summary>
+    public Text? cardSize;
     public ItemCardColorsPallet? itemCardColorsPallet;
 
     private Button? _button;
@@ -57,6 +62,11 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
             title.Value = name;
         }
 
+        if (cardSize != null)
+        {
+            cardSize.Value = SizeText(furnitures, UnitsSetting.Of(World).Current);
+        }
+
         if (itemCardColorsPallet != null)
         {
             var samples = new List<string>(furnitures.Count);
@@ -87,6 +97,7 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
         var card = (ItemCardPresenter)template;
         picture = map.Of(card.picture);
         title = map.Of(card.title);
+        cardSize = map.Of(card.cardSize);
         itemCardColorsPallet = map.Of(card.itemCardColorsPallet);
         Enabled = card.Enabled;
     }
@@ -108,6 +119,20 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
     {
         _button?.OnClick.RemoveAllListeners();
         DropPreview();
+    }
+
+    /// <summary>The size of the first colour that has one (the colours of a piece share its model), else empty.</summary>
+    internal static string SizeText(List<Furniture> furnitures, LengthUnits units)
+    {
+        foreach (var furniture in furnitures)
+        {
+            if (furniture.Size is { } size)
+            {
+                return size.Text(units);
+            }
+        }
+
+        return "";
     }
 
     private void Choose() => ItemChoose?.Invoke(_itemID);

@@ -58,7 +58,7 @@ internal sealed class CatalogueRig : IDisposable
         var pieces = new List<Furniture>();
         foreach (var part in new[] { "ModelDB_part1", "ModelDB_part2" })
         {
-            pieces.AddRange(RemoteConfigModelDb.FromJson((string)document[part]!).Select(e => new Furniture(e.ItemId, e.ColorId, e.CategoryId, e.Name)));
+            pieces.AddRange(RemoteConfigModelDb.FromJson((string)document[part]!).Select(e => new Furniture(e.ItemId, e.ColorId, e.CategoryId, e.Name) { Size = PieceSize.FromEntry(e.Size) }));
         }
 
         return pieces;

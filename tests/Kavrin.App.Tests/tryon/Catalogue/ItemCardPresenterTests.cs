@@ -1,3 +1,4 @@
+using Kavrin.App.Settings;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
@@ -11,6 +12,34 @@ namespace Kavrin.App.Tests.TryOn.Catalogue;
 [Collection(AppSingletons.Name)]
 public sealed class ItemCardPresenterTests
 {
+    [Theory]
+    [InlineData(LengthUnits.Metric, "172 × 221 × 118 cm")]
+    [InlineData(LengthUnits.Imperial, "5' 8\" × 7' 3\" × 3' 10\"")]
+    public void Every_card_shows_its_piece_size_in_the_units_of_the_settings_and_a_piece_without_one_shows_none(LengthUnits units, string auroraBed)
+    {
+        using var rig = new CatalogueRig();
+        UnitsSetting.Of(rig.World).Set(units);
+        var beds = ColorGroupedFurniture.Group(CatalogueRig.Catalogue(), Enums.FurnitureCategory.Bed);
+        foreach (var record in beds[^1].Entities)
+        {
+            record.Size = null;
+        }
+
+        rig.Items.FillTable(beds);
+        var cards = rig.Items.Cards;
+
+        Assert.Equal(beds.Count, cards.Count);
+        Assert.Equal("Aurora Bed", cards[0].ItemName);
+        Assert.Equal(auroraBed, cards[0].cardSize!.Value);
+        for (var i = 0; i < cards.Count - 1; i++)
+        {
+            Assert.Equal(beds[i].Entities[0].Size!.Value.Text(units), cards[i].cardSize!.Value);
+        }
+
+        Assert.Equal("", cards[^1].cardSize!.Value);
+        Assert.Equal(ItemCardPresenter.SizeName, cards[0].cardSize!.Name);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
