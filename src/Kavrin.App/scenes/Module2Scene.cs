@@ -30,11 +30,13 @@ public static class Module2Scene
         new(-2.2f, 0f, 1.9f),
     ];
 
-    /// <summary>The planner on the kept room (<c>DATA/rooms/current.json</c>), else on the default room.</summary>
+    /// <summary>The planner on the room opened last (at first <c>DATA/rooms/current.json</c>), else on the default room.</summary>
     public static void Build(SceneBuildContext context)
     {
         // small and read once, so it is read here and the walls are built on it straight away
-        var store = new RoomStore(context.World.DataDirectory);
+        var library = new RoomLibrary(context.World.DataDirectory);
+        var store = library.StoreOf(library.Last);
+        Kavrin.Engine.Logging.Log.Info($"The planner opens the room \"{library.Last.Name}\" ({library.Last.FileName}).");
         var opening = store.Open();
         Build(context, opening.Room?.Corners ?? DefaultCorners, store, opening);
     }
