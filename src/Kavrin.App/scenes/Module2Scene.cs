@@ -38,14 +38,14 @@ public static class Module2Scene
         var store = library.StoreOf(library.Last);
         Kavrin.Engine.Logging.Log.Info($"The planner opens the room \"{library.Last.Name}\" ({library.Last.FileName}).");
         var opening = store.Open();
-        Build(context, opening.Room?.Corners ?? DefaultCorners, store, opening);
+        Build(context, opening.Room?.Corners ?? DefaultCorners, store, opening, library);
     }
 
     /// <summary>The planner around a new room of <paramref name="corners"/>, in order round the room; it is kept from then on.</summary>
     public static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners) =>
-        Build(context, corners, new RoomStore(context.World.DataDirectory), RoomOpening.Fresh);
+        Build(context, corners, new RoomStore(context.World.DataDirectory), RoomOpening.Fresh, new RoomLibrary(context.World.DataDirectory));
 
-    private static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners, RoomStore store, RoomOpening opening)
+    private static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners, RoomStore store, RoomOpening opening, RoomLibrary library)
     {
         // made first, so it is taken down first and still sees the room when the app quits with it open
         var keeper = context.CreateObject("RoomKeeper").AddComponent<RoomKeeper>();
@@ -104,6 +104,7 @@ public static class Module2Scene
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
         SettingsNotice.Attach(notice);
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
+        view.roomsSheet = RoomsSheetBuilder.Build(context, roomActions, keeper, library);
 
         var exporter = controllerObject.AddComponent<RoomExporter>();
         exporter.exportButton = exportButton;
@@ -123,7 +124,7 @@ public static class Module2Scene
         // the plan keeps every label and corner clear of the controls along the top and the bar at the bottom
         rig.PlanCamera.topControls =
         [
-            .. new Component?[] { rig.ViewButtons, view.backButton, help.helpButton, view.newRoomButton, exportButton, historyButtons.Undo, historyButtons.Redo }
+            .. new Component?[] { rig.ViewButtons, view.backButton, help.helpButton, view.newRoomButton, exportButton, view.roomsSheet.roomsButton, historyButtons.Undo, historyButtons.Redo }
                 .Where(c => c != null)
                 .Select(c => c!.GameObject.GetComponent<RectTransform>()!),
         ];
