@@ -220,4 +220,45 @@ public sealed class RoomsSheetTests : IDisposable
         Assert.Equal([RoomStore.FileName, RoomIndexFile.FileName], Directory.GetFileSystemEntries(Path.Combine(_data, RoomStore.FolderName)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("Chair01_Borrow", Assert.Single(RoomFileReader.Read(File.ReadAllBytes(Path.Combine(_data, RoomStore.FolderName, RoomStore.FileName))).Room!.Pieces).ItemID);
     }
+    [Fact]
+    public void A_room_made_elsewhere_is_kept_as_a_new_room_and_opened_in_place_of_the_one_shown()
+    {
+        using var planner = new PlannerApp(dataDirectory: _data);
+        planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        Vector3[] triangle = [new(-2f, 0f, -1.5f), new(2.5f, 0f, -1.5f), new(0f, 0f, 2f)];
+        var keeper = planner.Keeper;
+
+        Assert.True(Sheet(planner).OpenNewRoom(new RoomFile(triangle, [new RoomPiece("Bed01_Borrow", new Vector3(0f, 0f, -0.3f), 0f, Hidden: false)]), "Scanned room"));
+        AwaitRebuilt(planner, keeper);
+
+        Assert.Equal(triangle, Corners(planner));
+        Assert.Equal("Bed01_Borrow", Assert.Single(ARObjectsManager.ARModelTrackables).ItemID);
+        var library = new RoomLibrary(_data);
+        Assert.Equal([RoomsText.FirstRoomName, "Scanned room"], library.Rooms.Select(r => r.Name));
+        Assert.Equal("Scanned room", library.Last.Name);
+        Assert.Equal("Chair01_Borrow", Assert.Single(RoomFileReader.Read(File.ReadAllBytes(library.PathOf(library.Rooms[0]))).Room!.Pieces).ItemID);
+    }
+
+    [Fact]
+    public void A_room_that_could_not_be_saved_is_not_left_for_another()
+    {
+        var library = new RoomLibrary(_data);
+        Assert.True(library.TryCreate(new RoomFile([.. Module2Scene.DefaultCorners], []), "Attic", open: false, out _, out var error), error);
+        using var planner = new PlannerApp(dataDirectory: _data);
+        var current = Path.Combine(_data, RoomStore.FolderName, RoomStore.FileName);
+
+        // a folder where the room's file goes: its next write fails, whoever runs the tests
+        Directory.CreateDirectory(current);
+        planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        OpenSheet(planner);
+        Tap(planner, "roomRow[1]");
+        var keeper = planner.Keeper;
+        Tap(planner, "roomOpenButton");
+        planner.App.Step(3);
+
+        Assert.Equal(RoomsText.NotSaved, Sheet(planner).Message);
+        Assert.Same(keeper, planner.Keeper);
+        Assert.Equal("Chair01_Borrow", Assert.Single(ARObjectsManager.ARModelTrackables).ItemID);
+        Assert.Equal(RoomLibrary.FirstRoomId, new RoomLibrary(_data).Last.Id);
+    }
 }
