@@ -187,7 +187,7 @@ public sealed class RoomsSheet : Behaviour
         if (!summary.CanOpen)
         {
             Say(summary.Status == RoomReadStatus.Newer ? RoomsText.Newer(room.Name) : RoomsText.Damaged(room.Name));
-            Log.Warning($"The room \"{room.Name}\" is not opened: {summary.Problem}.");
+            Log.Warning($"The room \"{room.Name}\" is not opened: {summary.Problem.TrimEnd('.')}.");
             return;
         }
 

@@ -47,8 +47,8 @@ public static class RoomsSheetBuilder
         sheet.roomsList.RectTransform.Fill(left: Side, bottom: 470f, right: Side, top: 170f);
         sheet.roomsList.GameObject.AddComponent<RectMask>();
 
-        sheet.roomsMessage = UIFactory.AddText(card, "roomsMessage", "", AnchorPreset.BottomStretch, new Vector2(0f, 390f), new Vector2(-2f * Side, 110f), 32f, TextAnchor.MiddleCenter, Palette.Terracotta, bold: true);
-        sheet.roomNameField = UIFactory.AddInputField(card, "roomNameField", "Room name", AnchorPreset.BottomStretch, new Vector2(0f, 290f), new Vector2(-2f * Side, 100f), 40f);
+        sheet.roomsMessage = UIFactory.AddText(card, "roomsMessage", "", AnchorPreset.BottomStretch, new Vector2(0f, 405f), new Vector2(-2f * Side, 90f), 32f, TextAnchor.MiddleCenter, Palette.Terracotta, bold: true);
+        sheet.roomNameField = UIFactory.AddInputField(card, "roomNameField", "Room name", AnchorPreset.BottomStretch, new Vector2(0f, 302f), new Vector2(-2f * Side, 100f), 40f);
         if (sheet.roomNameField.GetComponent<Image>() is { } box)
         {
             box.Color = Palette.Card;
