@@ -446,6 +446,13 @@ public sealed class RoomsSheet : Behaviour
 
         roomsList.Layout();
         Paint();
+
+        // a copy or a room far down a long list is brought into sight
+        var selected = _shown.FindIndex(r => r.Entry.Id == _selected);
+        if (selected >= 0)
+        {
+            roomsList.ScrollIntoView(_rows[selected].RectTransform);
+        }
     }
 
     private Image Row(ScrollList list, int index, RoomSummary summary, LengthUnits units, bool open)

@@ -261,4 +261,27 @@ public sealed class RoomsSheetTests : IDisposable
         Assert.Equal("Chair01_Borrow", Assert.Single(ARObjectsManager.ARModelTrackables).ItemID);
         Assert.Equal(RoomLibrary.FirstRoomId, new RoomLibrary(_data).Last.Id);
     }
+    [Fact]
+    public void A_copy_at_the_end_of_a_long_list_is_scrolled_into_sight()
+    {
+        var library = new RoomLibrary(_data);
+        for (var i = 0; i < 11; i++)
+        {
+            Assert.True(library.TryCreate(new RoomFile([.. Module2Scene.DefaultCorners], []), null, open: false, out _, out var error), error);
+        }
+
+        using var planner = new PlannerApp(dataDirectory: _data);
+        OpenSheet(planner);
+        var sheet = Sheet(planner);
+        Assert.Equal(0f, sheet.roomsList!.ScrollOffset);
+        sheet.Select(sheet.Shown[^1].Entry.Id);
+        Tap(planner, "roomDuplicateButton");
+
+        Assert.Equal("Room 12 copy", sheet.Shown[^1].Entry.Name);
+        var row = planner.World.FindObjectsOfType<Kavrin.Engine.UI.RectTransform>().Single(r => r.Name == "roomRow[12]" && r.GameObject.ActiveSelf).CanvasRect;
+        var view = sheet.roomsList.RectTransform.CanvasRect;
+        Assert.True(sheet.roomsList.ScrollOffset > 0f);
+        Assert.InRange(row.YMin, view.YMin - 0.5f, view.YMax + 0.5f);
+        Assert.InRange(row.YMax, view.YMin - 0.5f, view.YMax + 0.5f);
+    }
 }
