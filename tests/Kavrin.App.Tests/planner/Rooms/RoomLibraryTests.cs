@@ -210,6 +210,7 @@ public sealed class RoomLibraryTests : IDisposable
         Assert.Equal([RoomLibrary.FirstRoomId, study.Id], again.Rooms.Select(r => r.Id));
         Assert.Equal(RoomLibrary.FirstRoomId, again.Last.Id);
         Assert.Equal(TodaysRoom, File.ReadAllBytes(Current));
+        Assert.Equal(index, File.ReadAllText(library.IndexPath + Kavrin.Engine.Storage.DamagedFile.Suffix));
     }
 
     [Fact]
