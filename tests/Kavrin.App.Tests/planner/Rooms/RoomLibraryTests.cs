@@ -195,10 +195,10 @@ public sealed class RoomLibraryTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"rooms\": 3}")]
-    [InlineData("[1, 2")]
-    [InlineData("{\"version\":1,\"last\":\"../x\",\"rooms\":[{\"id\":\"../../escape\",\"name\":\"Bad\"},{\"id\":7,\"name\":\"Odd\"}]}")]
-    public void A_damaged_index_loses_no_room_they_are_listed_again_from_their_files(string index)
+    [InlineData("{\"rooms\": 3}", true)]
+    [InlineData("[1, 2", true)]
+    [InlineData("{\"version\":1,\"last\":\"../x\",\"rooms\":[{\"id\":\"../../escape\",\"name\":\"Bad\"},{\"id\":7,\"name\":\"Odd\"}]}", false)]
+    public void A_damaged_index_loses_no_room_they_are_listed_again_from_their_files(string index, bool keptAside)
     {
         var library = Restart();
         File.WriteAllBytes(Current, TodaysRoom);
@@ -210,7 +210,9 @@ public sealed class RoomLibraryTests : IDisposable
         Assert.Equal([RoomLibrary.FirstRoomId, study.Id], again.Rooms.Select(r => r.Id));
         Assert.Equal(RoomLibrary.FirstRoomId, again.Last.Id);
         Assert.Equal(TodaysRoom, File.ReadAllBytes(Current));
-        Assert.Equal(index, File.ReadAllText(library.IndexPath + Kavrin.Engine.Storage.DamagedFile.Suffix));
+
+        // an index that is none is kept aside; one whose entries are not the app's is read past them
+        Assert.Equal(keptAside ? index : null, File.Exists(library.IndexPath + Kavrin.Engine.Storage.DamagedFile.Suffix) ? File.ReadAllText(library.IndexPath + Kavrin.Engine.Storage.DamagedFile.Suffix) : null);
     }
 
     [Fact]
