@@ -30,20 +30,22 @@ public static class Module2Scene
         new(-2.2f, 0f, 1.9f),
     ];
 
-    /// <summary>The planner on the kept room (<c>DATA/rooms/current.json</c>), else on the default room.</summary>
+    /// <summary>The planner on the room opened last (at first <c>DATA/rooms/current.json</c>), else on the default room.</summary>
     public static void Build(SceneBuildContext context)
     {
         // small and read once, so it is read here and the walls are built on it straight away
-        var store = new RoomStore(context.World.DataDirectory);
+        var library = new RoomLibrary(context.World.DataDirectory);
+        var store = library.StoreOf(library.Last);
+        Kavrin.Engine.Logging.Log.Info($"The planner opens the room \"{library.Last.Name}\" ({library.Last.FileName}).");
         var opening = store.Open();
-        Build(context, opening.Room?.Corners ?? DefaultCorners, store, opening);
+        Build(context, opening.Room?.Corners ?? DefaultCorners, store, opening, library);
     }
 
     /// <summary>The planner around a new room of <paramref name="corners"/>, in order round the room; it is kept from then on.</summary>
     public static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners) =>
-        Build(context, corners, new RoomStore(context.World.DataDirectory), RoomOpening.Fresh);
+        Build(context, corners, new RoomStore(context.World.DataDirectory), RoomOpening.Fresh, new RoomLibrary(context.World.DataDirectory));
 
-    private static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners, RoomStore store, RoomOpening opening)
+    private static void Build(SceneBuildContext context, IReadOnlyList<Vector3> corners, RoomStore store, RoomOpening opening, RoomLibrary library)
     {
         // made first, so it is taken down first and still sees the room when the app quits with it open
         var keeper = context.CreateObject("RoomKeeper").AddComponent<RoomKeeper>();
@@ -103,6 +105,7 @@ public static class Module2Scene
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
         SettingsNotice.Attach(notice);
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
+        view.roomsSheet = RoomsSheetBuilder.Build(context, roomActions, keeper, library);
 
         var exporter = controllerObject.AddComponent<RoomExporter>();
         exporter.exportButton = exportButton;
@@ -123,7 +126,7 @@ public static class Module2Scene
         // the plan keeps every label and corner clear of the controls along the top and the bar at the bottom
         rig.PlanCamera.topControls =
         [
-            .. new Component?[] { rig.ViewButtons, view.backButton, help.helpButton, view.newRoomButton, exportButton, historyButtons.Undo, historyButtons.Redo }
+            .. new Component?[] { rig.ViewButtons, view.backButton, help.helpButton, view.newRoomButton, exportButton, view.roomsSheet.roomsButton, historyButtons.Undo, historyButtons.Redo }
                 .Where(c => c != null)
                 .Select(c => c!.GameObject.GetComponent<RectTransform>()!),
         ];

@@ -22,6 +22,9 @@ public sealed class Module2View : BaseModuleView
     public Button? newRoomButton;
     public NewRoomDialog? newRoomDialog;
 
+    /// <summary>The kept rooms, opened from the plan view's <c>roomsButton</c>.</summary>
+    public RoomsSheet? roomsSheet;
+
     private readonly List<WallManager> _wallsList = [];
 
     /// <summary>Raised when the user has confirmed that the room starts again.</summary>
@@ -41,7 +44,7 @@ public sealed class Module2View : BaseModuleView
     /// <summary>Asks whether to start a new room; the back button and Esc answer no while it asks.</summary>
     public void OpenNewRoomDialog()
     {
-        if (InPlacementView || newRoomDialog == null || newRoomDialog.IsOpen)
+        if (InPlacementView || newRoomDialog == null || newRoomDialog.IsOpen || roomsSheet is { IsOpen: true })
         {
             return;
         }
@@ -100,10 +103,13 @@ public sealed class Module2View : BaseModuleView
 
     protected override void OnConfirmed() => UserStepHistory.Instance?.SaveState();
 
+    // the rooms sheet lies over everything of the plan: its question, its name field and the sheet close first
+    protected override bool CloseTopmost() => (roomsSheet != null && roomsSheet.CloseTopmost()) || base.CloseTopmost();
+
     protected override void ReadGeneralViewKeys(InputState input)
     {
         var control = input.GetKey(Key.LeftControl);
-        if (!control || newRoomDialog is { IsOpen: true } || UserStepHistory.Instance is not { } history)
+        if (!control || newRoomDialog is { IsOpen: true } || roomsSheet is { IsOpen: true } || UserStepHistory.Instance is not { } history)
         {
             return;
         }
@@ -130,6 +136,12 @@ public sealed class Module2View : BaseModuleView
             newRoomDialog.Confirmed += ConfirmNewRoom;
             newRoomDialog.Cancelled += EnterGeneralView;
         }
+
+        if (roomsSheet != null)
+        {
+            roomsSheet.Opened += HoldPlanForSheet;
+            roomsSheet.Closed += EnterGeneralView;
+        }
     }
 
     protected override void OnDisable()
@@ -141,6 +153,12 @@ public sealed class Module2View : BaseModuleView
             newRoomDialog.Confirmed -= ConfirmNewRoom;
             newRoomDialog.Cancelled -= EnterGeneralView;
         }
+
+        if (roomsSheet != null)
+        {
+            roomsSheet.Opened -= HoldPlanForSheet;
+            roomsSheet.Closed -= EnterGeneralView;
+        }
     }
 
     protected override void Start() => StartRoutine(CollectWalls());
@@ -150,6 +168,13 @@ public sealed class Module2View : BaseModuleView
         yield return WaitForEndOfFrame.Instance;
         _wallsList.Clear();
         _wallsList.AddRange(World.FindObjectsOfType<WallManager>());
+    }
+
+    // the plan under the sheet neither zooms nor lets the catalogue slide open
+    private void HoldPlanForSheet()
+    {
+        SetPanel(false);
+        MainCameraMover.Instance?.SubscribePinch(false);
     }
 
     private void ConfirmNewRoom()

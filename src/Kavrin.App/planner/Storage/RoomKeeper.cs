@@ -111,6 +111,51 @@ public sealed class RoomKeeper : Behaviour
         Log.Info("A new room was started.");
     }
 
+    /// <summary>
+    /// Writes the room as it stands now, before another room takes the planner's place; false with the reason
+    /// when the file does not hold it (then nothing may replace it). A session that keeps nothing (a newer or
+    /// unreadable file left as it was) has nothing to write.
+    /// </summary>
+    public bool TryWriteNow(out string problem)
+    {
+        problem = "";
+        controller?.CancelPlacement();
+        if (!_canWrite || _left)
+        {
+            return true;
+        }
+
+        if (ComposeIfWhole() is not { } room)
+        {
+            problem = RoomsText.Busy;
+            return false;
+        }
+
+        Save(room);
+        if (_saveFailing)
+        {
+            problem = RoomsText.NotSaved;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the planner down and builds it again on the room the library opens now, as "New room" does for a
+    /// ring of another shape; call it once <see cref="TryWriteNow"/> has kept the room shown.
+    /// </summary>
+    public void ReloadPlanner()
+    {
+        Loader.Clear();
+        PlacedPieces.RemoveAll();
+        history?.Clear();
+        _writeAfterFrame = -1;
+        _left = true;
+        World.Scenes.UnloadScene(SceneNames.Module2);
+        World.Scenes.LoadScene(SceneNames.Module2, LoadSceneMode.Additive);
+    }
+
     protected override void Awake()
     {
         _canWrite = opening.CanWrite;

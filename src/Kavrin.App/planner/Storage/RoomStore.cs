@@ -4,19 +4,27 @@ using Kavrin.Engine.Storage;
 namespace Module2;
 
 /// <summary>
-/// The user's room in <c>DATA/rooms/current.json</c>: read once when the planner opens (a damaged or
-/// unreadable file is set aside, a newer one left alone) and replaced through the atomic writer.
+/// One kept room, <c>DATA/rooms/current.json</c> unless another file of the rooms folder is named: read once
+/// when the planner opens (a damaged or unreadable file is set aside, a newer one left alone) and replaced
+/// through the atomic writer.
 /// </summary>
 public sealed class RoomStore
 {
     public const string FolderName = "rooms";
     public const string FileName = "current.json";
 
-    public RoomStore(string dataDirectory)
+    /// <param name="fileName">A plain file name in the rooms folder, chosen by the app, never by the user.</param>
+    public RoomStore(string dataDirectory, string fileName = FileName)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (Path.GetFileName(fileName) != fileName)
+        {
+            throw new ArgumentException($"{fileName} is not a plain file name.", nameof(fileName));
+        }
+
         Root = Path.GetFullPath(dataDirectory);
-        FilePath = Path.Combine(Root, FolderName, FileName);
+        FilePath = Path.Combine(Root, FolderName, fileName);
     }
 
     /// <summary>The data folder; nothing is written outside it.</summary>
@@ -37,37 +45,9 @@ public sealed class RoomStore
             return new RoomOpening(RoomReadStatus.Damaged, null, CanWrite: false, KeptAs: null);
         }
 
-        byte[] bytes;
-        try
+        if (ReadBytes(out var bytes) is { } unreadable)
         {
-            if (SafePath.IsLink(FilePath))
-            {
-                // a link may lead anywhere; it is moved aside as itself, never read through
-                return SetAside("it is a symbolic link");
-            }
-
-            if (Directory.Exists(FilePath))
-            {
-                return SetAside("a folder has that name");
-            }
-
-            if (!File.Exists(FilePath))
-            {
-                return RoomOpening.Fresh;
-            }
-
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > RoomFileReader.MaxFileBytes)
-            {
-                return SetAside($"it is {stream.Length} bytes, more than a room file ever is");
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return SetAside(e.Message);
+            return unreadable == "" ? RoomOpening.Fresh : SetAside(unreadable);
         }
 
         var result = RoomFileReader.Read(bytes);
@@ -83,6 +63,22 @@ public sealed class RoomStore
             default:
                 return SetAside(result.Problem);
         }
+    }
+
+    /// <summary>Reads the kept room as <see cref="Open"/> does, moving and logging nothing: what a list of the rooms shows.</summary>
+    public RoomReadResult Peek()
+    {
+        if (SafePath.Problem(Root, FilePath, asItself: true) is { } outside)
+        {
+            return RoomReadResult.Damaged(outside);
+        }
+
+        if (ReadBytes(out var bytes) is { } unreadable)
+        {
+            return unreadable == "" ? RoomReadResult.Missing : RoomReadResult.Damaged(unreadable);
+        }
+
+        return RoomFileReader.Read(bytes);
     }
 
     /// <summary>Replaces the file with <paramref name="room"/>; false with the reason when it could not be written.</summary>
@@ -103,6 +99,44 @@ public sealed class RoomStore
         error = "";
         Saved?.Invoke(room);
         return true;
+    }
+
+    // null with the bytes read; "" when there is no file; else why it cannot be read
+    private string? ReadBytes(out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (SafePath.IsLink(FilePath))
+            {
+                // a link may lead anywhere; it is moved aside as itself, never read through
+                return "it is a symbolic link";
+            }
+
+            if (Directory.Exists(FilePath))
+            {
+                return "a folder has that name";
+            }
+
+            if (!File.Exists(FilePath))
+            {
+                return "";
+            }
+
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > RoomFileReader.MaxFileBytes)
+            {
+                return $"it is {stream.Length} bytes, more than a room file ever is";
+            }
+
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     private RoomOpening SetAside(string reason)
