@@ -97,6 +97,9 @@ public sealed class LoopbackContentStore : IDisposable
 
     public int RequestsFor(string path) => _requests.GetValueOrDefault(path);
 
+    /// <summary>The store goes away: it stops listening, so every later request finds nothing at its address.</summary>
+    public void Stop() => _server.Stop();
+
     public void Dispose()
     {
         foreach (var gate in _holds.Values)
