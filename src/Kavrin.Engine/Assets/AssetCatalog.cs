@@ -32,6 +32,12 @@ internal sealed class AssetCatalog
 
     public int Count => _sections.Values.Sum(s => s.Count);
 
+    /// <summary>
+    /// Whether this is a published store's catalog: every entry has its digest. Such a catalog names every file
+    /// of the store, so an address it lacks is not there to be asked for.
+    /// </summary>
+    public bool IsPublished { get; private set; }
+
     /// <summary>The file entry for <paramref name="address"/>, or null when the catalog has none.</summary>
     public string? Find(AssetKind kind, string address) => EntryOf(kind, address)?.File;
 
@@ -137,7 +143,8 @@ internal sealed class AssetCatalog
                 sections[sectionName] = entries;
             }
 
-            return new AssetCatalog(sections);
+            var all = sections.Values.SelectMany(s => s.Values).ToList();
+            return new AssetCatalog(sections) { IsPublished = all.Count > 0 && all.All(e => e.Sha256 is not null) };
         }
     }
 

@@ -195,6 +195,12 @@ public sealed class RemoteAssetLocator : IResourceLocator
     {
         var what = $"{kind.Noun} \"{address}\"";
         maxBytes = Math.Min(maxBytes, DownloadBudget.For(kind).Bytes);
+        if (_catalog.IsPublished && _catalog.EntryOf(kind, address) is null)
+        {
+            // a published catalog names every file of the store: there is nothing to ask for
+            throw new FileNotFoundException($"{what} is not on the content store: its catalog has no such address");
+        }
+
         if (!Resolve(kind, address, out var url, out var cachePath, out var refusal))
         {
             throw new InvalidDataException(refusal);
@@ -473,6 +479,11 @@ public sealed class RemoteAssetLocator : IResourceLocator
     {
         url = null!;
         cachePath = "";
+        if (_catalog.IsPublished && _catalog.EntryOf(kind, address) is null)
+        {
+            refusal = $"{kind.Noun} \"{address}\" is not in the content store's catalog";
+            return false;
+        }
         var segments = _catalog.FileOf(kind, address, out refusal);
         if (segments is null)
         {

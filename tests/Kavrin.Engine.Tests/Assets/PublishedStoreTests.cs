@@ -78,6 +78,14 @@ public sealed class PublishedStoreTests : IDisposable
         Assert.True(model.VertexCount > 0);
         Assert.True(texture.Width > 0);
         Assert.Equal(3, _content.Assets.StoreTraffic.Downloaded);
+
+        // the published catalog names every file: an address it lacks is not asked for, and not offered
+        var remote = _content.Assets.ResourceLocators[1];
+        Assert.False(remote.Locate("Bed02_Render", typeof(Texture2D)));
+        Assert.True(remote.Locate("Bed02_render", typeof(Texture2D)));
+        var missing = _content.Failed(_content.Assets.LoadTexture("Bed02_Render"));
+        Assert.IsType<FileNotFoundException>(missing);
+        Assert.Equal(0, _store.RequestsFor("Textures/Bed02_Render.png"));
     }
 
     [Theory]

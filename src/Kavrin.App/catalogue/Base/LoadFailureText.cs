@@ -15,7 +15,7 @@ public static class LoadFailureText
         HttpRequestException { StatusCode: null } => Unreachable,
         HttpRequestException { StatusCode: { } status } => $"This piece could not be loaded: the content store answered {(int)status}. Try again later.",
         TimeoutException => Slow,
-        FileNotFoundException when error.Message.Contains("content store", StringComparison.Ordinal) && error.Message.Contains("404", StringComparison.Ordinal) => Missing,
+        FileNotFoundException when error.Message.Contains("is not on the content store", StringComparison.Ordinal) => Missing,
         InvalidDataException when error.Message.Contains("is refused and not cached", StringComparison.Ordinal) => Refused,
         _ => ModuleControls.ErrorText,
     };

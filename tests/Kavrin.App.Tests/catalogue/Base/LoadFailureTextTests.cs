@@ -12,6 +12,7 @@ public sealed class LoadFailureTextTests
         { new HttpRequestException("answered 503", null, HttpStatusCode.ServiceUnavailable), "This piece could not be loaded: the content store answered 503. Try again later." },
         { new TimeoutException("the content store was silent for 30 s"), LoadFailureText.Slow },
         { new FileNotFoundException("Model \"Kiosk01\" is not on the content store: http://127.0.0.1:9/Models/Kiosk01.glb answered 404 (Not Found)"), LoadFailureText.Missing },
+        { new FileNotFoundException("Model \"Kiosk01\" is not on the content store: its catalog has no such address"), LoadFailureText.Missing },
         { new InvalidDataException("Model \"Kiosk01\" is refused and not cached: the download from http://127.0.0.1:9/Models/Kiosk01.glb has the SHA-256 digest …"), LoadFailureText.Refused },
         // packaged content that fails is no matter of the store: the general words stay
         { new FileNotFoundException("Model \"Kiosk01\" was not found: the packaged content has no Models/Kiosk01.glb and no content store is set"), ModuleControls.ErrorText },
