@@ -17,6 +17,7 @@ public sealed class ContentStoreView : Behaviour
     public const string CheckingText = "Checking the store…";
     public const string NextStartText = "used from the next start";
     public const string PackagedText = "Packaged content is used from the next start.";
+    public const string ChangeText = "A change applies at the next start.";
 
     public InputField? contentStoreField;
     public Button? contentStoreCheckButton;
@@ -42,8 +43,9 @@ public sealed class ContentStoreView : Behaviour
         var saved = ContentStoreSetting.Saved(World.Preferences, out var problem);
         contentStoreField.Text = saved?.ToString() ?? World.Preferences.GetString(ContentStoreSetting.PreferenceKey, "");
         var running = World.Assets.RunStore;
-        Say(problem ?? (running is not null ? $"This run uses the store {running} given on the command line."
-            : saved is null ? "The packaged content is used." : $"The store {saved} is used."), problem is null ? Palette.InkSoft : Palette.Terracotta);
+        var now = running is not null ? $"This run uses the store {running} given on the command line."
+            : saved is null ? "The packaged content is used." : $"The store {saved} is used.";
+        Say(problem ?? now + " " + ChangeText, problem is null ? Palette.InkSoft : Palette.Terracotta);
     }
 
     protected override void Awake()

@@ -69,7 +69,7 @@ public sealed class ContentStoreSettingTests : IDisposable
     {
         _store.Add("remote-config/development.json", System.Text.Encoding.UTF8.GetBytes(Catalogue));
         OpenSettings();
-        Assert.Equal("The packaged content is used.", Message);
+        Assert.Equal("The packaged content is used. A change applies at the next start.", Message);
 
         Check(_store.BaseUrl.ToString());
 
@@ -98,7 +98,7 @@ public sealed class ContentStoreSettingTests : IDisposable
 
         ContentStoreSetting.Save(new Preferences(_data), new Uri("https://kept.example/store/"));
         OpenSettings();
-        Assert.Equal("The store https://kept.example/store/ is used.", Message);
+        Assert.Equal("The store https://kept.example/store/ is used. A change applies at the next start.", Message);
 
         Check(address ?? _store.BaseUrl.ToString());
 
@@ -131,7 +131,7 @@ public sealed class ContentStoreSettingTests : IDisposable
         Assert.Equal(1, other.RequestsFor("Assets/catalog.json"));
         Assert.Equal(_store.BaseUrl.ToString(), new Preferences(_data).GetString(ContentStoreSetting.PreferenceKey));
         OpenSettings(started: true);
-        Assert.Equal($"This run uses the store {other.BaseUrl} given on the command line.", Message);
+        Assert.Equal($"This run uses the store {other.BaseUrl} given on the command line. A change applies at the next start.", Message);
     }
 
     [Fact]
