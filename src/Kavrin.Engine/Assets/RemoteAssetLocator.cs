@@ -473,7 +473,17 @@ public sealed class RemoteAssetLocator : IResourceLocator
     }
 
     /// <summary>Whether the asset's file is already in the download cache.</summary>
-    internal bool IsCached(AssetKind kind, string address) => Resolve(kind, address, out _, out var cachePath, out _) && File.Exists(cachePath);
+    internal bool IsCached(AssetKind kind, string address)
+    {
+        if (!Resolve(kind, address, out _, out var cachePath, out _))
+        {
+            return false;
+        }
+
+        // a copy of another size than the catalog's is an older version, downloaded again with its progress
+        var file = new FileInfo(cachePath);
+        return file.Exists && (_catalog.EntryOf(kind, address)?.Size is not { } size || file.Length == size);
+    }
 
     private bool Resolve(AssetKind kind, string address, out Uri url, out string cachePath, out string? refusal)
     {

@@ -99,6 +99,28 @@ public sealed class StoreRevalidationTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_copy_of_another_version_is_downloaded_again_with_its_progress_and_replaced()
+    {
+        var older = AssetFixtures.Sofa("An older sofa").ToGlb();
+        Assert.NotEqual(Glb.Length, older.Length);
+        Directory.CreateDirectory(Path.GetDirectoryName(CachedModel)!);
+        File.WriteAllBytes(CachedModel, older);
+        _store.Add("catalog.json", System.Text.Encoding.UTF8.GetBytes(Entry(Glb.Length, Digest(Glb))));
+        _store.Add("Models/Sofa01.glb", Glb);
+        _store.Hold("Models/Sofa01.glb");
+        _content.Start(_store.BaseUrl);
+
+        var load = _content.Assets.LoadModel("Sofa01_Black");
+        _content.StepUntil(() => load.GetDownloadStatus().DownloadedBytes > 0, "the first bytes");
+        Assert.False(load.GetDownloadStatus().IsDone, "a copy of another version is no file on the device");
+        _store.Release("Models/Sofa01.glb");
+        _content.Loaded(load);
+
+        Assert.Equal(Glb, File.ReadAllBytes(CachedModel));
+        Assert.Equal(1, _store.RequestsFor("Models/Sofa01.glb"));
+    }
+
+    [Fact]
     public void The_etag_is_kept_with_the_cached_file_sent_as_if_none_match_and_a_304_keeps_the_copy()
     {
         _store.SendETags = true;

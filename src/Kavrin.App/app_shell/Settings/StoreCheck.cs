@@ -29,6 +29,11 @@ public static class StoreCheck
             {
                 return new Result(0, $"no answer came within {Timeout.TotalSeconds:0} s");
             }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // what a server answers is outside input: any failure on the way is a store that cannot be used
+                return new Result(0, $"{e.GetType().Name}: {e.Message}");
+            }
         }
 
         if (answer.Document is null)
