@@ -28,6 +28,10 @@ public sealed class ContentStoreView : Behaviour
     private GlobalConfig _globalConfig = null!;
 
     private bool _checking;
+    private int _editEndedFrame = -1;
+
+    /// <summary>Whether typing in the field ended in this frame (an Esc that ends the typing leaves the page open).</summary>
+    public bool EditEndedThisFrame => _editEndedFrame == World.Time.FrameCount;
 
     /// <summary>The last check's task, for tests; completed before the first check.</summary>
     public Task Checking { get; private set; } = Task.CompletedTask;
@@ -52,6 +56,10 @@ public sealed class ContentStoreView : Behaviour
     {
         contentStoreCheckButton?.OnClick.AddListener(() => Checking = Check());
         contentStorePackagedButton?.OnClick.AddListener(UsePackaged);
+        if (contentStoreField != null)
+        {
+            contentStoreField.OnEndEdit += _ => _editEndedFrame = World.Time.FrameCount;
+        }
     }
 
     private async Task Check()

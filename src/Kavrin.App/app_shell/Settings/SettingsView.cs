@@ -119,7 +119,8 @@ public sealed class SettingsView : Behaviour
 
     protected override void Update()
     {
-        if (_open && World.Input.GetKeyDown(Key.Escape))
+        // an Esc that ends the typing in the store's field leaves the page open
+        if (_open && World.Input.GetKeyDown(Key.Escape) && contentStore?.EditEndedThisFrame != true)
         {
             Close();
         }

@@ -85,6 +85,23 @@ public sealed class ContentStoreSettingTests : IDisposable
         Assert.Equal("", View.contentStoreField!.Text);
     }
 
+    [Fact]
+    public void Esc_in_the_field_ends_the_typing_and_a_second_esc_closes_the_page()
+    {
+        OpenSettings();
+        App.Tap("contentStoreField");
+        Assert.True(View.contentStoreField!.IsFocused);
+
+        App.PressKeys(Kavrin.Engine.Input.Key.Escape);
+        App.Run(0.3);
+        Assert.False(View.contentStoreField.IsFocused);
+        Assert.True(App.World.FindObjectOfType<MainMenuView>()!.settingsView!.IsOpen);
+
+        App.PressKeys(Kavrin.Engine.Input.Key.Escape);
+        App.Run(0.3);
+        Assert.False(App.World.FindObjectOfType<MainMenuView>()!.settingsView!.IsOpen);
+    }
+
     [Theory]
     [InlineData(false, "ftp://127.0.0.1/store/", "A content store is reached over http or https, not ftp")]
     [InlineData(true, null, "The store cannot be used: the server answered 404 Not Found")]
