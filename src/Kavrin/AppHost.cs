@@ -46,6 +46,7 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
         // until the first frame reports the window, the screen is the size asked for
         world.Screen.Set(options.WindowWidth, options.WindowHeight, ScreenInfo.DefaultDpi);
         ApplyCameraPreset(world);
+        world.Assets.RunStore = options.ContentStore;
 
         // work every run pays once, started on workers now so that no frame waits for it later: the
         // asset readers' and the catalogue reader's first use, the try-on room's pictures, the app's code
@@ -101,6 +102,11 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
         loop.Run(stop.Token);
         CaptureLastFrame(world, loop);
         world.Logger.Info(loop.Stats.Summary());
+        if (world.Assets.RemoteBaseUrl is not null)
+        {
+            world.Logger.Info(world.Assets.StoreTraffic.Summary());
+        }
+
         WriteFrameLog(world, loop.Stats);
         if (loop.Stats.Skipped > 0)
         {

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
           --camera-permission granted|denied|ask
                                 preset the camera permission: denied is a refusal that shows
                                 no dialog again, ask shows the dialog
+          --content-store URL   for this run, take the catalogue and the pieces that are not packaged from
+                                the content store at URL (http or https), whatever the settings say
           --help                show this text
         """;
 
@@ -54,6 +56,9 @@ public sealed record LaunchOptions
 
     /// <summary>"granted", "denied" or "ask"; null leaves the stored answer.</summary>
     public string? CameraPermission { get; init; }
+
+    /// <summary>The content store of this run (a folder address ending in '/'), or null to follow the settings.</summary>
+    public Uri? ContentStore { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null with the reason in plain words.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -144,6 +149,21 @@ public sealed record LaunchOptions
                     }
 
                     options = options with { CameraPermission = permission };
+                    break;
+                case "--content-store":
+                    if (!TryValue(args, ref i, out var storeText))
+                    {
+                        error = "--content-store needs the address of a content store (http or https)";
+                        return null;
+                    }
+
+                    if (Kavrin.App.Settings.ContentStoreSetting.Parse(storeText, out var storeError) is not { } store)
+                    {
+                        error = "--content-store: " + storeError;
+                        return null;
+                    }
+
+                    options = options with { ContentStore = store };
                     break;
                 default:
                     error = $"Unknown option \"{arg}\"";

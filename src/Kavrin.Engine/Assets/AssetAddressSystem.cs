@@ -80,6 +80,12 @@ public sealed class AssetAddressSystem
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>What the content store sent in this run (files unchanged, files downloaded).</summary>
+    public StoreTraffic StoreTraffic { get; } = new();
+
+    /// <summary>A content store chosen for this run only (the command line's), which wins over any setting; null for none.</summary>
+    public Uri? RunStore { get; set; }
+
     /// <summary>Raised on the main loop once the locators are built.</summary>
     public event Action? Initialized;
 
@@ -343,8 +349,8 @@ public sealed class AssetAddressSystem
             packaged = await Task.Run(() => new PackagedAssetLocator(root, ReadPackagedCatalog(root, issues))).ConfigureAwait(false);
             if (remoteBaseUrl is not null)
             {
-                var catalog = await Task.Run(() => RemoteAssetLocator.FetchCatalogAsync(remoteBaseUrl, timeout, issues)).ConfigureAwait(false);
-                remote = new RemoteAssetLocator(remoteBaseUrl, catalog, _world.DataDirectory, timeout);
+                var catalog = await Task.Run(() => RemoteAssetLocator.FetchCatalogAsync(remoteBaseUrl, timeout, issues, _world.DataDirectory, StoreTraffic)).ConfigureAwait(false);
+                remote = new RemoteAssetLocator(remoteBaseUrl, catalog, _world.DataDirectory, timeout, StoreTraffic);
                 RemovePartialDownloads(remote.CacheRoot);
             }
         }

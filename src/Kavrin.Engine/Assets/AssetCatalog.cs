@@ -6,8 +6,10 @@ namespace Kavrin.Engine.Assets;
 
 /// <summary>
 /// catalog.json: for each section ("models", "textures") a map from address to a file relative to the
-/// content folder, e.g. <c>{"models": {"Sofa01_Black": "Models/Sofa01.glb"}}</c>. Several addresses may
-/// share a file. Entries are only read here; whether a file entry is safe is checked when it is used.
+/// content folder, e.g. <c>{"models": {"Sofa01_Black": "Models/Sofa01.glb"}}</c>, or to the file with its size
+/// and SHA-256 digest (as a published store has them): <c>{"file": "Models/Sofa01.glb", "size": 81234,
+/// "sha256": "3a7f…"}</c>. Several addresses may share a file. Entries are only read here; whether a file entry is
+/// safe is checked when it is used.
 /// </summary>
 internal sealed class AssetCatalog
 {
@@ -22,17 +24,26 @@ internal sealed class AssetCatalog
         AllowTrailingCommas = true,
     };
 
-    private readonly Dictionary<string, Dictionary<string, string>> _sections;
+    private readonly Dictionary<string, Dictionary<string, CatalogEntry>> _sections;
 
-    private AssetCatalog(Dictionary<string, Dictionary<string, string>> sections) => _sections = sections;
+    private AssetCatalog(Dictionary<string, Dictionary<string, CatalogEntry>> sections) => _sections = sections;
 
     public static AssetCatalog Empty { get; } = new([]);
 
     public int Count => _sections.Values.Sum(s => s.Count);
 
+    /// <summary>
+    /// Whether this is a published store's catalog: every entry has its digest. Such a catalog names every file
+    /// of the store, so an address it lacks is not there to be asked for.
+    /// </summary>
+    public bool IsPublished { get; private set; }
+
     /// <summary>The file entry for <paramref name="address"/>, or null when the catalog has none.</summary>
-    public string? Find(AssetKind kind, string address) =>
-        _sections.TryGetValue(kind.Section, out var entries) && entries.TryGetValue(address, out var file) ? file : null;
+    public string? Find(AssetKind kind, string address) => EntryOf(kind, address)?.File;
+
+    /// <summary>The whole entry for <paramref name="address"/> (file, and size and digest where given), or null.</summary>
+    public CatalogEntry? EntryOf(AssetKind kind, string address) =>
+        _sections.TryGetValue(kind.Section, out var entries) && entries.TryGetValue(address, out var entry) ? entry : null;
 
     /// <summary>
     /// The path segments of <paramref name="address"/>'s file: its catalog entry, or <c>Folder/ADDRESS.ext</c>
@@ -77,7 +88,7 @@ internal sealed class AssetCatalog
                 throw new InvalidDataException($"The asset catalog {source} must be a JSON object of sections, not {document.RootElement.ValueKind}");
             }
 
-            var sections = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+            var sections = new Dictionary<string, Dictionary<string, CatalogEntry>>(StringComparer.Ordinal);
             var position = 0;
             foreach (var section in document.RootElement.EnumerateObject())
             {
@@ -95,7 +106,7 @@ internal sealed class AssetCatalog
                     continue;
                 }
 
-                var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+                var entries = new Dictionary<string, CatalogEntry>(StringComparer.Ordinal);
                 var index = 0;
                 foreach (var entry in section.Value.EnumerateObject())
                 {
@@ -106,7 +117,18 @@ internal sealed class AssetCatalog
                     }
                     else if (JsonText.TryGetString(entry.Value, out var file))
                     {
-                        entries[address] = file;
+                        entries[address] = new CatalogEntry(file, null, null);
+                    }
+                    else if (entry.Value.ValueKind == JsonValueKind.Object)
+                    {
+                        if (ReadEntry(entry.Value, out var problem) is { } read)
+                        {
+                            entries[address] = read;
+                        }
+                        else
+                        {
+                            issues.Add(new LogEntry(LogLevel.Warning, $"The asset catalog {source}: \"{sectionName}.{address}\" {problem}; the entry is skipped"));
+                        }
                     }
                     else if (entry.Value.ValueKind == JsonValueKind.String)
                     {
@@ -121,7 +143,58 @@ internal sealed class AssetCatalog
                 sections[sectionName] = entries;
             }
 
-            return new AssetCatalog(sections);
+            var all = sections.Values.SelectMany(s => s.Values).ToList();
+            return new AssetCatalog(sections) { IsPublished = all.Count > 0 && all.All(e => e.Sha256 is not null) };
         }
+    }
+
+    /// <summary>An entry written as an object; null with <paramref name="problem"/> when a field is missing or of the wrong kind.</summary>
+    private static CatalogEntry? ReadEntry(JsonElement value, out string problem)
+    {
+        problem = "";
+        if (!value.TryGetProperty("file", out var fileValue) || !JsonText.TryGetString(fileValue, out var file))
+        {
+            problem = "has no \"file\" text";
+            return null;
+        }
+
+        long? size = null;
+        if (value.TryGetProperty("size", out var sizeValue))
+        {
+            if (sizeValue.ValueKind != JsonValueKind.Number || !sizeValue.TryGetInt64(out var bytes) || bytes < 0)
+            {
+                problem = "has a \"size\" that is not a whole number of bytes";
+                return null;
+            }
+
+            size = bytes;
+        }
+
+        byte[]? digest = null;
+        if (value.TryGetProperty("sha256", out var digestValue))
+        {
+            if (!JsonText.TryGetString(digestValue, out var hex) || hex.Length != CatalogEntry.DigestBytes * 2 || !IsHex(hex))
+            {
+                problem = $"has a \"sha256\" that is not {CatalogEntry.DigestBytes * 2} hexadecimal digits";
+                return null;
+            }
+
+            digest = Convert.FromHexString(hex);
+        }
+
+        return new CatalogEntry(file, size, digest);
+    }
+
+    private static bool IsHex(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

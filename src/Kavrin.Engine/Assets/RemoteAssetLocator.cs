@@ -30,10 +30,15 @@ public sealed class RemoteAssetLocator : IResourceLocator
 
     private readonly AssetCatalog _catalog;
     private readonly TimeSpan _timeout;
+    private readonly StoreTraffic _traffic;
+
+    // cached files already checked with the store in this run
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _revalidated = new(StringComparer.Ordinal);
     private TimeSpan _deadline = DefaultDeadline;
 
-    internal RemoteAssetLocator(Uri baseUrl, AssetCatalog? catalog, string dataDirectory, TimeSpan timeout)
+    internal RemoteAssetLocator(Uri baseUrl, AssetCatalog? catalog, string dataDirectory, TimeSpan timeout, StoreTraffic? traffic = null)
     {
+        _traffic = traffic ?? new StoreTraffic();
         BaseUrl = baseUrl;
         HasCatalog = catalog is not null;
         _catalog = catalog ?? AssetCatalog.Empty;
@@ -65,14 +70,36 @@ public sealed class RemoteAssetLocator : IResourceLocator
     public string? CachePathOf(string key, Type assetType) =>
         AssetKind.For(assetType) is { } kind && AssetPaths.CheckAddress(key) is null && Resolve(kind, key, out _, out var cache, out _) ? cache : null;
 
-    /// <summary>Reads <c>&lt;base&gt;/catalog.json</c>; null with the reason in <paramref name="issues"/> when it cannot be had.</summary>
-    internal static async Task<AssetCatalog?> FetchCatalogAsync(Uri baseUrl, TimeSpan timeout, List<LogEntry> issues)
+    /// <summary>
+    /// Reads <c>&lt;base&gt;/catalog.json</c>, asking with the validators of the copy kept from the last start so an
+    /// unchanged catalog comes back as 304 and is read from that copy; when the store cannot be reached, the kept
+    /// copy is used too. Null with the reason in <paramref name="issues"/> when no catalog can be had.
+    /// </summary>
+    internal static async Task<AssetCatalog?> FetchCatalogAsync(Uri baseUrl, TimeSpan timeout, List<LogEntry> issues, string? dataDirectory = null, StoreTraffic? traffic = null)
     {
         var url = AssetPaths.UrlInside(baseUrl, [AssetCatalog.FileName])!;
+        var root = dataDirectory is null ? null : Path.GetFullPath(dataDirectory);
+        var kept = root is null ? null : Path.Combine(root, KeptFolder, AssetCatalog.FileName);
+        var validators = kept is not null && File.Exists(kept) ? StoreValidators.Read(kept, url, root!) : null;
+        validators = validators is { IsEmpty: false } ? validators : null;
         try
         {
             using var cts = new CancellationTokenSource(timeout);
-            using var response = (await StoreClient.GetAsync(url, baseUrl, cts.Token).ConfigureAwait(false)).Response;
+            using var response = (await StoreClient.GetAsync(url, baseUrl, cts.Token, validators).ConfigureAwait(false)).Response;
+            if (validators is not null && StoreValidators.IsNotModified(response))
+            {
+                if (ReadKept(kept!, root!, url, issues) is { } same)
+                {
+                    traffic?.CountUnchanged();
+                    issues.Add(new LogEntry(LogLevel.Info, $"Content store: {AssetCatalog.FileName} unchanged (304)"));
+                    return same;
+                }
+
+                // the kept copy went bad since: ask for the whole catalog
+                StoreValidators.Write(kept!, null, root!);
+                return await FetchCatalogAsync(baseUrl, timeout, issues, dataDirectory, traffic).ConfigureAwait(false);
+            }
+
             if (response.StatusCode == HttpStatusCode.NotFound)
             {
                 issues.Add(new LogEntry(LogLevel.Warning, $"The content store has no catalog ({url} answered 404); addresses are asked for by their own file names"));
@@ -81,8 +108,8 @@ public sealed class RemoteAssetLocator : IResourceLocator
 
             if (!response.IsSuccessStatusCode)
             {
-                issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog could not be read: {url} answered {(int)response.StatusCode} ({response.ReasonPhrase}); only cached files and file names are used"));
-                return null;
+                issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog could not be read: {url} answered {(int)response.StatusCode} ({response.ReasonPhrase}); {Fallback(kept)}"));
+                return KeptOrNull(kept, root, url, issues);
             }
 
             if (response.Content.Headers.ContentLength > AssetCatalog.MaxBytes)
@@ -98,13 +125,56 @@ public sealed class RemoteAssetLocator : IResourceLocator
                 return null;
             }
 
-            return AssetCatalog.Parse(bytes, url.ToString(), issues);
+            var catalog = AssetCatalog.Parse(bytes, url.ToString(), issues);
+            traffic?.CountDownload(bytes.Length);
+            if (kept is not null)
+            {
+                Keep(kept, bytes, StoreValidators.Of(response, url) ?? new StoreValidators(url.ToString(), null, null), root!);
+            }
+
+            return catalog;
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidDataException)
         {
             var reason = e is OperationCanceledException ? $"no answer within {timeout.TotalSeconds:0.#} s" : e.Message;
-            issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog could not be read from {url}: {reason}; only cached files and file names are used"));
+            issues.Add(new LogEntry(LogLevel.Warning, $"The content store's catalog could not be read from {url}: {reason}; {Fallback(kept)}"));
+            return e is InvalidDataException ? null : KeptOrNull(kept, root, url, issues);
+        }
+    }
+
+    /// <summary>The data folder's folder holding what is kept of the store besides the downloads: its catalog.</summary>
+    public const string KeptFolder = "content-store";
+
+    private static string Fallback(string? kept) =>
+        kept is not null && File.Exists(kept) ? "the catalog kept from the last visit is used" : "only cached files and file names are used";
+
+    private static AssetCatalog? KeptOrNull(string? kept, string? root, Uri url, List<LogEntry> issues) =>
+        kept is not null && File.Exists(kept) && StoreValidators.Read(kept, url, root!) is not null ? ReadKept(kept, root!, url, issues) : null;
+
+    private static AssetCatalog? ReadKept(string kept, string root, Uri url, List<LogEntry> issues)
+    {
+        try
+        {
+            return AssetCatalog.Parse(AssetFiles.Read(kept, AssetCatalog.MaxBytes, "The kept store catalog", root), url.ToString(), issues);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            issues.Add(new LogEntry(LogLevel.Warning, $"The catalog kept from the content store at {kept} is not used: {e.Message}"));
             return null;
+        }
+    }
+
+    private static void Keep(string kept, byte[] bytes, StoreValidators validators, string root)
+    {
+        try
+        {
+            // kept with the address it came from even without validators, so a start without the store can still use it
+            AtomicFile.Write(kept, bytes, root);
+            StoreValidators.Write(kept, validators, root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the next start downloads it whole again
         }
     }
 
@@ -114,24 +184,43 @@ public sealed class RemoteAssetLocator : IResourceLocator
 
     /// <summary>
     /// The asset as <paramref name="decode"/> makes it from the file's bytes and the asset's name (throwing
-    /// <see cref="InvalidDataException"/> for content it refuses): from the cache when the cached file is whole
-    /// and decodes, else downloaded, and stored only once it does. A cached file that fails is deleted and
-    /// fetched again, once.
+    /// <see cref="InvalidDataException"/> for content it refuses): from the cache when the cached file is whole,
+    /// agrees with the catalog's size and digest and decodes, else downloaded, checked against them, and stored
+    /// only once it passes. A cached file that fails is deleted and fetched again, once. A cached file whose
+    /// catalog entry has no digest is checked with the store once a run by a conditional request (304 keeps
+    /// it; an unreachable store leaves it in use).
     /// </summary>
     internal async Task<T> FetchAsync<T>(
         AssetKind kind, string address, DownloadProgress progress, long maxBytes, Func<byte[], string, T> decode, CancellationToken cancel)
     {
         var what = $"{kind.Noun} \"{address}\"";
         maxBytes = Math.Min(maxBytes, DownloadBudget.For(kind).Bytes);
+        if (_catalog.IsPublished && _catalog.EntryOf(kind, address) is null)
+        {
+            // a published catalog names every file of the store: there is nothing to ask for
+            throw new FileNotFoundException($"{what} is not on the content store: its catalog has no such address");
+        }
+
         if (!Resolve(kind, address, out var url, out var cachePath, out var refusal))
         {
             throw new InvalidDataException(refusal);
         }
 
-        if (File.Exists(cachePath) && TryCached(kind, cachePath, maxBytes, what, decode, out var cached, out var length))
+        var entry = _catalog.EntryOf(kind, address);
+        StoreValidators? ask = null;
+        if (File.Exists(cachePath))
         {
-            progress.Complete(length);
-            return cached;
+            // a digest in the catalog vouches for the cached copy; without one the store is asked once a run
+            var kept = entry?.Sha256 is null ? StoreValidators.Read(cachePath, url, CacheRoot) : null;
+            if (kept is { IsEmpty: false } && _revalidated.TryAdd(cachePath, 0))
+            {
+                ask = kept;
+            }
+            else if (TryCached(kind, cachePath, maxBytes, what, entry, decode, out var cached, out var length))
+            {
+                progress.Complete(length);
+                return cached;
+            }
         }
 
         var deadline = _deadline;
@@ -143,7 +232,18 @@ public sealed class RemoteAssetLocator : IResourceLocator
             HttpResponseMessage response;
             try
             {
-                response = (await StoreClient.GetAsync(url, BaseUrl, cts.Token).ConfigureAwait(false)).Response;
+                response = (await StoreClient.GetAsync(url, BaseUrl, cts.Token, ask).ConfigureAwait(false)).Response;
+            }
+            catch (Exception e) when (ask is not null && (e is HttpRequestException || (e is OperationCanceledException && !cancel.IsCancellationRequested)))
+            {
+                // the store cannot say whether the file changed: the copy at hand serves
+                if (TryCached(kind, cachePath, maxBytes, what, entry, decode, out var cached, out var length))
+                {
+                    progress.Complete(length);
+                    return cached;
+                }
+
+                throw e is HttpRequestException h ? new HttpRequestException($"{what} could not be downloaded from {url}: {h.Message}", h, h.StatusCode) : e;
             }
             catch (HttpRequestException e)
             {
@@ -152,6 +252,19 @@ public sealed class RemoteAssetLocator : IResourceLocator
 
             using (response)
             {
+                if (ask is not null && StoreValidators.IsNotModified(response))
+                {
+                    _traffic.CountUnchanged();
+                    if (TryCached(kind, cachePath, maxBytes, what, entry, decode, out var cached, out var length))
+                    {
+                        progress.Complete(length);
+                        return cached;
+                    }
+
+                    // the copy went bad although the store's did not change: it was deleted, so this asks for it whole
+                    return await FetchAsync(kind, address, progress, maxBytes, decode, cancel).ConfigureAwait(false);
+                }
+
                 if (response.StatusCode == HttpStatusCode.NotFound)
                 {
                     throw new FileNotFoundException($"{what} is not on the content store: {url} answered 404 (Not Found)");
@@ -168,13 +281,24 @@ public sealed class RemoteAssetLocator : IResourceLocator
                     throw new InvalidDataException($"{what} is refused: {url} is {total:N0} bytes, more than the {maxBytes:N0} allowed");
                 }
 
-                progress.Start(total ?? 0);
+                if (entry?.Size is { } size && total is { } announced && announced != size)
+                {
+                    throw new InvalidDataException($"{what} is refused and not cached: {url} announces {announced:N0} bytes, and the store's catalog says {size:N0}");
+                }
+
+                progress.Start(total ?? entry?.Size ?? 0);
                 var bytes = await DownloadAsync(kind, response.Content, total, progress, what, url, cts).ConfigureAwait(false);
 
                 // a login page answered with 200, a short length or random bytes must not become the cached file
                 if (DownloadCheck.Problem(kind, bytes) is { } problem)
                 {
                     throw new InvalidDataException($"{what} is refused and not cached: the download from {url} {problem}");
+                }
+
+                // nor a file the store's catalog does not describe: another version, or one damaged on the way
+                if (entry?.Mismatch(bytes) is { } mismatch)
+                {
+                    throw new InvalidDataException($"{what} is refused and not cached: the download from {url} {mismatch}");
                 }
 
                 var data = decode(bytes, what);
@@ -188,6 +312,9 @@ public sealed class RemoteAssetLocator : IResourceLocator
                     throw new IOException($"{what} could not be stored in the content cache at {cachePath}: {e.Message}", e);
                 }
 
+                StoreValidators.Write(cachePath, StoreValidators.Of(response, url), CacheRoot);
+                _traffic.CountDownload(bytes.Length);
+                _revalidated.TryAdd(cachePath, 0);
                 progress.MarkDone();
                 return data;
             }
@@ -202,7 +329,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
     }
 
     /// <summary>False, with the file deleted, when the cached file is not whole or the decoder refuses it.</summary>
-    private bool TryCached<T>(AssetKind kind, string path, long maxBytes, string what, Func<byte[], string, T> decode, out T data, out long length)
+    private bool TryCached<T>(AssetKind kind, string path, long maxBytes, string what, CatalogEntry? entry, Func<byte[], string, T> decode, out T data, out long length)
     {
         data = default!;
         length = 0;
@@ -222,7 +349,8 @@ public sealed class RemoteAssetLocator : IResourceLocator
             return false;
         }
 
-        if (DownloadCheck.Problem(kind, bytes) is null)
+        // a copy of another version than the catalog's is fetched again
+        if (DownloadCheck.Problem(kind, bytes) is null && entry?.Mismatch(bytes) is null)
         {
             try
             {
@@ -237,6 +365,7 @@ public sealed class RemoteAssetLocator : IResourceLocator
         }
 
         AssetFiles.TryDelete(path, CacheRoot);
+        AssetFiles.TryDelete(StoreValidators.SidecarOf(path), CacheRoot);
         return false;
     }
 
@@ -344,12 +473,27 @@ public sealed class RemoteAssetLocator : IResourceLocator
     }
 
     /// <summary>Whether the asset's file is already in the download cache.</summary>
-    internal bool IsCached(AssetKind kind, string address) => Resolve(kind, address, out _, out var cachePath, out _) && File.Exists(cachePath);
+    internal bool IsCached(AssetKind kind, string address)
+    {
+        if (!Resolve(kind, address, out _, out var cachePath, out _))
+        {
+            return false;
+        }
+
+        // a copy of another size than the catalog's is an older version, downloaded again with its progress
+        var file = new FileInfo(cachePath);
+        return file.Exists && (_catalog.EntryOf(kind, address)?.Size is not { } size || file.Length == size);
+    }
 
     private bool Resolve(AssetKind kind, string address, out Uri url, out string cachePath, out string? refusal)
     {
         url = null!;
         cachePath = "";
+        if (_catalog.IsPublished && _catalog.EntryOf(kind, address) is null)
+        {
+            refusal = $"{kind.Noun} \"{address}\" is not in the content store's catalog";
+            return false;
+        }
         var segments = _catalog.FileOf(kind, address, out refusal);
         if (segments is null)
         {

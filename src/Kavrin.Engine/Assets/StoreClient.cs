@@ -24,13 +24,18 @@ internal static class StoreClient
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>The first answer that is not a redirect, with the address it came from; the caller disposes it.</summary>
+    /// <summary>
+    /// The first answer that is not a redirect, with the address it came from; the caller disposes it. With
+    /// <paramref name="validators"/> the request is conditional, and an unchanged file is answered 304.
+    /// </summary>
     /// <exception cref="HttpRequestException">No answer, or a redirect that is refused (said of <paramref name="url"/>: "it redirected to ...").</exception>
-    public static async Task<(HttpResponseMessage Response, Uri Url)> GetAsync(Uri url, Uri origin, CancellationToken cancel)
+    public static async Task<(HttpResponseMessage Response, Uri Url)> GetAsync(Uri url, Uri origin, CancellationToken cancel, StoreValidators? validators = null)
     {
         for (var redirects = 0; ; redirects++)
         {
-            var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            validators?.AddTo(request);
+            var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (!IsRedirect(response.StatusCode))
             {
                 return (response, url);

@@ -144,6 +144,13 @@ public sealed class InputScript
                 }
 
                 return new WaitLogCommand(at, line, Math.Max(0.0, Number(p[2], line, "SECONDS")), RestAfterWords(text, 3));
+            case "wait-file":
+                if (p.Length < 4)
+                {
+                    throw Error(line, "expected wait-file SECONDS FILE");
+                }
+
+                return new WaitFileCommand(at, line, Math.Max(0.0, Number(p[2], line, "SECONDS")), RestAfterWords(text, 3));
             case "key":
                 if (p.Length is not (3 or 4))
                 {

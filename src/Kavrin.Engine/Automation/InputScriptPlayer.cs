@@ -167,6 +167,18 @@ public sealed class InputScriptPlayer : IFrameBackend
                 }
 
                 return false;
+            case WaitFileCommand waitFile:
+                if (File.Exists(waitFile.Path))
+                {
+                    return true;
+                }
+
+                if (HeldFor(now) >= waitFile.Seconds)
+                {
+                    Fail(world, Invariant($"Input script line {waitFile.Line}: no file appeared at \"{waitFile.Path}\" within {waitFile.Seconds:0.##} s"));
+                }
+
+                return false;
             case WheelCommand wheel:
                 _wheel += wheel.Notches;
                 _lastPosition = wheel.Position;

@@ -45,5 +45,8 @@ public sealed record WaitLiftCommand(double At, int Line) : ScriptCommand(At, Li
 /// <summary>Holds the script until a log line containing <see cref="Text"/> is written after the line above ran, for at most <see cref="Seconds"/>.</summary>
 public sealed record WaitLogCommand(double At, int Line, double Seconds, string Text) : ScriptCommand(At, Line);
 
+/// <summary>Holds the script until a file exists at <see cref="Path"/> (something outside the app has happened), for at most <see cref="Seconds"/>.</summary>
+public sealed record WaitFileCommand(double At, int Line, double Seconds, string Path) : ScriptCommand(At, Line);
+
 /// <summary>Turns the mouse wheel by <see cref="Notches"/> (positive away from the user) with the pointer at <see cref="Position"/>.</summary>
 public sealed record WheelCommand(double At, int Line, Vector2 Position, float Notches) : ScriptCommand(At, Line);

@@ -6,7 +6,9 @@ namespace Kavrin.Engine.RemoteConfig;
 /// Config documents served over HTTP: <c>GET &lt;base url&gt;/&lt;environment id&gt;.json</c> (a query on the base URL
 /// is kept). The user and app attributes go along as JSON in the <see cref="UserAttributesHeader"/> and
 /// <see cref="AppAttributesHeader"/> headers, so the server may tailor the document; the URL stays the same for
-/// everyone. A 2xx answer is the document; anything else is a failure with the status in its reason.
+/// everyone. A 2xx answer is the document; anything else is a failure with the status in its reason. With a
+/// <see cref="DataDirectory"/> the last document of each environment is kept there with its ETag or Last-Modified,
+/// and the next fetch asks with If-None-Match or If-Modified-Since: a 304 answer is the kept document.
 /// </summary>
 public sealed class HttpConfigSource : IRemoteConfigSource
 {
@@ -32,6 +34,16 @@ public sealed class HttpConfigSource : IRemoteConfigSource
     }
 
     public Uri BaseUrl { get; }
+
+    /// <summary>The data folder whose <c>content-store/remote-config/</c> keeps the last documents for conditional fetches; null keeps nothing.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Counts the documents answered unchanged and downloaded; null counts nothing.</summary>
+    public Assets.StoreTraffic? Traffic { get; init; }
+
+    /// <summary>The file the last document of <paramref name="environmentId"/> is kept in, or null without a data folder.</summary>
+    public string? KeptFile(string environmentId) =>
+        DataDirectory is null ? null : Path.Combine(Path.GetFullPath(DataDirectory), Assets.RemoteAssetLocator.KeptFolder, RemoteConfigService.FolderName, environmentId + ".json");
 
     /// <summary>For a URL typed in or read from a file: gives the reason instead of throwing.</summary>
     public static bool TryCreate(string? baseUrl, HttpClient? client, out HttpConfigSource? source, out string error)
@@ -65,7 +77,9 @@ public sealed class HttpConfigSource : IRemoteConfigSource
         return builder.Uri;
     }
 
-    public async Task<ConfigSourceResult> FetchAsync(ConfigRequest request, CancellationToken cancellationToken)
+    public Task<ConfigSourceResult> FetchAsync(ConfigRequest request, CancellationToken cancellationToken) => FetchAsync(request, conditional: true, cancellationToken);
+
+    private async Task<ConfigSourceResult> FetchAsync(ConfigRequest request, bool conditional, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(request);
         var url = DocumentUrl(request.EnvironmentId);
@@ -79,9 +93,25 @@ public sealed class HttpConfigSource : IRemoteConfigSource
         using var message = new HttpRequestMessage(HttpMethod.Get, url);
         AddAttributes(message, UserAttributesHeader, request.UserAttributesJson);
         AddAttributes(message, AppAttributesHeader, request.AppAttributesJson);
+        var kept = KeptFile(request.EnvironmentId);
+        var root = DataDirectory is null ? null : Path.GetFullPath(DataDirectory);
+        var validators = conditional && kept is not null && File.Exists(kept) ? Assets.StoreValidators.Read(kept, url, root!) : null;
+        validators?.AddTo(message);
         try
         {
             using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            if (validators is { IsEmpty: false } && Assets.StoreValidators.IsNotModified(response))
+            {
+                if (ReadKept(kept!, root!) is { } same)
+                {
+                    Traffic?.CountUnchanged();
+                    return ConfigSourceResult.Success(location, same);
+                }
+
+                // the kept copy went bad since: ask for the whole document
+                return await FetchAsync(request, conditional: false, cancellationToken).ConfigureAwait(false);
+            }
+
             if (!response.IsSuccessStatusCode)
             {
                 return ConfigSourceResult.Failure(location, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
@@ -93,7 +123,18 @@ public sealed class HttpConfigSource : IRemoteConfigSource
             }
 
             var body = await ReadBounded(response.Content, cancellationToken).ConfigureAwait(false);
-            return body is null ? ConfigSourceResult.Failure(location, TooLarge()) : ConfigSourceResult.Success(location, body);
+            if (body is null)
+            {
+                return ConfigSourceResult.Failure(location, TooLarge());
+            }
+
+            Traffic?.CountDownload(Encoding.UTF8.GetByteCount(body));
+            if (kept is not null)
+            {
+                Keep(kept, body, Assets.StoreValidators.Of(response, url), root!);
+            }
+
+            return ConfigSourceResult.Success(location, body);
         }
         catch (HttpRequestException e)
         {
@@ -106,6 +147,38 @@ public sealed class HttpConfigSource : IRemoteConfigSource
         catch (IOException e)
         {
             return ConfigSourceResult.Failure(location, $"the answer broke off: {e.Message}");
+        }
+    }
+
+    private static string? ReadKept(string kept, string root)
+    {
+        try
+        {
+            return Encoding.UTF8.GetString(Assets.AssetFiles.Read(kept, RemoteConfigService.MaxDocumentBytes, "The kept config document", root));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private static void Keep(string kept, string body, Assets.StoreValidators? validators, string root)
+    {
+        try
+        {
+            // without validators nothing is gained by keeping it: the service keeps the last good document anyway
+            if (validators is null)
+            {
+                Assets.StoreValidators.Write(kept, null, root);
+                return;
+            }
+
+            Storage.AtomicFile.WriteText(kept, body, root);
+            Assets.StoreValidators.Write(kept, validators, root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the next fetch asks for the whole document again
         }
     }
 

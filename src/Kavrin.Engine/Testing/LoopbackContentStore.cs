@@ -9,7 +9,8 @@ namespace Kavrin.Engine.Testing;
 /// waits for <see cref="Release"/>; a path can also be cut off halfway while its full length is announced,
 /// announced and sent short, trickled a byte at a time, or answered with a redirect. A streamed path answers
 /// with a body of any length made as it is sent (its first bytes given, zeros after them), so a test can be
-/// sent hundreds of megabytes without holding them.
+/// sent hundreds of megabytes without holding them. With <see cref="SendETags"/> every file goes out with an ETag
+/// made from its bytes, and a request whose If-None-Match names it is answered 304 with no body.
 /// </summary>
 public sealed class LoopbackContentStore : IDisposable
 {
@@ -18,7 +19,9 @@ public sealed class LoopbackContentStore : IDisposable
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _holds = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, (byte[] Head, long Length, bool Announce)> _streams = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _ifNoneMatch = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _closing = new();
+    private int _notModified;
     private readonly LoopbackHttpServer _server;
     private long _streamed;
 
@@ -41,6 +44,18 @@ public sealed class LoopbackContentStore : IDisposable
 
     public TimeSpan TrickleInterval { get; set; } = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>Whether files are sent with an ETag and conditional requests are answered 304 when it matches.</summary>
+    public bool SendETags { get; set; }
+
+    /// <summary>How many requests were answered 304 (Not Modified).</summary>
+    public int NotModifiedCount => Volatile.Read(ref _notModified);
+
+    /// <summary>The ETag a file of these bytes is sent with.</summary>
+    public static string ETagOf(byte[] bytes) => "\"" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16] + "\"";
+
+    /// <summary>The If-None-Match the last request for <paramref name="path"/> carried, or null when it had none.</summary>
+    public string? IfNoneMatchFor(string path) => _ifNoneMatch.TryGetValue(path, out var value) && value.Length > 0 ? value : null;
+
     /// <summary>Every path asked for so far, with how often.</summary>
     public IReadOnlyDictionary<string, int> Requests => new Dictionary<string, int>(_requests, StringComparer.Ordinal);
 
@@ -48,6 +63,9 @@ public sealed class LoopbackContentStore : IDisposable
     public static Uri Unreachable() => new($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/store/");
 
     public void Add(string path, byte[] bytes) => _files[path] = bytes;
+
+    /// <summary>The bytes served as catalog.json, or empty when none were added.</summary>
+    public byte[] Catalog() => _files.TryGetValue("catalog.json", out var bytes) ? bytes : [];
 
     /// <summary>
     /// Answers <paramref name="path"/> with <paramref name="length"/> bytes: <paramref name="head"/>, then zeros,
@@ -78,6 +96,9 @@ public sealed class LoopbackContentStore : IDisposable
     }
 
     public int RequestsFor(string path) => _requests.GetValueOrDefault(path);
+
+    /// <summary>The store goes away: it stops listening, so every later request finds nothing at its address.</summary>
+    public void Stop() => _server.Stop();
 
     public void Dispose()
     {
@@ -116,6 +137,20 @@ public sealed class LoopbackContentStore : IDisposable
                 response.StatusCode = 404;
                 response.Close();
                 return;
+            }
+
+            _ifNoneMatch[path] = context.Request.Headers["If-None-Match"] ?? "";
+            if (SendETags)
+            {
+                var etag = ETagOf(bytes);
+                response.Headers["ETag"] = etag;
+                if (context.Request.Headers["If-None-Match"] is { } asked && asked.Split(',').Any(t => t.Trim() == etag))
+                {
+                    Interlocked.Increment(ref _notModified);
+                    response.StatusCode = 304;
+                    response.Close();
+                    return;
+                }
             }
 
             if (path == ShortLength)

@@ -53,6 +53,14 @@ internal sealed class AssetContent : IDisposable
         return App;
     }
 
+    /// <summary>Ends the app and starts a new one over the same content and data folders, as the next start of the program would.</summary>
+    public HeadlessApp Restart(Uri? store)
+    {
+        _app?.Dispose();
+        _app = null;
+        return Start(store);
+    }
+
     public void StepUntil(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();

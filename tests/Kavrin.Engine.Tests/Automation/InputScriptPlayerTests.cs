@@ -142,6 +142,7 @@ public sealed class InputScriptPlayerTests : IDisposable
         { "wait closedButton input 1.5", 1.5, "the object named \"closedButton\" is on screen but took no input within 1.5 s" },
         { "tap-ui closedButton", 5, "the object named \"closedButton\" is on screen but took no input within 5 s" },
         { "wait-log 1 Never said", 1, "no log line containing \"Never said\" came within 1 s" },
+        { "wait-file 1.5 /nonexistent/kavrin/store-stopped", 1.5, "no file appeared at \"/nonexistent/kavrin/store-stopped\" within 1.5 s" },
     };
 
     [Theory]
@@ -340,6 +341,27 @@ public sealed class InputScriptPlayerTests : IDisposable
         // due at 0.75 s and met in the frame at 1.75 s: the line below runs a second late
         Assert.Equal([(Key.Space, 2.25)], downs);
         Assert.Empty(_app.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Wait_file_holds_until_the_file_exists()
+    {
+        var marker = Path.Combine(Path.GetTempPath(), "kavrin-wait-file-" + Guid.NewGuid().ToString("N"));
+        Play($"0.25 wait-file 10 {marker}\n+0.25 key Space");
+        try
+        {
+            var before = RecordKeyDowns(12, Key.Space);
+            File.WriteAllText(marker, "");
+            var after = RecordKeyDowns(4, Key.Space);
+
+            // held from 0.25 s until the frame after the file came, at 3.25 s; the line below runs 0.25 s later
+            Assert.Empty(before);
+            Assert.Equal([(Key.Space, 3.5)], after);
+        }
+        finally
+        {
+            File.Delete(marker);
+        }
     }
 
     [Theory]

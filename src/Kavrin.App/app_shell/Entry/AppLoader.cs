@@ -3,6 +3,7 @@ using Kavrin.App.Scenes;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
 using Kavrin.Engine.Logging;
+using Kavrin.Engine.RemoteConfig;
 using Kavrin.Engine.Routines;
 using Kavrin.Engine.Scenes;
 using Scriptables;
@@ -70,8 +71,27 @@ public sealed class AppLoader : Behaviour
     private void UseContentStore()
     {
         var assets = World.Assets;
+        if (assets.IsInitialized)
+        {
+            return;
+        }
+
+        // a whole store (catalogue and files) from the command line or the settings, else the packaged catalogue
+        // with BaseCDNUrl, if set, serving the files that are not packaged
+        var store = Kavrin.App.Settings.ContentStoreSetting.ForRun(World, out var problem);
+        if (problem is not null)
+        {
+            Log.Warning(problem + "; the packaged content is used");
+        }
+
+        if (store is not null)
+        {
+            UseStore(store);
+            return;
+        }
+
         var address = _globalConfig.BaseCDNUrl;
-        if (assets.IsInitialized || string.IsNullOrWhiteSpace(address))
+        if (string.IsNullOrWhiteSpace(address))
         {
             return;
         }
@@ -98,6 +118,25 @@ public sealed class AppLoader : Behaviour
         }
 
         Log.Info($"Pieces that are not packaged come from the content store at {url}");
+    }
+
+    private void UseStore(Uri store)
+    {
+        try
+        {
+            World.Assets.RemoteBaseUrl = Kavrin.App.Settings.ContentStoreSetting.AssetsOf(store);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+
+        World.RemoteConfig.Source = new HttpConfigSource(Kavrin.App.Settings.ContentStoreSetting.ConfigOf(store))
+        {
+            DataDirectory = World.DataDirectory,
+            Traffic = World.Assets.StoreTraffic,
+        };
+        Log.Info($"Content store: the catalogue and the pieces that are not packaged come from {store}");
     }
 
     private IEnumerator StartFlow()

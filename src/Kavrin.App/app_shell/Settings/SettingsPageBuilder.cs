@@ -39,27 +39,30 @@ public static class SettingsPageBuilder
         view.backButton = ModuleControls.BackButton(pageRect);
         UIFactory.AddText(pageRect, "Title", "Settings", AnchorPreset.TopCenter, new Vector2(0f, -140f), new Vector2(600f, 110f), 64f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
 
-        Heading(pageRect, "UnitsHeading", "Units", -330f);
-        var units = Card(pageRect, "UnitsCard", -420f, 250f);
-        var track = UIFactory.AddImage(units, "Choice", AnchorPreset.TopCenter, new Vector2(0f, -40f), new Vector2(820f, 124f), Palette.Paper, 62f);
+        Heading(pageRect, "UnitsHeading", "Units", -270f);
+        var units = Card(pageRect, "UnitsCard", -340f, 220f);
+        var track = UIFactory.AddImage(units, "Choice", AnchorPreset.TopCenter, new Vector2(0f, -30f), new Vector2(820f, 116f), Palette.Paper, 58f);
         view.unitsMetric = Segment(track, "unitsMetric", MetricLabel, -203f);
         view.unitsImperial = Segment(track, "unitsImperial", ImperialLabel, 203f);
-        UIFactory.AddText(units, "Hint", "Wall lengths and floor areas in the planner", AnchorPreset.BottomCenter, new Vector2(0f, 28f), new Vector2(820f, 50f), 32f, TextAnchor.MiddleCenter, Palette.InkSoft);
+        UIFactory.AddText(units, "Hint", "Wall lengths and floor areas in the planner", AnchorPreset.BottomCenter, new Vector2(0f, 20f), new Vector2(820f, 50f), 32f, TextAnchor.MiddleCenter, Palette.InkSoft);
 
-        Heading(pageRect, "ContentHeading", "Downloaded content", -720f);
-        var content = Card(pageRect, "ContentCard", -810f, 380f);
+        Heading(pageRect, "StoreHeading", "Content store", -590f);
+        view.contentStore = StoreCard(pageRect, host, -660f);
+
+        Heading(pageRect, "ContentHeading", "Downloaded content", -1060f);
+        var content = Card(pageRect, "ContentCard", -1130f, 330f);
         UIFactory.AddText(content, "About", "Pieces from the content store are kept on this device so they open quickly. Clearing them frees the space; they download again when needed.",
-            AnchorPreset.TopCenter, new Vector2(0f, -30f), new Vector2(820f, 130f), 32f, TextAnchor.UpperLeft, Palette.InkSoft);
-        view.clearContentButton = UIFactory.AddButton(content, "clearContentButton", "Clear downloaded content", AnchorPreset.TopCenter, new Vector2(0f, -180f), new Vector2(820f, 110f),
-            background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 40f, cornerRadius: 55f);
-        view.clearContentStatus = UIFactory.AddText(content, "clearContentStatus", "", AnchorPreset.BottomCenter, new Vector2(0f, 24f), new Vector2(820f, 56f), 34f, TextAnchor.MiddleCenter, Palette.InkSoft);
+            AnchorPreset.TopCenter, new Vector2(0f, -22f), new Vector2(820f, 120f), 30f, TextAnchor.UpperLeft, Palette.InkSoft);
+        view.clearContentButton = UIFactory.AddButton(content, "clearContentButton", "Clear downloaded content", AnchorPreset.TopCenter, new Vector2(0f, -150f), new Vector2(820f, 100f),
+            background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 40f, cornerRadius: 50f);
+        view.clearContentStatus = UIFactory.AddText(content, "clearContentStatus", "", AnchorPreset.BottomCenter, new Vector2(0f, 18f), new Vector2(820f, 56f), 32f, TextAnchor.MiddleCenter, Palette.InkSoft);
 
-        Heading(pageRect, "AboutHeading", "About", -1240f);
-        var about = Card(pageRect, "AboutCard", -1330f, 370f);
-        Row(about, "VersionLabel", "Version", -36f);
-        view.versionText = UIFactory.AddText(about, "versionText", "", AnchorPreset.TopCenter, new Vector2(0f, -96f), new Vector2(820f, 56f), 36f, TextAnchor.MiddleLeft, Palette.InkSoft);
-        Row(about, "DataFolderLabel", "Data folder", -180f);
-        view.dataFolderText = UIFactory.AddText(about, "dataFolderText", "", AnchorPreset.TopCenter, new Vector2(0f, -236f), new Vector2(820f, 120f), 32f, TextAnchor.UpperLeft, Palette.InkSoft);
+        Heading(pageRect, "AboutHeading", "About", -1490f);
+        var about = Card(pageRect, "AboutCard", -1560f, 320f);
+        Row(about, "VersionLabel", "Version", -24f);
+        view.versionText = UIFactory.AddText(about, "versionText", "", AnchorPreset.TopCenter, new Vector2(0f, -78f), new Vector2(820f, 50f), 34f, TextAnchor.MiddleLeft, Palette.InkSoft);
+        Row(about, "DataFolderLabel", "Data folder", -144f);
+        view.dataFolderText = UIFactory.AddText(about, "dataFolderText", "", AnchorPreset.TopCenter, new Vector2(0f, -198f), new Vector2(820f, 110f), 30f, TextAnchor.UpperLeft, Palette.InkSoft);
 
         host.GameObject.SetActive(true);
         return view;
@@ -81,6 +84,20 @@ public static class SettingsPageBuilder
 
         Art.Dot(holder, "Ring", Vector2.Zero, size * 0.74f, color).RaycastTarget = false;
         Art.Dot(holder, "Hole", Vector2.Zero, size * 0.32f, Palette.Card).RaycastTarget = false;
+    }
+
+    /// <summary>The store's address field, its two buttons and the line that says what a check found.</summary>
+    private static ContentStoreView StoreCard(Component page, Component host, float top)
+    {
+        var card = Card(page, "StoreCard", top, 370f);
+        var view = host.GameObject.AddComponent<ContentStoreView>();
+        view.contentStoreField = UIFactory.AddInputField(card, "contentStoreField", "https://… (empty: packaged content)", AnchorPreset.TopCenter, new Vector2(0f, -28f), new Vector2(820f, 96f), 34f, 400);
+        view.contentStoreCheckButton = UIFactory.AddButton(card, "contentStoreCheckButton", "Check", AnchorPreset.TopCenter, new Vector2(-255f, -142f), new Vector2(310f, 96f),
+            background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 38f, cornerRadius: 48f);
+        view.contentStorePackagedButton = UIFactory.AddButton(card, "contentStorePackagedButton", "Use packaged content", AnchorPreset.TopCenter, new Vector2(160f, -142f), new Vector2(500f, 96f),
+            background: Palette.Paper, labelColor: Palette.Ink, fontSize: 36f, cornerRadius: 48f);
+        view.contentStoreMessage = UIFactory.AddText(card, "contentStoreMessage", "", AnchorPreset.TopCenter, new Vector2(0f, -252f), new Vector2(820f, 100f), 30f, TextAnchor.UpperLeft, Palette.InkSoft);
+        return view;
     }
 
     private static void Heading(Component parent, string name, string text, float top) =>

@@ -9,8 +9,8 @@ using Kavrin.Engine.UI;
 namespace Kavrin.App.Settings;
 
 /// <summary>
-/// The settings page over the menu: the units of every length shown, clearing the downloaded content, and
-/// the app's version and data folder. It slides in when opened and goes back with its back button or Esc.
+/// The settings page over the menu: the units of every length shown, the content store, clearing the
+/// downloaded content, and the app's version and data folder. It slides in when opened and goes back with its back button or Esc.
 /// </summary>
 public sealed class SettingsView : Behaviour
 {
@@ -24,6 +24,7 @@ public sealed class SettingsView : Behaviour
     public PanelGroup? page;
     public Button? unitsMetric;
     public Button? unitsImperial;
+    public ContentStoreView? contentStore;
     public Button? clearContentButton;
     public Text? clearContentStatus;
     public Text? versionText;
@@ -60,6 +61,7 @@ public sealed class SettingsView : Behaviour
 
         _open = true;
         ShowUnits(_units.Current);
+        contentStore?.Show();
         _ = DescribeContent();
 
         var rect = StopMoving(page);
@@ -117,7 +119,8 @@ public sealed class SettingsView : Behaviour
 
     protected override void Update()
     {
-        if (_open && World.Input.GetKeyDown(Key.Escape))
+        // an Esc that ends the typing in the store's field leaves the page open
+        if (_open && World.Input.GetKeyDown(Key.Escape) && contentStore?.EditEndedThisFrame != true)
         {
             Close();
         }

@@ -476,14 +476,20 @@ public abstract class BaseModuleAPI : Behaviour
             LoadError?.Invoke();
         }
 
-        ShowErrorNotice();
+        ShowErrorNotice(error);
         Log.Error(error.Message);
     }
 
-    private void ShowErrorNotice()
+    private void ShowErrorNotice(Exception error)
     {
         if (errorToast is { } toast && toast != null)
         {
+            // the notice says why where the content store is the reason
+            if (toast.GetComponent<NoticePresenter>()?.message is { } text)
+            {
+                text.Value = LoadFailureText.For(error);
+            }
+
             NoticePresenter.Flash(toast, NoticeFadeSeconds, NoticeHoldSeconds);
         }
     }

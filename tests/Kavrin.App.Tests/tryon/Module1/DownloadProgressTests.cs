@@ -80,6 +80,20 @@ public sealed partial class DownloadProgressTests : IDisposable
     }
 
     [Fact]
+    public void With_the_store_gone_a_pick_from_it_says_in_the_notice_that_the_store_cannot_be_reached_and_packaged_pieces_still_load()
+    {
+        _store.Stop();
+
+        View.ItemSelect(StorePiece);
+        var notice = Controller.errorToast!.GetComponent<NoticePresenter>()!.message!;
+        StepUntil(() => notice.Value == LoadFailureText.Unreachable, "the notice's reason");
+        Assert.Null(Controller.PlacingObject);
+
+        View.ItemSelect(PackagedPiece);
+        StepUntil(() => Controller.PlacingObject is not null, "the packaged piece");
+    }
+
+    [Fact]
     public void A_piece_from_the_store_shows_the_bytes_of_its_four_files_coming_at_once_and_the_bar_goes_when_it_arrives()
     {
         foreach (var file in StoreFiles)
