@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Kavrin.Engine;
 using Kavrin.Engine.Device;
@@ -28,6 +29,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     private readonly Logger _logger;
     private readonly SceneRenderer _scene;
     private readonly StringBuilder _typed = new();
+    private readonly List<string> _drops = [];
     private readonly HashSet<Key> _held = [];
     private readonly PointerFrame _frame = new();
     private EngineTexture2D? _lastCapture;
@@ -203,12 +205,41 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         frame.WindowHeight = height;
         frame.Dpi = dpi;
         frame.Focused = Raylib_cs.Raylib.IsWindowFocused();
+        frame.DroppedFiles = ReadDroppedFiles();
         input.Submit(frame);
         world.Screen.Set(width, height, dpi);
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
             world.RequestQuit();
         }
+    }
+
+    /// <summary>The files dropped onto the window since the last poll, or null when none were; the list is reused.</summary>
+    private unsafe List<string>? ReadDroppedFiles()
+    {
+        if (!Raylib_cs.Raylib.IsFileDropped())
+        {
+            return null;
+        }
+
+        _drops.Clear();
+        var files = Raylib_cs.Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path)
+                {
+                    _drops.Add(path);
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadDroppedFiles(files);
+        }
+
+        return _drops;
     }
 
     public void Render(World world)

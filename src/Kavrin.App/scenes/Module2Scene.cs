@@ -101,6 +101,7 @@ public static class Module2Scene
         // below the row of undo, redo and the room actions, which stay in sight while it shows
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
         SettingsNotice.Attach(notice);
+        view.itemsListPresenter!.piecesSheet!.notice = notice;
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
 
         var exporter = controllerObject.AddComponent<RoomExporter>();
