@@ -7,6 +7,7 @@ using Kavrin.Engine.Imaging;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Loop;
+using Kavrin.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Kavrin.Engine.Rendering.Texture2D;
 
@@ -22,12 +23,13 @@ namespace Kavrin.Raylib;
 /// </code>
 /// A screen capture of the next drawn frame: <see cref="CaptureNextFrame"/> or <see cref="SaveFramePng"/>.
 /// </summary>
-public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
+public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRenderer, IDisposable
 {
     private readonly List<Action<EngineTexture2D>> _captures = [];
     private readonly GpuResources _resources = new();
     private readonly Logger _logger;
     private readonly SceneRenderer _scene;
+    private SceneRenderer? _offscreen;
     private readonly StringBuilder _typed = new();
     private readonly List<string> _drops = [];
     private readonly HashSet<Key> _held = [];
@@ -119,6 +121,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     {
         _world = world;
         world.Backend = this;
+        world.Offscreen = this;
         world.ScreenCapture.Grabber = this;
         Fonts.InstallAsMeasurer(world);
         world.Screen.Set(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), CurrentDpi());
@@ -212,6 +215,16 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         {
             world.RequestQuit();
         }
+    }
+
+    public void RenderOffscreen(World world)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(world);
+
+        // a renderer of its own, so the window's draw list and kept pictures are not disturbed; the GPU copies are shared
+        _offscreen ??= new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: false);
+        _offscreen.RenderCameras(world, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
     /// <summary>The files dropped onto the window since the last poll, or null when none were; the list is reused.</summary>
@@ -311,10 +324,16 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             {
                 world.ScreenCapture.Grabber = null;
             }
+
+            if (ReferenceEquals(world.Offscreen, this))
+            {
+                world.Offscreen = null;
+            }
         }
 
         Fonts.Dispose();
         _scene.Dispose();
+        _offscreen?.Dispose();
         _resources.ReleaseAll();
         Raylib_cs.Raylib.CloseWindow();
     }

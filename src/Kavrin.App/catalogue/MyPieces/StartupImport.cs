@@ -36,6 +36,11 @@ public static class StartupImport
         }
 
 
+        if (result.Model is { } model)
+        {
+            OwnPreviews.Store(world, model, piece);
+        }
+
         world.Logger.Info($"{Module1.MyPiecesSheet.ImportedLog} \"{piece.Name}\" as {piece.ItemID} ({piece.Size.X:0.00} x {piece.Size.Y:0.00} x {piece.Size.Z:0.00} m)");
     }
 }

@@ -240,6 +240,12 @@ public sealed class MyPiecesSheet : Behaviour
         }
 
 
+        if (result.Model is { } model)
+        {
+            SetStatus("Drawing its picture…");
+            OwnPreviews.Store(World, model, piece);
+        }
+
         BaseModuleAPI.AppendOwnPieces([piece]);
         LastImported = piece.ItemID;
         Log.Info($"{ImportedLog} \"{piece.Name}\" as {piece.ItemID} ({piece.Size.X:0.00} x {piece.Size.Y:0.00} x {piece.Size.Z:0.00} m)");
