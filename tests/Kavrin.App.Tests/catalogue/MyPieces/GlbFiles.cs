@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.Json.Nodes;
 using Kavrin.App.Tests;
 
 namespace Kavrin.App.Tests.Catalogue.MyPieces;
@@ -35,6 +36,22 @@ internal static class GlbFiles
         }
 
         return file;
+    }
+
+    /// <summary>A packaged piece whose every material has the base colour <paramref name="rgba"/>, as a file of the user's own would.</summary>
+    public static byte[] Coloured(float[] rgba, string model = "Nightstand01")
+    {
+        var file = Packaged(model);
+        var jsonLength = (int)BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(12));
+        var json = JsonNode.Parse(file.AsSpan(20, jsonLength))!;
+        foreach (var material in json["materials"]!.AsArray())
+        {
+            material!["pbrMetallicRoughness"]!["baseColorFactor"] = new JsonArray([.. rgba.Select(c => (JsonNode)c)]);
+        }
+
+        var binAt = 20 + jsonLength;
+        var binLength = (int)BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(binAt));
+        return Container(json.ToJsonString(), file.AsSpan(binAt + 8, binLength).ToArray());
     }
 
     /// <summary>One triangle list whose POSITION accessor claims <paramref name="vertices"/> vertices (no data: all zeros).</summary>

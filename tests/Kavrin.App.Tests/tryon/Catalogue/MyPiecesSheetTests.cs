@@ -2,6 +2,7 @@ using AR;
 using Base;
 using Kavrin.App.MyPieces;
 using Kavrin.App.Tests.Catalogue.MyPieces;
+using Kavrin.App.Tests.Planner.Export;
 using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.App.Tests.TryOn.Module1Tests;
 using Kavrin.Engine.Assets;
@@ -151,6 +152,34 @@ public sealed class MyPiecesSheetTests : IDisposable
         var size = box.Collider!.Size;
         Assert.Equal(imported.Size.X, size.X, 2);
         Assert.Equal(imported.Size.Y, size.Y, 2);
+    }
+
+    [Fact]
+    public void A_placed_own_piece_is_exported_in_the_colour_its_file_gives()
+    {
+        using var room = new ExportingPlanner();
+        var piece = PieceImporter.Import(OwnPieceShelf.Read(room.Planner.App.DataDirectory), Source("red box.glb", GlbFiles.Coloured([0.8f, 0.1f, 0.1f, 1f]))).Piece!;
+        BaseModuleAPI.AppendOwnPieces([piece]);
+        var placed = room.Place(piece.ItemID, FurnitureCategory.MyPieces, new System.Numerics.Vector3(0.9f, 0f, 0.5f), 0f);
+        room.Planner.App.Run(1.0);
+
+        var result = room.TapExport();
+
+        Assert.True(result.Succeeded, result.Message);
+        var node = Assert.Single(ExportingPlanner.Read(result.Path).Root.Children, c => c.Name == placed.ItemID);
+        var looks = new List<GlbReader.MaterialData>();
+        var nodes = new Stack<GlbReader.NodeData>([node]);
+        while (nodes.TryPop(out var next))
+        {
+            looks.AddRange(next.Mesh?.Materials ?? []);
+            foreach (var child in next.Children)
+            {
+                nodes.Push(child);
+            }
+        }
+
+        Assert.NotEmpty(looks);
+        Assert.All(looks, m => Assert.True(m.BaseColor.R > 0.5f && m.BaseColor.G < 0.3f && m.BaseColor.A > 0.99f, $"{m.Name} is {m.BaseColor}"));
     }
 
     [Fact]
