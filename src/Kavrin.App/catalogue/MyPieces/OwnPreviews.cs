@@ -29,6 +29,7 @@ public static class OwnPreviews
 
         if (png is null)
         {
+            world.Logger.Info($"{StoredLog} {piece.ItemID} not drawn: there is no window to draw it in, so its card shows a placeholder");
             return false;
         }
 

@@ -208,6 +208,12 @@ public sealed class MyPiecesSheet : Behaviour
     {
         IsImporting = true;
         SetStatus("Checking and measuring the file…");
+        if (!IsOpen)
+        {
+            // a dropped file has no sheet to show how far it is: the notice says it is on its way
+            notice?.Show($"Adding {Path.GetFileName(path.Trim())}…", done: true);
+        }
+
         var dataDirectory = World.DataDirectory;
         PieceImporter.Result result;
         try

@@ -115,6 +115,23 @@ public sealed class MyPiecesSheetTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_room_brings_an_own_piece_back_as_itself()
+    {
+        var piece = PieceImporter.Import(OwnPieceShelf.Read(Data), Source("desk.glb", GlbFiles.Packaged("Table03"))).Piece!;
+        using (var planner = new PlannerApp(dataDirectory: Data))
+        {
+            planner.Place(piece.ItemID, FurnitureCategory.MyPieces);
+        }
+
+        using var again = new PlannerApp(dataDirectory: Data);
+        again.AwaitRestored();
+
+        Assert.Empty(again.Keeper.Placeholders);
+        var back = Assert.Single(ARObjectsManager.ARModelTrackables, m => m.ItemID == piece.ItemID);
+        Assert.True(back.Appearance!.WearsOwnMaterials);
+    }
+
+    [Fact]
     public void Removing_asks_first_and_a_room_that_held_the_piece_keeps_a_box_of_its_size()
     {
         var imported = PieceImporter.Import(OwnPieceShelf.Read(Data), Source("cabinet.glb", GlbFiles.Packaged())).Piece!;
