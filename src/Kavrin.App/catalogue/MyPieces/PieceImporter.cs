@@ -16,10 +16,31 @@ public static class PieceImporter
     /// <summary>How the file is named in what a refusal says.</summary>
     public const string What = "This file";
 
+    // a drop and the command line's import may run at once: each reads, adds to and writes the list alone
+    private static readonly Lock ListGate = new();
+
     /// <summary>The outcome: the new piece, or why the file was refused.</summary>
     public sealed record Result(OwnPiece? Piece, string? Refusal, CheckedModel? Model)
     {
         public bool Succeeded => Piece is not null;
+    }
+
+    /// <summary>Brings the file in with the list as the data folder holds it now, one import or removal at a time.</summary>
+    public static Result Import(string dataDirectory, string sourcePath, string? name = null)
+    {
+        lock (ListGate)
+        {
+            return Import(OwnPieceShelf.Read(dataDirectory), sourcePath, name);
+        }
+    }
+
+    /// <summary>Removes <paramref name="itemID"/> from the list as the data folder holds it now; false when it is not on it.</summary>
+    public static bool Remove(string dataDirectory, string itemID)
+    {
+        lock (ListGate)
+        {
+            return Remove(OwnPieceShelf.Read(dataDirectory), itemID);
+        }
     }
 
     /// <param name="name">The name to show; null or blank takes it from the file's name.</param>

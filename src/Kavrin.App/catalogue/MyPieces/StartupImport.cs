@@ -21,7 +21,7 @@ public static class StartupImport
         try
         {
             result = await world.SynchronizationContext.RunOnWorker(
-                () => PieceImporter.Import(OwnPieceShelf.Read(dataDirectory), path), "bringing in an own piece");
+                () => PieceImporter.Import(dataDirectory, path), "bringing in an own piece");
         }
         catch (Exception e)
         {

@@ -219,7 +219,7 @@ public sealed class MyPiecesSheet : Behaviour
         try
         {
             result = await World.SynchronizationContext.RunOnWorker(
-                () => PieceImporter.Import(OwnPieceShelf.Read(dataDirectory), path, name), "bringing in an own piece");
+                () => PieceImporter.Import(dataDirectory, path, name), "bringing in an own piece");
         }
         catch (Exception e)
         {
@@ -285,7 +285,7 @@ public sealed class MyPiecesSheet : Behaviour
 
         try
         {
-            if (!PieceImporter.Remove(OwnPieceShelf.Read(World.DataDirectory), itemID))
+            if (!PieceImporter.Remove(World.DataDirectory, itemID))
             {
                 Log.Warning($"The own piece {itemID} was not on the list any more");
             }

@@ -115,6 +115,17 @@ public sealed class PieceImporterTests : IDisposable
     }
 
     [Fact]
+    public void Imports_running_at_once_each_keep_their_entry()
+    {
+        var paths = Enumerable.Range(0, 6).Select(i => Source($"piece{i}.glb", GlbFiles.Packaged())).ToList();
+
+        var results = paths.AsParallel().Select(p => PieceImporter.Import(Data, p)).ToList();
+
+        Assert.All(results, r => Assert.True(r.Succeeded, r.Refusal));
+        Assert.Equal(results.Select(r => r.Piece!.ItemID).Order(StringComparer.Ordinal), OwnPieceShelf.Read(Data).Pieces.Select(p => p.ItemID).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_list_that_cannot_be_read_is_kept_aside_and_never_written_over()
     {
         Directory.CreateDirectory(PiecesFolder);
