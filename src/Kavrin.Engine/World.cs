@@ -171,6 +171,9 @@ public sealed class World : IDisposable
 
     public IFrameBackend? Backend { get; set; }
 
+    /// <summary>What can draw other worlds offscreen (a preview studio), when a window is attached; null headless.</summary>
+    public Rendering.IOffscreenRenderer? Offscreen { get; set; }
+
     public bool IsPaused => _paused;
 
     public bool QuitRequested { get; private set; }

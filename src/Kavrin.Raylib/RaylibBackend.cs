@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Kavrin.Engine;
 using Kavrin.Engine.Device;
@@ -6,6 +7,7 @@ using Kavrin.Engine.Imaging;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Loop;
+using Kavrin.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Kavrin.Engine.Rendering.Texture2D;
 
@@ -21,13 +23,15 @@ namespace Kavrin.Raylib;
 /// </code>
 /// A screen capture of the next drawn frame: <see cref="CaptureNextFrame"/> or <see cref="SaveFramePng"/>.
 /// </summary>
-public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
+public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRenderer, IDisposable
 {
     private readonly List<Action<EngineTexture2D>> _captures = [];
     private readonly GpuResources _resources = new();
     private readonly Logger _logger;
     private readonly SceneRenderer _scene;
+    private SceneRenderer? _offscreen;
     private readonly StringBuilder _typed = new();
+    private readonly List<string> _drops = [];
     private readonly HashSet<Key> _held = [];
     private readonly PointerFrame _frame = new();
     private EngineTexture2D? _lastCapture;
@@ -117,6 +121,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     {
         _world = world;
         world.Backend = this;
+        world.Offscreen = this;
         world.ScreenCapture.Grabber = this;
         Fonts.InstallAsMeasurer(world);
         world.Screen.Set(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), CurrentDpi());
@@ -203,12 +208,51 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         frame.WindowHeight = height;
         frame.Dpi = dpi;
         frame.Focused = Raylib_cs.Raylib.IsWindowFocused();
+        frame.DroppedFiles = ReadDroppedFiles();
         input.Submit(frame);
         world.Screen.Set(width, height, dpi);
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
             world.RequestQuit();
         }
+    }
+
+    public void RenderOffscreen(World world)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(world);
+
+        // a renderer of its own, so the window's draw list and kept pictures are not disturbed; the GPU copies are shared
+        _offscreen ??= new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: false);
+        _offscreen.RenderCameras(world, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    /// <summary>The files dropped onto the window since the last poll, or null when none were; the list is reused.</summary>
+    private unsafe List<string>? ReadDroppedFiles()
+    {
+        if (!Raylib_cs.Raylib.IsFileDropped())
+        {
+            return null;
+        }
+
+        _drops.Clear();
+        var files = Raylib_cs.Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path)
+                {
+                    _drops.Add(path);
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadDroppedFiles(files);
+        }
+
+        return _drops;
     }
 
     public void Render(World world)
@@ -280,10 +324,16 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             {
                 world.ScreenCapture.Grabber = null;
             }
+
+            if (ReferenceEquals(world.Offscreen, this))
+            {
+                world.Offscreen = null;
+            }
         }
 
         Fonts.Dispose();
         _scene.Dispose();
+        _offscreen?.Dispose();
         _resources.ReleaseAll();
         Raylib_cs.Raylib.CloseWindow();
     }

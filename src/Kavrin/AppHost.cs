@@ -80,6 +80,11 @@ public sealed class AppHost(LaunchOptions options, string dataDirectory)
             startup.WindowOpened(window.OpenedAt);
         }
 
+        if (options.ImportFile is { } import)
+        {
+            Kavrin.App.MyPieces.StartupImport.Start(world, import);
+        }
+
         var player = script is null ? null : new InputScriptPlayer(script, window);
         if (player is not null)
         {

@@ -20,6 +20,7 @@ public sealed record LaunchOptions
                                 does, and waits for the loads started before it; with --uncapped or
                                 --headless frames run back to back (for tests: the same run on any machine)
           --input FILE          replay an input script (see README.md)
+          --import FILE         bring a glTF binary (.glb) in as one of "My pieces", as "Add a piece…" does
           --camera-permission granted|denied|ask
                                 preset the camera permission: denied is a refusal that shows
                                 no dialog again, ask shows the dialog
@@ -53,6 +54,9 @@ public sealed record LaunchOptions
     public bool FixedStep { get; init; }
 
     public string? InputFile { get; init; }
+
+    /// <summary>A .glb to bring in as an own piece once the app has started.</summary>
+    public string? ImportFile { get; init; }
 
     /// <summary>"granted", "denied" or "ask"; null leaves the stored answer.</summary>
     public string? CameraPermission { get; init; }
@@ -140,6 +144,15 @@ public sealed record LaunchOptions
                     }
 
                     options = options with { InputFile = input };
+                    break;
+                case "--import":
+                    if (!TryValue(args, ref i, out var import) || string.IsNullOrWhiteSpace(import))
+                    {
+                        error = "--import needs a .glb file";
+                        return null;
+                    }
+
+                    options = options with { ImportFile = Path.GetFullPath(import) };
                     break;
                 case "--camera-permission":
                     if (!TryValue(args, ref i, out var permission) || permission is not ("granted" or "denied" or "ask"))

@@ -47,7 +47,9 @@ public static class Module1Scene
 
         var controller = controllerObject.AddComponent<Module1Controller>();
         controller.errorToast = ModuleControls.ErrorToast(mainRect);
-        SettingsNotice.Attach(ModuleControls.Notice(mainRect));
+        var notice = ModuleControls.Notice(mainRect);
+        SettingsNotice.Attach(notice);
+        view.itemsListPresenter!.piecesSheet!.notice = notice;
         controller.screenshotCaptureService = screenshots;
         controller.module1View = view;
         view.module1Controller = controller;

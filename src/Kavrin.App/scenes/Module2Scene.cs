@@ -104,6 +104,7 @@ public static class Module2Scene
         // below the row of undo, redo and the room actions, which stay in sight while it shows
         var notice = ModuleControls.Notice(mainRect, NoticeTop);
         SettingsNotice.Attach(notice);
+        view.itemsListPresenter!.piecesSheet!.notice = notice;
         view.newRoomDialog = RoomActionsBuilder.Dialog(context, canvas);
         view.roomsSheet = RoomsSheetBuilder.Build(context, roomActions, keeper, library);
 

@@ -35,6 +35,7 @@ public sealed class AssetAddressSystem
     // set on the worker that builds the locators, so loads go on without waiting for a frame
     private readonly TaskCompletionSource _locatorsReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private PackagedAssetLocator? _packaged;
+    private OwnPiecesLocator? _own;
     private RemoteAssetLocator? _remote;
 
     internal AssetAddressSystem(World world) => _world = world;
@@ -89,7 +90,10 @@ public sealed class AssetAddressSystem
     /// <summary>Raised on the main loop once the locators are built.</summary>
     public event Action? Initialized;
 
-    /// <summary>The packaged locator, then the remote one when a store is set; empty before initialisation.</summary>
+    /// <summary>
+    /// The packaged locator, the remote one when a store is set, then the user's own pieces (which a load asks
+    /// before the store); empty before initialisation.
+    /// </summary>
     public IReadOnlyList<IResourceLocator> ResourceLocators { get; private set; } = [];
 
     /// <summary>
@@ -275,6 +279,13 @@ public sealed class AssetAddressSystem
             throw new InvalidDataException(refusal);
         }
 
+        if (_own is { } own && own.TryResolve(kind, address, out var ownPath))
+        {
+            var bytes = AssetFiles.Read(ownPath, MaxFileBytes, what, own.DataRoot);
+            operation.Progress.Complete(bytes.Length);
+            return decode(bytes, what);
+        }
+
         if (_remote is { } remote)
         {
             return await remote.FetchAsync(kind, address, operation.Progress, MaxFileBytes, (bytes, name) => decode(bytes, name), operation.Cancellation.Token).ConfigureAwait(false);
@@ -284,7 +295,9 @@ public sealed class AssetAddressSystem
     }
 
     private bool IsOnDevice(AssetKind kind, string address) =>
-        (_packaged is { } packaged && packaged.TryResolve(kind, address, out _, out _)) || (_remote?.IsCached(kind, address) ?? false);
+        (_packaged is { } packaged && packaged.TryResolve(kind, address, out _, out _))
+        || (_own is { } own && own.TryResolve(kind, address, out _))
+        || (_remote?.IsCached(kind, address) ?? false);
 
     /// <summary>On the main loop: makes the asset, or records the failure, and ends the load's task.</summary>
     private void Finish<T, TData>(LoadOperation<T> operation, TData? data, Exception? failure, Func<TData, T> build)
@@ -343,6 +356,7 @@ public sealed class AssetAddressSystem
         var issues = new List<LogEntry>();
         PackagedAssetLocator? packaged = null;
         RemoteAssetLocator? remote = null;
+        var own = new OwnPiecesLocator(_world.DataDirectory);
         try
         {
             var root = Path.Combine(_world.Options.ContentRoot, PackagedAssetLocator.FolderName);
@@ -366,8 +380,9 @@ public sealed class AssetAddressSystem
         lock (_gate)
         {
             _packaged = packaged;
+            _own = own;
             _remote = remote;
-            ResourceLocators = remote is null ? [packaged] : [packaged, remote];
+            ResourceLocators = remote is null ? [packaged, own] : [packaged, remote, own];
             IsInitialized = true;
         }
 

@@ -380,7 +380,7 @@ internal static class GlbPrecheck
 
         if (total > GlbReader.MaxVertices)
         {
-            throw Refused(what, $"it has {total:N0} vertices and at most {GlbReader.MaxVertices:N0} are allowed");
+            throw VertexLimit.Refusal($"{what} is refused: it has {total:N0} vertices and at most {GlbReader.MaxVertices:N0} are allowed", total);
         }
 
         return count;

@@ -108,7 +108,7 @@ internal sealed class GlbReader
         var total = roots.Sum(r => CountVertices(r, 0));
         if (total > MaxVertices)
         {
-            throw new InvalidDataException($"{_what} is refused: it has {total:N0} vertices and at most {MaxVertices:N0} are allowed");
+            throw VertexLimit.Refusal($"{_what} is refused: it has {total:N0} vertices and at most {MaxVertices:N0} are allowed", total);
         }
 
         // a scene of one node is its own root; several (or none) get one named after the address

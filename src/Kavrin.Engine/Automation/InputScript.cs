@@ -129,6 +129,13 @@ public sealed class InputScript
                 }
 
                 return new TypeCommand(at, line, RestAfterWords(text, 2));
+            case "drop":
+                if (p.Length < 3)
+                {
+                    throw Error(line, "expected drop PATH");
+                }
+
+                return new DropCommand(at, line, Path.GetFullPath(RestAfterWords(text, 2)));
             case "wheel":
                 Expect(p, 5, line, "wheel X Y NOTCHES");
                 return new WheelCommand(at, line, Point(p[2], p[3], line), (float)Number(p[4], line, "NOTCHES"));

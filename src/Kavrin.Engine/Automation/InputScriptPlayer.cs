@@ -53,6 +53,7 @@ public sealed class InputScriptPlayer : IFrameBackend
     private string[]? _typing;
     private int _typed;
     private string _typedNow = "";
+    private readonly List<string> _dropsNow = [];
 
     public InputScriptPlayer(InputScript script, IFrameBackend? inner)
     {
@@ -185,6 +186,9 @@ public sealed class InputScriptPlayer : IFrameBackend
                 break;
             case TypeCommand type:
                 return TypeNext(world, type);
+            case DropCommand drop:
+                _dropsNow.Add(drop.Path);
+                break;
             case KeyCommand key:
                 _keysUntil[key.Key] = now + key.Seconds;
                 _keysJustPressed.Add(key.Key);
@@ -374,7 +378,7 @@ public sealed class InputScriptPlayer : IFrameBackend
         var typed = _typedNow;
         _wheel = 0f;
         _typedNow = "";
-        if (!down && !released && !keysReleased && _keysHeld.Count == 0 && wheel == 0f && typed.Length == 0)
+        if (!down && !released && !keysReleased && _keysHeld.Count == 0 && wheel == 0f && typed.Length == 0 && _dropsNow.Count == 0)
         {
             return;
         }
@@ -385,6 +389,10 @@ public sealed class InputScriptPlayer : IFrameBackend
         frame.KeysHeld = _keysHeld;
         frame.WheelDelta = wheel;
         frame.TypedText = typed;
+
+        // copied, since the input keeps the drops of a report until its frame has read them
+        frame.DroppedFiles = _dropsNow.Count == 0 ? null : [.. _dropsNow];
+        _dropsNow.Clear();
         frame.WindowWidth = world.Screen.Width;
         frame.WindowHeight = world.Screen.Height;
         frame.Dpi = world.Screen.Dpi;

@@ -23,6 +23,9 @@ public sealed record QuitCommand(double At, int Line) : ScriptCommand(At, Line);
 
 public sealed record TypeCommand(double At, int Line, string Text) : ScriptCommand(At, Line);
 
+/// <summary>Drops the file at <see cref="Path"/> onto the window, as a file manager's drag and drop does.</summary>
+public sealed record DropCommand(double At, int Line, string Path) : ScriptCommand(At, Line);
+
 /// <summary>Presses on the named object's centre and moves by <see cref="Offset"/> window pixels (y down) over <see cref="Seconds"/>.</summary>
 public sealed record DragUiCommand(double At, int Line, string ObjectName, Vector2 Offset, double Seconds) : ScriptCommand(At, Line);
 

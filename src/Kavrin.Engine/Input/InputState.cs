@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _realScratch = [];
     private readonly StringBuilder _pendingText = new();
+    private List<string> _pendingDrops = [];
+    private List<string> _dropped = [];
     private HashSet<Key> _held = [];
     private HashSet<Key> _previous = [];
     private PointerFrame? _pending;
@@ -54,6 +56,9 @@ public sealed class InputState
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";
+
+    /// <summary>The paths of files dropped onto the window this frame, in the order they came.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     public bool Focused { get; private set; } = true;
 
@@ -94,6 +99,11 @@ public sealed class InputState
         }
 
         _pendingText.Append(frame.TypedText);
+        if (frame.DroppedFiles is { Count: > 0 } drops)
+        {
+            // each report's drops are its own, so a later report in the same frame does not lose them
+            _pendingDrops.AddRange(drops);
+        }
     }
 
     internal static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
@@ -117,6 +127,10 @@ public sealed class InputState
         _pending = null;
         _pendingWheel = 0f;
         _pendingText.Clear();
+
+        // the two lists trade places, so a frame without drops allocates nothing
+        (_dropped, _pendingDrops) = (_pendingDrops, _dropped);
+        _pendingDrops.Clear();
 
         // an unfocused window gets no key-ups, so everything held is let go rather than left stuck
         var focused = frame.Focused;
@@ -162,7 +176,7 @@ public sealed class InputState
         _lastWidth = screen.Width;
         _lastHeight = screen.Height;
         HasActivity = resized || focused != Focused || _touches.Count > 0 || MouseDelta != Vector2.Zero
-            || WheelDelta != 0f || TypedText.Length > 0 || _held.Count > 0 || _previous.Count > 0
+            || WheelDelta != 0f || TypedText.Length > 0 || _dropped.Count > 0 || _held.Count > 0 || _previous.Count > 0
             || (focused && (frame.LeftButton || frame.RightButton || frame.MiddleButton));
 
         if (focused != Focused)

@@ -36,6 +36,9 @@ public sealed record PointerFrame
     /// <summary>Characters typed since the last frame, for text fields.</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>Full paths of files dropped onto the window since the last report; null or empty for none.</summary>
+    public IReadOnlyList<string>? DroppedFiles { get; set; }
+
     /// <summary>Client area size in pixels; 0 keeps the size last reported.</summary>
     public int WindowWidth { get; set; }
 

@@ -78,8 +78,8 @@ public sealed class AddressSafetyTests : IDisposable
             {"textures": {"Oak": "Textures/Shared/Wood.png", "Ash": "Textures/Shared/Wood.png", "Bad": 3,},}
             """);
         _content.Start();
-        var locator = Assert.Single(_content.Assets.ResourceLocators);
-        Assert.Equal(PackagedAssetLocator.Id, locator.LocatorId);
+        Assert.Equal([PackagedAssetLocator.Id, OwnPiecesLocator.Id], _content.Assets.ResourceLocators.Select(l => l.LocatorId));
+        var locator = _content.Assets.ResourceLocators[0];
 
         Assert.True(locator.Locate("Oak", typeof(Texture2D)));
         Assert.True(locator.Locate("Plain", typeof(Texture2D)));

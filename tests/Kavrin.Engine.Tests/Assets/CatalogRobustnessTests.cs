@@ -69,7 +69,7 @@ public sealed class CatalogRobustnessTests : IDisposable
 
         // the store stays in use for the session, beside the packaged content
         var locators = _content.Assets.ResourceLocators.Select(l => l.LocatorId);
-        Assert.Equal(fromStore ? [PackagedAssetLocator.Id, RemoteAssetLocator.Id] : [PackagedAssetLocator.Id], locators);
+        Assert.Equal(fromStore ? [PackagedAssetLocator.Id, RemoteAssetLocator.Id, OwnPiecesLocator.Id] : [PackagedAssetLocator.Id, OwnPiecesLocator.Id], locators);
         var warning = Assert.Single(_content.App.Log.Texts(LogLevel.Warning), t => t.Contains("not valid Unicode", StringComparison.Ordinal));
         Assert.Contains("\"textures", warning);
         Assert.Contains("skipped", warning);

@@ -27,7 +27,7 @@ public sealed class RemoteContentTests : IDisposable
         _store.Add("Models/Sofa01.glb", glb);
         _store.Hold("Models/Sofa01.glb");
         _content.Start(_store.BaseUrl);
-        Assert.Equal([PackagedAssetLocator.Id, RemoteAssetLocator.Id], _content.Assets.ResourceLocators.Select(l => l.LocatorId));
+        Assert.Equal([PackagedAssetLocator.Id, RemoteAssetLocator.Id, OwnPiecesLocator.Id], _content.Assets.ResourceLocators.Select(l => l.LocatorId));
         Assert.True(_content.Assets.ResourceLocators[1].Locate("Sofa01_Black", typeof(ModelTemplate)));
 
         var load = _content.Assets.LoadModel("Sofa01_Black");

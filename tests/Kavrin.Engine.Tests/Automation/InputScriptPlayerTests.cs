@@ -442,6 +442,22 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Drop_hands_its_file_to_the_input_of_one_frame_in_the_order_written()
+    {
+        Play("0.5 drop /tmp/a.glb\n+0 drop /tmp/b c.glb\n1 drop /tmp/d.glb");
+        var seen = new List<(double At, string Path)>();
+        for (var i = 0; i < 70; i++)
+        {
+            _app.Step();
+            seen.AddRange(Input.DroppedFiles.Select(p => (_app.World.Time.RealtimeSinceStartup, p)));
+        }
+
+        Assert.Equal(["/tmp/a.glb", "/tmp/b c.glb", "/tmp/d.glb"], seen.Select(s => s.Path));
+        Assert.Equal(seen[0].At, seen[1].At);
+        Assert.True(seen[2].At > seen[1].At + 0.4, $"the third came at {seen[2].At} s");
+    }
+
+    [Fact]
     public void Type_right_after_the_tap_on_a_field_waits_for_the_tap_to_focus_it()
     {
         _app.World.Screen.Set(540, 960, 96f);

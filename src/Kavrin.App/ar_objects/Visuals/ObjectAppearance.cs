@@ -20,6 +20,34 @@ public sealed class ObjectAppearance : Behaviour
     /// <summary>The main part's renderer first, then the glass part's when there is one.</summary>
     public List<Renderer> objectMeshes = [];
 
+    // a piece that wears its file's own materials: each copy with the colour it came with, and whether it was solid
+    private readonly List<(Material Material, Color Color, bool Opaque)> _own = [];
+
+    /// <summary>Whether this piece wears the materials of its own file rather than catalogue textures.</summary>
+    public bool WearsOwnMaterials => _own.Count > 0;
+
+    /// <summary>
+    /// Dresses a model of the user's own in the materials its file gives: every renderer below this object
+    /// gets copies of them (so fading one piece leaves the loaded model alone). It keeps the size its file
+    /// gives, as measured when it was brought in.
+    /// </summary>
+    public void SetupOwnMaterials()
+    {
+        foreach (var renderer in GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            var shared = renderer.SharedMaterials;
+            var copies = new Material[shared.Length];
+            for (var i = 0; i < shared.Length; i++)
+            {
+                copies[i] = new Material(shared[i]);
+                _own.Add((copies[i], copies[i].Color, copies[i].RenderQueue < RenderQueues.Transparent));
+            }
+
+            renderer.SharedMaterials = copies;
+            objectMeshes.Add(renderer);
+        }
+    }
+
     /// <summary>
     /// Dresses the model under this object: one child is the main part; with two, the one whose name has
     /// "glass" in it is the glass part and draws faded. Then shrinks a main part too wide to be furniture.
@@ -57,6 +85,18 @@ public sealed class ObjectAppearance : Behaviour
     /// <summary>Switches every material to fade mode and tints it (alpha included).</summary>
     public void SetObjectMaterialAlphaWithColor(Color color)
     {
+        if (WearsOwnMaterials)
+        {
+            // the tint multiplies the colour each material came with, so an own piece keeps its colours
+            foreach (var (material, own, _) in _own)
+            {
+                material.ToFadeMode();
+                material.SetColor(Material.ColorProperty, new Color(own.R * color.R, own.G * color.G, own.B * color.B, own.A * color.A));
+            }
+
+            return;
+        }
+
         foreach (var material in SharedMaterials())
         {
             material.ToFadeMode();
@@ -67,6 +107,30 @@ public sealed class ObjectAppearance : Behaviour
     /// <summary>Brings every material to full alpha over half a second; the main part then draws solid again.</summary>
     public void MaterialFadeOut()
     {
+        if (WearsOwnMaterials)
+        {
+            foreach (var (material, own, opaque) in _own)
+            {
+                var tween = World.Tweens.To(
+                        () => material.GetColor(Material.ColorProperty).A,
+                        a => material.SetColor(Material.ColorProperty, material.GetColor(Material.ColorProperty).WithAlpha(a)),
+                        own.A,
+                        FadeSeconds)
+                    .SetEase(Ease.Linear)
+                    .OnComplete(() =>
+                    {
+                        material.SetColor(Material.ColorProperty, own);
+                        if (opaque)
+                        {
+                            material.ToOpaqueMode();
+                        }
+                    });
+                TweenExtensions.Linked(this, tween);
+            }
+
+            return;
+        }
+
         foreach (var material in SharedMaterials())
         {
             var tween = World.Tweens.To(

@@ -4,6 +4,7 @@ using AR.Core;
 using AR.Models;
 using AR.Signals;
 using AR.Visuals;
+using Kavrin.App.MyPieces;
 using Kavrin.Engine.Assets;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Injection;
@@ -189,6 +190,11 @@ public abstract class BaseModuleAPI : Behaviour
             Array.Clear(_downloadShares);
         }
 
+        if (furniture.Category == FurnitureCategory.MyPieces)
+        {
+            return await LoadOwnObject(id, furniture, stillWanted, pick, current);
+        }
+
         var textures = furniture.TexturesSourceBase;
         string diffuseID = textures[(int)FurnitureTextureType.Diffuse], normalID = textures[(int)FurnitureTextureType.Normal];
         string metalID = textures[(int)FurnitureTextureType.MetallicSmoothness], geometryID = furniture.ModelSourceBase;
@@ -229,6 +235,36 @@ public abstract class BaseModuleAPI : Behaviour
         return arObject;
     }
 
+    /// <summary>A piece of the user's own: its model only, dressed in the materials its file gives.</summary>
+    private async Task<ARObjectModel?> LoadOwnObject(string id, Furniture furniture, Func<bool> stillWanted, bool pick, int current)
+    {
+        var geometryID = furniture.ModelSourceBase;
+        ModelTemplate model;
+        try
+        {
+            model = await AddressablesLoader.GetGeometryById(geometryID, pick ? p => ReportDownload(current, 3, p) : null);
+        }
+        catch (Exception e)
+        {
+            FailLoad(e, raiseLoadError: pick);
+            return null;
+        }
+
+        if (!stillWanted())
+        {
+            return null;
+        }
+
+        var copy = model.Instantiate(World, Guid.NewGuid().ToString("D"));
+        copy.Transform.LocalScale = Vector3.One;
+        var arObject = copy.AddComponent<ARObjectModel>();
+        var appearance = copy.AddComponent<ObjectAppearance>();
+        appearance.SetupOwnMaterials();
+        arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
+        arObject.AddressableAssets = new AddressableAssets(geometryID, "", "", "");
+        return arObject;
+    }
+
     /// <summary>
     /// Gives the piece being placed (else the AR module's current object, else the last created one) the
     /// textures of the catalogue item <paramref name="id"/>. A failed load leaves it as it was.
@@ -242,8 +278,9 @@ public abstract class BaseModuleAPI : Behaviour
         }
 
         var target = PlacingObject ?? ARModuleApi.CurrentARObject ?? _currentObject;
-        if (target == null)
+        if (target == null || Find(id) is { Category: FurnitureCategory.MyPieces })
         {
+            // an own piece has no other colours: its one dot is the material it wears
             return;
         }
 
@@ -413,6 +450,15 @@ public abstract class BaseModuleAPI : Behaviour
             return;
         }
 
+        // the user's own pieces join the catalogue with it, from their list in the data folder
+        var shelf = OwnPieceShelf.Read(World.DataDirectory);
+        foreach (var problem in shelf.Problems)
+        {
+            Log.Warning(problem);
+        }
+
+        AppendOwnPieces(shelf.Pieces);
+
         ConfigsReady?.Invoke();
     }
 
@@ -430,6 +476,31 @@ public abstract class BaseModuleAPI : Behaviour
                 _fetchedFurnitureList.Add(furniture);
             }
         }
+    }
+
+    /// <summary>Adds the user's own pieces the list does not hold yet, each in its one colour, its own material.</summary>
+    internal static void AppendOwnPieces(IEnumerable<OwnPiece> pieces)
+    {
+        _fetchedFurnitureList ??= [];
+        foreach (var piece in pieces)
+        {
+            if (_fetchedIds.Add(piece.ItemID))
+            {
+                _fetchedFurnitureList.Add(new Furniture(piece.ItemID, OwnPiece.OwnColor, nameof(FurnitureCategory.MyPieces), piece.Name));
+            }
+        }
+    }
+
+    /// <summary>Takes an item off the catalogue (a removed own piece); false when it was not on it.</summary>
+    internal static bool ForgetItem(string id)
+    {
+        if (_fetchedFurnitureList is null || !_fetchedIds.Remove(id))
+        {
+            return false;
+        }
+
+        _fetchedFurnitureList.RemoveAll(f => string.Equals(f.ItemID, id, StringComparison.Ordinal));
+        return true;
     }
 
     private static Furniture? Find(string? id) =>

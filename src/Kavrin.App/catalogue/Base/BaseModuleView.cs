@@ -251,6 +251,10 @@ public abstract class BaseModuleView : Behaviour
         if (itemsListPresenter != null)
         {
             itemsListPresenter.ItemSelect += ItemSelect;
+            if (itemsListPresenter.piecesSheet is { } pieces)
+            {
+                pieces.PiecesChanged += SetupCardsForCurrentCategory;
+            }
         }
 
         if (interactColorsPalletPresenter != null)
@@ -278,6 +282,10 @@ public abstract class BaseModuleView : Behaviour
         if (itemsListPresenter != null)
         {
             itemsListPresenter.ItemSelect -= ItemSelect;
+            if (itemsListPresenter.piecesSheet is { } pieces)
+            {
+                pieces.PiecesChanged -= SetupCardsForCurrentCategory;
+            }
         }
 
         if (interactColorsPalletPresenter != null)
@@ -324,7 +332,7 @@ public abstract class BaseModuleView : Behaviour
     {
         var wasTyping = _typing;
         _typing = itemsListPresenter?.searchField is { IsFocused: true } || PointerEventSystem.For(World).FocusedField is not null;
-        if (_typing || HelpSheet.HoldsScreenIn(World))
+        if (_typing || HelpSheet.HoldsScreenIn(World) || itemsListPresenter?.piecesSheet is { HoldsScreen: true })
         {
             return;
         }

@@ -10,6 +10,9 @@ public static class Enums
         Sofa = 2,
         Nightstand = 3,
         Tables = 4,
+
+        /// <summary>The pieces the user brought in from their own glTF files.</summary>
+        MyPieces = 6,
     }
 
     public enum FurnitureTextureType

@@ -57,6 +57,7 @@ public static class CataloguePanelBuilder
         items.categoryList = categories;
         items.rowExample = RowTemplate(templates);
         items.cardExample = CardTemplate(templates);
+        items.piecesSheet = MyPiecesSheetBuilder.Build(panel, categories, items);
         panel.GameObject.SetActive(true);
         return new CataloguePanel(panel, categories, items, search, table);
     }
@@ -227,6 +228,7 @@ public static class CataloguePanelBuilder
         var frameWidth = 1080f / 2f - Side - 24f - 36f;
         var shownShare = Math.Min(1f, PreviewHeight / frameWidth);
         picture.UVRect = new Rect(0f, (1f - shownShare) * 0.5f, 1f, shownShare);
+        var remove = MyPiecesSheetBuilder.RemoveButton(frame);
 
         var title = UIFactory.AddText(card, "title", "", AnchorPreset.TopStretch, new Vector2(0f, -352f), new Vector2(-48f, 56f), 36f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
         title.WordWrap = false;
@@ -245,6 +247,7 @@ public static class CataloguePanelBuilder
         presenter.title = title;
         presenter.cardSize = size;
         presenter.itemCardColorsPallet = palette;
+        presenter.removeButton = remove;
         card.GameObject.SetActive(false);
         return presenter;
     }

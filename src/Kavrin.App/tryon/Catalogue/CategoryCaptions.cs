@@ -7,7 +7,7 @@ public static class CategoryCaptions
 {
     /// <summary>The tabs' order.</summary>
     public static readonly FurnitureCategory[] Order =
-        [FurnitureCategory.Bed, FurnitureCategory.Chairs, FurnitureCategory.Sofa, FurnitureCategory.Nightstand, FurnitureCategory.Tables];
+        [FurnitureCategory.Bed, FurnitureCategory.Chairs, FurnitureCategory.Sofa, FurnitureCategory.Nightstand, FurnitureCategory.Tables, FurnitureCategory.MyPieces];
 
     /// <summary>The category's name in the plural, as its tab reads ("Beds").</summary>
     public static string Of(FurnitureCategory category) => category switch
@@ -17,6 +17,7 @@ public static class CategoryCaptions
         FurnitureCategory.Sofa => "Sofas",
         FurnitureCategory.Nightstand => "Nightstands",
         FurnitureCategory.Tables => "Tables",
+        FurnitureCategory.MyPieces => "My pieces",
         _ => category.ToString(),
     };
 }

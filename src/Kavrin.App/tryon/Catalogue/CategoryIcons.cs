@@ -7,7 +7,7 @@ using static Models.Enums;
 namespace Module1;
 
 /// <summary>
-/// One-colour silhouettes of the five furniture categories, drawn from rounded boxes. The largest box is the
+/// One-colour silhouettes of the furniture categories (a box with a plus for the user's own pieces), drawn from rounded boxes. The largest box is the
 /// icon's image and the other parts are its children, so a tab recolours the whole icon through it.
 /// </summary>
 public static class CategoryIcons
@@ -54,6 +54,11 @@ public static class CategoryIcons
             ("LegRight", new(3.2f, -1.4f), new(0.8f, 5.0f), 0.3f),
             ("Rail", new(0f, -1.6f), new(5.6f, 0.45f), 0.2f),
         ],
+        [FurnitureCategory.MyPieces] =
+        [
+            ("Box", new(0f, -0.6f), new(6.4f, 5.2f), 0.6f),
+            ("Lid", new(0f, 2.5f), new(7.2f, 1.0f), 0.4f),
+        ],
     };
 
     /// <summary>The icon of <paramref name="category"/>, <paramref name="size"/> units across, centred at <paramref name="position"/>.</summary>
@@ -77,6 +82,13 @@ public static class CategoryIcons
             {
                 Art.Dot(parent, "Knob", position + new Vector2(0f, y) * u, 0.7f * u, Palette.Card).RaycastTarget = false;
             }
+        }
+
+        if (category == FurnitureCategory.MyPieces)
+        {
+            // a light plus on the box, like the nightstand's knobs, so it reads as "add your own"
+            Art.Box(parent, "PlusAcross", position + new Vector2(0f, -0.6f) * u, new Vector2(3.2f, 0.8f) * u, Palette.Card, 0.3f * u).RaycastTarget = false;
+            Art.Box(parent, "PlusDown", position + new Vector2(0f, -0.6f) * u, new Vector2(0.8f, 3.2f) * u, Palette.Card, 0.3f * u).RaycastTarget = false;
         }
 
         return icon;

@@ -9,7 +9,7 @@ public sealed class CategoryListPresenter : Behaviour
 {
     private List<CategoryPresenter> _list = [];
     private readonly CatalogueNames _names = new();
-    private readonly int[] _matches = new int[Enum.GetValues<FurnitureCategory>().Length];
+    private readonly int[] _matches = new int[Enum.GetValues<FurnitureCategory>().Max(c => (int)c) + 1];
     private FurnitureCategory _selectedCategory = FurnitureCategory.Bed;
 
     /// <summary>Raised with the new category when the selection changes (not when the selected tab is tapped again).</summary>

@@ -18,6 +18,7 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
 {
     public const string NamePrefix = "itemCard:";
     public const string SizeName = "cardSize";
+    public const string RemovePrefix = "removePiece:";
     public const float FadeSeconds = 0.25f;
 
     private static readonly Color Transparent = new(1f, 1f, 1f, 0f);
@@ -29,6 +30,10 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
     public Text? cardSize;
     public ItemCardColorsPallet? itemCardColorsPallet;
 
+    /// <summary>The "×" that removes an own piece; shown only on those cards.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public Button? removeButton;
+
     private Button? _button;
     private string _itemID = "";
     private string _rawTextureID = "";
@@ -38,6 +43,9 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
 
     /// <summary>Raised with the card's ItemID on a tap.</summary>
     public event Action<string>? ItemChoose;
+
+    /// <summary>Raised with the card's ItemID when its "×" is tapped (own pieces only).</summary>
+    public event Action<string>? RemoveChoose;
 
     /// <summary>The name shown on the card.</summary>
     public string ItemName { get; set; } = "";
@@ -57,6 +65,12 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
         ItemName = name;
         _itemID = furnitures.Count > 0 ? furnitures[0].ItemID : "";
         GameObject.Name = NamePrefix + _itemID;
+        if (removeButton != null)
+        {
+            removeButton.GameObject.Name = RemovePrefix + _itemID;
+            removeButton.GameObject.SetActive(furnitures.Count > 0 && furnitures[0].Category == Models.Enums.FurnitureCategory.MyPieces);
+        }
+
         if (title != null)
         {
             title.Value = name;
@@ -99,6 +113,7 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
         title = map.Of(card.title);
         cardSize = map.Of(card.cardSize);
         itemCardColorsPallet = map.Of(card.itemCardColorsPallet);
+        removeButton = card.removeButton is null ? null : map.Of(card.removeButton);
         Enabled = card.Enabled;
     }
 
@@ -107,6 +122,7 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
     protected override void OnEnable()
     {
         _button?.OnClick.AddListener(Choose);
+        removeButton?.OnClick.AddListener(ChooseRemove);
 
         // a card shown again after it handed its preview back loads it anew
         if (_previewRecord is not null && _rawTextureID.Length == 0 && !_loading)
@@ -118,6 +134,7 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
     protected override void OnDisable()
     {
         _button?.OnClick.RemoveAllListeners();
+        removeButton?.OnClick.RemoveListener(ChooseRemove);
         DropPreview();
     }
 
@@ -137,6 +154,8 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
 
     private void Choose() => ItemChoose?.Invoke(_itemID);
 
+    private void ChooseRemove() => RemoveChoose?.Invoke(_itemID);
+
     private async Task LoadPreview(Furniture record, int fill)
     {
         var world = World;
@@ -146,6 +165,12 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
         {
             if (!await AddressablesLoader.AddressableResourceExists(record.PreviewBase, typeof(Texture2D)))
             {
+                // an own piece brought in where nothing could draw its preview shows the paper placeholder
+                if (record.Category == Models.Enums.FurnitureCategory.MyPieces)
+                {
+                    return;
+                }
+
                 // some previews are packaged with a lower-case "render"; the record keeps the name that exists
                 record.PreviewBase = record.PreviewBase.Replace("Render", "render", StringComparison.Ordinal);
             }

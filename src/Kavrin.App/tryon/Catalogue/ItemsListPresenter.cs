@@ -45,6 +45,14 @@ public sealed class ItemsListPresenter : Behaviour
     /// <summary>The tabs that show what a search finds in each category.</summary>
     public CategoryListPresenter? categoryList;
 
+    /// <summary>The "Add a piece…" card, in the first slot of the "My pieces" tab whatever is searched.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public GameObject? leadCard;
+
+    /// <summary>Brings in and removes the user's own pieces.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public MyPiecesSheet? piecesSheet;
+
     private readonly List<GameObject> _rows = [];
     private readonly List<ItemCardPresenter> _cards = [];
     private readonly List<SearchName> _names = [];
@@ -54,6 +62,12 @@ public sealed class ItemsListPresenter : Behaviour
 
     /// <summary>Raised with the ItemID of the card tapped.</summary>
     public event Action<string>? ItemSelect;
+
+    /// <summary>Raised with the ItemID of an own piece whose "×" was tapped.</summary>
+    public event Action<string>? PieceRemove;
+
+    /// <summary>Whether the lead card takes the first slot: it does in the "My pieces" tab.</summary>
+    public bool ShowsLeadCard => leadCard != null && categoryList != null && categoryList.SelectedCategory == FurnitureCategory.MyPieces;
 
     /// <summary>The cards of the last fill, in table order, also those a search leaves out.</summary>
     public IReadOnlyList<ItemCardPresenter> Cards => _cards;
@@ -79,19 +93,27 @@ public sealed class ItemsListPresenter : Behaviour
             return;
         }
 
+        var lead = ShowsLeadCard ? 1 : 0;
+        if (lead > 0 && rowExample != null && root != null)
+        {
+            _rows.Add(UITemplate.Instantiate(rowExample, root.Transform, "row1"));
+        }
+
         for (var i = 0; i < itemColorGroups.Count; i++)
         {
-            if (i % 2 == 0)
+            var slot = i + lead;
+            if (slot % 2 == 0)
             {
-                _rows.Add(UITemplate.Instantiate(rowExample!, root!.Transform, "row" + (i / 2 + 1)));
+                _rows.Add(UITemplate.Instantiate(rowExample!, root!.Transform, "row" + (slot / 2 + 1)));
             }
 
             // made switched off in its home slot; showing it starts its preview
-            var card = UITemplate.Instantiate(cardExample!.GameObject, Slot(_rows[^1], i % 2), ItemCardPresenter.NamePrefix);
+            var card = UITemplate.Instantiate(cardExample!.GameObject, Slot(_rows[^1], slot % 2), ItemCardPresenter.NamePrefix);
             var presenter = card.GetComponent<ItemCardPresenter>()!;
             var group = itemColorGroups[i];
             presenter.FillInfo(group.Key ?? "", [.. group.Entities]);
             presenter.ItemChoose += ItemChoose;
+            presenter.RemoveChoose += RemoveChoose;
             _cards.Add(presenter);
             _names.Add(new SearchName(group.Key));
         }
@@ -102,6 +124,13 @@ public sealed class ItemsListPresenter : Behaviour
     /// <summary>Removes every row and card.</summary>
     public void Clear()
     {
+        // the lead card outlives the rows it sits in
+        if (leadCard != null && root != null)
+        {
+            leadCard.SetActive(false);
+            leadCard.Transform.SetParent(root.Transform, worldPositionStays: false);
+        }
+
         foreach (var card in _cards)
         {
             if (card == null || card.GameObject.IsDestroyed)
@@ -110,6 +139,7 @@ public sealed class ItemsListPresenter : Behaviour
             }
 
             card.ItemChoose -= ItemChoose;
+            card.RemoveChoose -= RemoveChoose;
 
             // out of the layout and the preview holds at once; the objects go at the end of the frame
             card.GameObject.SetActive(false);
@@ -140,6 +170,8 @@ public sealed class ItemsListPresenter : Behaviour
     }
 
     public void ItemChoose(string id) => ItemSelect?.Invoke(id);
+
+    private void RemoveChoose(string id) => PieceRemove?.Invoke(id);
 
     protected override void OnEnable()
     {
@@ -193,16 +225,24 @@ public sealed class ItemsListPresenter : Behaviour
         }
 
         // rows are switched on before cards move in, and off after they left, so no shown card is switched off on the way
-        var rowsNeeded = (_shown.Count + 1) / 2;
+        var lead = ShowsLeadCard && _rows.Count > 0 ? 1 : 0;
+        var rowsNeeded = (_shown.Count + lead + 1) / 2;
         for (var r = 0; r < rowsNeeded; r++)
         {
             _rows[r].SetActive(true);
         }
 
+        if (lead > 0)
+        {
+            leadCard!.Transform.SetParent(Slot(_rows[0], 0), worldPositionStays: false);
+            leadCard.SetActive(true);
+        }
+
         for (var k = 0; k < _shown.Count; k++)
         {
             var card = _shown[k].GameObject;
-            card.Transform.SetParent(Slot(_rows[k / 2], k % 2), worldPositionStays: false);
+            var slot = k + lead;
+            card.Transform.SetParent(Slot(_rows[slot / 2], slot % 2), worldPositionStays: false);
             card.SetActive(true);
         }
 

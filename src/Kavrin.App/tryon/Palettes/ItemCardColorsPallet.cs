@@ -68,6 +68,12 @@ public class ItemCardColorsPallet : Behaviour, ITemplatePart
     /// <summary>The colour named <paramref name="colorName"/> on the dot's coloured image; a name not in the table, or a dot without the image, is logged and the dot keeps its colour.</summary>
     protected static bool Paint(GameObject dot, string? colorName)
     {
+        // a piece of the user's own wears the material its file gives: one dot in the template's neutral colour
+        if (string.Equals(colorName, Kavrin.App.MyPieces.OwnPiece.OwnColor, StringComparison.Ordinal))
+        {
+            return true;
+        }
+
         if (colorName is null || !ColorMapping.TryGetValue(colorName, out var colour))
         {
             Log.Error($"There is no colour for the name \"{colorName}\"");

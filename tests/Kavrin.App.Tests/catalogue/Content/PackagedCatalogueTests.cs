@@ -25,7 +25,8 @@ public sealed class PackagedCatalogueTests : IDisposable
     {
         var catalogue = FetchCatalogue("development");
         Assert.True(catalogue.Count >= 70, $"only {catalogue.Count} entries");
-        Assert.Equal(Enum.GetValues<Enums.FurnitureCategory>().Order(), catalogue.Select(f => f.Category).Distinct().Order());
+        // every category but the user's own pieces, which no packaged entry is
+        Assert.Equal(Enum.GetValues<Enums.FurnitureCategory>().Where(c => c != Enums.FurnitureCategory.MyPieces).Order(), catalogue.Select(f => f.Category).Distinct().Order());
         Assert.Equal(catalogue.Count, catalogue.Select(f => f.ItemID).Distinct().Count());
         Assert.True(catalogue.Select(f => f.Name).Distinct().Count() >= 25);
 

@@ -33,7 +33,7 @@ public sealed class CataloguePanelBuilderTests
             .Concat(rig.Panel.Panel.GetComponentsInChildren<InputField>().Select(f => f.Name))
             .ToList();
 
-        Assert.Equal(5 + 5 + 1, controls.Count);
+        Assert.Equal(Module1.CategoryCaptions.Order.Length + 5 + 1, controls.Count);
         Assert.Equal(controls.Count, controls.Distinct().Count());
         Assert.Contains("searchField", controls);
         Assert.All(controls, name => Assert.Matches("^(categoryTab|itemCard):|^searchField$", name));

@@ -39,7 +39,7 @@ public sealed class CatalogueSearchTests : IDisposable
         Assert.Equal(["Oslo Sofa", "Milan Sofa", "Helsinki Sofa", "Riga Sofa"], Table());
         var onScreen = Dump();
         Assert.Equal(["Oslo Sofa", "Milan Sofa", "Helsinki Sofa", "Riga Sofa"], onScreen.Where(e => e.Name.StartsWith(ItemCardPresenter.NamePrefix, StringComparison.Ordinal)).Select(e => e.Text));
-        Assert.Equal(["0", "0", "4", "0", "0"], onScreen.Where(e => e.Name == "count").Select(e => e.Text));
+        Assert.Equal(["0", "0", "4", "0", "0", "0"], onScreen.Where(e => e.Name == "count").Select(e => e.Text));
         Assert.DoesNotContain(onScreen, e => e.Name == "noMatchText");
 
         // the left-out loveseat cannot be tapped, and nothing was made or loaded again
@@ -88,7 +88,7 @@ public sealed class CatalogueSearchTests : IDisposable
         Assert.Equal("gl", Field.Text);
         Assert.Equal(["Nara Glass Coffee Table", "Siena Glass Side Table"], Table());
         Assert.DoesNotContain(Dump(), e => e.Name is "noMatchText" || e.Name.StartsWith(OfferPrefix, StringComparison.Ordinal));
-        Assert.Equal(["0", "0", "0", "1", "2"], Dump().Where(e => e.Name == "count").Select(e => e.Text));
+        Assert.Equal(["0", "0", "0", "1", "2", "0"], Dump().Where(e => e.Name == "count").Select(e => e.Text));
 
         _tryOn.App.Tap("searchField");
         Backspace(2);

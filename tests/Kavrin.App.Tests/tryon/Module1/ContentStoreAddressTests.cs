@@ -48,7 +48,7 @@ public sealed class ContentStoreAddressTests : IDisposable
         AwaitStart();
 
         Assert.Null(_app.World.Assets.RemoteBaseUrl);
-        Assert.Single(_app.World.Assets.ResourceLocators);
+        Assert.DoesNotContain(_app.World.Assets.ResourceLocators, l => l is RemoteAssetLocator);
         Assert.Contains($"The content store address \"{address}\" is not an http or https address; only packaged content is used", _app.Log.Texts(LogLevel.Warning));
     }
 
