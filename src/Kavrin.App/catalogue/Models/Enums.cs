@@ -10,6 +10,9 @@ public static class Enums
         Sofa = 2,
         Nightstand = 3,
         Tables = 4,
+
+        /// <summary>Doors and windows, which the planner sets into its walls; the try-on does not offer them.</summary>
+        Openings = 5,
     }
 
     public enum FurnitureTextureType

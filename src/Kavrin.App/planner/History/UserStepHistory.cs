@@ -36,6 +36,9 @@ public sealed class UserStepHistory : Behaviour
     /// <summary>Makes corners come and go when a step has another number of them; it sets <see cref="keyPoints"/> anew.</summary>
     public ICornerRing? cornerRing;
 
+    /// <summary>The doors and windows in the walls.</summary>
+    public IOpeningSet? openings;
+
     private readonly Stack<ActionEntity> _pastStack = new();
     private readonly Stack<ActionEntity> _futureStack = new();
 

@@ -22,6 +22,14 @@ public sealed class Module2View : BaseModuleView
     public Button? newRoomButton;
     public NewRoomDialog? newRoomDialog;
 
+    /// <summary>The doors and windows: a card of one goes straight into a wall; Delete removes the selected one.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public RoomOpenings? openings;
+
+    /// <summary>What shows the openings, and where the view looks.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public OpeningViews? openingViews;
+
     private readonly List<WallManager> _wallsList = [];
 
     /// <summary>Raised when the user has confirmed that the room starts again.</summary>
@@ -100,8 +108,25 @@ public sealed class Module2View : BaseModuleView
 
     protected override void OnConfirmed() => UserStepHistory.Instance?.SaveState();
 
+    protected override bool PlaceWithoutAiming(string id)
+    {
+        if (openings == null || OpeningKinds.Find(id) is null)
+        {
+            return false;
+        }
+
+        openings.Place(id, openingViews != null ? openingViews.LookedAt() : System.Numerics.Vector3.Zero);
+        return true;
+    }
+
     protected override void ReadGeneralViewKeys(InputState input)
     {
+        if (openings is { Selected: >= 0 } chosen && input.GetKeyDown(Key.Delete))
+        {
+            chosen.Delete(chosen.Selected);
+            return;
+        }
+
         var control = input.GetKey(Key.LeftControl);
         if (!control || newRoomDialog is { IsOpen: true } || UserStepHistory.Instance is not { } history)
         {

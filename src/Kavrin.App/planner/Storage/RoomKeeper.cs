@@ -44,6 +44,10 @@ public sealed class RoomKeeper : Behaviour
     [Optional]
     public Camera? viewCamera;
 
+    /// <summary>The doors and windows in the walls, kept with the room; none in a planner without them.</summary>
+    [Optional]
+    public RoomOpenings? openings;
+
     /// <summary>What the scene builder found in the room file.</summary>
     public RoomOpening opening = RoomOpening.Fresh;
 
@@ -89,6 +93,7 @@ public sealed class RoomKeeper : Behaviour
         // pieces handed to the registry this frame enter it dead, and are let go of as they do
         Loader.Clear();
         PlacedPieces.RemoveAll();
+        openings?.Restore([]);
         history?.Clear();
         _writeAfterFrame = -1;
         var room = new RoomFile([.. defaultCorners], []);
@@ -137,6 +142,10 @@ public sealed class RoomKeeper : Behaviour
         }
 
         ARObjectsManager.ARObjectsChanged += OnPiecesChanged;
+        if (openings != null)
+        {
+            openings.Changed += OnOpeningsChanged;
+        }
     }
 
     protected override void OnDisable()
@@ -152,6 +161,10 @@ public sealed class RoomKeeper : Behaviour
         }
 
         ARObjectsManager.ARObjectsChanged -= OnPiecesChanged;
+        if (openings != null)
+        {
+            openings.Changed -= OnOpeningsChanged;
+        }
     }
 
     protected override void Start()
@@ -201,6 +214,15 @@ public sealed class RoomKeeper : Behaviour
     }
 
     private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
+
+    // a slide records its step when it ends, but the openings are written as soon as the finger is up
+    private void OnOpeningsChanged()
+    {
+        if (World.Input.TouchCount == 0)
+        {
+            _writeAfterFrame = World.Time.FrameCount;
+        }
+    }
 
     // a piece deleted after it was picked up again leaves the shown count as the last step had it, so no step
     // is recorded: the registry's own change is what says the room lost it
@@ -322,7 +344,7 @@ public sealed class RoomKeeper : Behaviour
         }
 
         pieces.AddRange(_kept.Unplaced);
-        return new RoomFile(CurrentCorners(), pieces);
+        return new RoomFile(CurrentCorners(), pieces, openings != null ? openings.Current : []);
     }
 
     private Vector3[] CurrentCorners()

@@ -54,6 +54,11 @@ public static class CategoryIcons
             ("LegRight", new(3.2f, -1.4f), new(0.8f, 5.0f), 0.3f),
             ("Rail", new(0f, -1.6f), new(5.6f, 0.45f), 0.2f),
         ],
+        [FurnitureCategory.Openings] =
+        [
+            ("Leaf", new(0f, 0.2f), new(4.6f, 7.6f), 0.3f),
+            ("Floor", new(0f, -3.8f), new(7.2f, 0.5f), 0.2f),
+        ],
     };
 
     /// <summary>The icon of <paramref name="category"/>, <paramref name="size"/> units across, centred at <paramref name="position"/>.</summary>
@@ -68,6 +73,11 @@ public static class CategoryIcons
         {
             var part = parts[i];
             Art.Box(icon, part.Name, (part.Centre - main.Centre) * u, part.Size * u, color, part.Radius * u).RaycastTarget = false;
+        }
+
+        if (category == FurnitureCategory.Openings)
+        {
+            Art.Dot(parent, "Knob", position + new Vector2(1.4f, 0f) * u, 0.8f * u, Palette.Card).RaycastTarget = false;
         }
 
         if (category == FurnitureCategory.Nightstand)

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Kavrin.App.Theme;
+using Kavrin.Engine.Automation;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Physics;
+using Kavrin.Engine.Rendering;
+using Kavrin.Engine.UI;
+
+namespace Module2;
+
+/// <summary>
+/// Shows the openings: one object <c>opening[i]</c> per opening, standing in its wall, whose box takes the plan's
+/// taps and drags, with the plan's symbol over the wall (ink, teal while selected, terracotta while it does not
+/// fit) shown only in the plan. The selected opening has a remove handle <c>openingRemove</c> beside it.
+/// </summary>
+public sealed class OpeningViews : Behaviour
+{
+    // the symbols lie just over the wall tops, under the corner discs
+    private const float SymbolLift = 0.012f;
+    private const float HandleReach = 110f;
+
+    public RoomOpenings? openings;
+
+    /// <summary>The plan camera, through which drags are read and the handle placed.</summary>
+    public Camera? viewCamera;
+
+    /// <summary>Removes the selected opening.</summary>
+    public Button? removeButton;
+
+    /// <summary>Says whether the walls take touches now (the plan, no piece being placed); none: always.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public Func<bool>? touchAllowed;
+
+    private readonly List<GameObject> _objects = [];
+    private readonly Dictionary<(string, bool, bool), Mesh> _symbols = [];
+    private readonly Dictionary<string, Mesh> _covers = [];
+    private Material? _ink;
+    private Material? _selected;
+    private Material? _misfit;
+    private Material? _paper;
+    private bool _planShown = true;
+
+    public float wallHeight = RoomWallsBuilder.WallHeight;
+    public float wallWidth = RoomWallsBuilder.WallWidth;
+
+    public bool TakesTouch => touchAllowed?.Invoke() ?? true;
+
+    /// <summary>The objects shown, in the openings' order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>The point at the wall tops under a screen point, on the floor's plane.</summary>
+    public Vector3? FloorAt(Vector2 screen)
+    {
+        if (viewCamera == null)
+        {
+            return null;
+        }
+
+        var ray = viewCamera.ScreenPointToRay(new Vector3(screen, 0f));
+        if (MathF.Abs(ray.Direction.Y) < 1e-6f)
+        {
+            return null;
+        }
+
+        var t = (wallHeight - ray.Origin.Y) / ray.Direction.Y;
+        var at = ray.Origin + (ray.Direction * t);
+        return float.IsFinite(at.X) && float.IsFinite(at.Z) ? new Vector3(at.X, 0f, at.Z) : null;
+    }
+
+    /// <summary>The floor point in the middle of the view, where a new opening is put near.</summary>
+    public Vector3 LookedAt()
+    {
+        if (viewCamera == null)
+        {
+            return Vector3.Zero;
+        }
+
+        var ray = viewCamera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        if (ray.Direction.Y > -1e-4f)
+        {
+            return new Vector3(ray.Origin.X, 0f, ray.Origin.Z);
+        }
+
+        var at = ray.Origin + (ray.Direction * (-ray.Origin.Y / ray.Direction.Y));
+        return float.IsFinite(at.X) && float.IsFinite(at.Z) ? new Vector3(at.X, 0f, at.Z) : Vector3.Zero;
+    }
+
+    /// <summary>Puts every opening's object where it stands now.</summary>
+    internal void Show(IReadOnlyList<Vector3> corners, IReadOnlyList<WallOpening> list, ReadOnlySpan<float> offsets, ReadOnlySpan<bool> fits, int selected)
+    {
+        EnsureLooks();
+        while (_objects.Count < list.Count)
+        {
+            _objects.Add(Make(_objects.Count));
+        }
+
+        for (var i = _objects.Count - 1; i >= list.Count; i--)
+        {
+            var gone = _objects[i];
+            _objects.RemoveAt(i);
+            gone.SetActive(false);
+            Destroy(gone);
+        }
+
+        var anticlockwise = RoomWallsBuilder.SignedArea(corners) >= 0f;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var opening = list[i];
+            var kind = OpeningKinds.Of(opening.ItemID);
+            var target = _objects[i];
+            ScreenAlias.Set(target, $"opening[{i}]", opening.ItemID);
+            if ((uint)opening.Wall >= (uint)corners.Count)
+            {
+                target.SetActive(false);
+                continue;
+            }
+
+            var a = corners[opening.Wall];
+            var b = corners[(opening.Wall + 1) % corners.Count];
+            var along = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+            target.Transform.Position = OpeningLayout.PointOn(corners, opening.Wall, offsets[i]);
+            if (along.LengthSquared() > 1e-12f)
+            {
+                target.Transform.Rotation = EulerAngles.LookRotation(along, Vector3.UnitY);
+            }
+
+            // the room lies to the left of a wall of an anticlockwise ring, which is the frame's −x
+            var inward = anticlockwise ? -1f : 1f;
+            var box = target.GetComponent<BoxCollider>()!;
+            box.Size = new Vector3(wallWidth + 0.04f, wallHeight + 0.1f, kind.Width);
+            box.Center = new Vector3(0f, (wallHeight + 0.1f) / 2f, 0f);
+            target.GetComponent<OpeningHandle>()!.index = i;
+
+            var cover = target.Transform.GetChild(0).GameObject;
+            cover.GetComponent<MeshFilter>()!.Mesh = Cover(kind);
+            var symbol = target.Transform.GetChild(1).GameObject;
+            symbol.GetComponent<MeshFilter>()!.Mesh = Symbol(kind, inward);
+            symbol.GetComponent<MeshRenderer>()!.SharedMaterial = !fits[i] ? _misfit : i == selected ? _selected : _ink;
+            cover.SetActive(_planShown);
+            symbol.SetActive(_planShown);
+            target.SetActive(true);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var plan = MainCameraMover.Instance is not { } mover || mover.CurrentMode == CameraMode.Plan;
+        if (plan != _planShown)
+        {
+            _planShown = plan;
+            foreach (var target in _objects)
+            {
+                target.Transform.GetChild(0).GameObject.SetActive(plan);
+                target.Transform.GetChild(1).GameObject.SetActive(plan);
+            }
+        }
+
+        // a wall selected lets the opening go
+        if (openings is { Selected: >= 0 } && WallManager.SelectedWall != null)
+        {
+            openings.Select(-1);
+        }
+
+        PlaceRemoveHandle(plan && TakesTouch);
+    }
+
+    private void PlaceRemoveHandle(bool allowed)
+    {
+        if (removeButton == null || openings is null)
+        {
+            return;
+        }
+
+        var index = allowed ? openings.Selected : -1;
+        var show = index >= 0 && index < _objects.Count && viewCamera != null;
+        if (removeButton.GameObject.ActiveSelf != show)
+        {
+            removeButton.GameObject.SetActive(show);
+        }
+
+        if (!show)
+        {
+            return;
+        }
+
+        // towards the room's middle, where there is floor to put a finger on
+        var target = _objects[index].Transform;
+        var lift = new Vector3(0f, wallHeight, 0f);
+        var p = viewCamera!.WorldToScreenPoint(target.Position + lift);
+        var middle = viewCamera.WorldToScreenPoint(Middle() + lift);
+        var towards = new Vector2(middle.X - p.X, middle.Y - p.Y);
+        towards = towards.LengthSquared() > 1e-6f ? Vector2.Normalize(towards) : Vector2.UnitY;
+        var rect = removeButton.GameObject.GetComponent<RectTransform>();
+        var scale = rect?.Canvas?.ScaleFactor ?? 1f;
+        if (rect != null)
+        {
+            rect.AnchoredPosition = (new Vector2(p.X, p.Y) + (towards * HandleReach * scale)) / scale;
+        }
+    }
+
+    private Vector3 Middle()
+    {
+        var points = openings?.outline?.Points;
+        if (points is null || points.Count == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        var sum = Vector3.Zero;
+        for (var i = 0; i < points.Count; i++)
+        {
+            sum += points[i].Position;
+        }
+
+        return sum / points.Count;
+    }
+
+    private GameObject Make(int index)
+    {
+        var target = new GameObject(World, $"opening[{index}]");
+        target.Transform.SetParent(Transform, worldPositionStays: false);
+        target.AddComponent<BoxCollider>();
+        var handle = target.AddComponent<OpeningHandle>();
+        handle.openings = openings;
+        handle.views = this;
+        foreach (var (name, lift, material) in new[] { ("cover", wallHeight + SymbolLift, _paper), ("symbol", wallHeight + (2f * SymbolLift), _ink) })
+        {
+            var part = new GameObject(World, name);
+            part.Transform.SetParent(target.Transform, worldPositionStays: false);
+            part.Transform.LocalPosition = new Vector3(0f, lift, 0f);
+            part.AddComponent<MeshFilter>();
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            renderer.CastShadows = false;
+        }
+
+        return target;
+    }
+
+    private Mesh Cover(OpeningKind kind)
+    {
+        if (!_covers.TryGetValue(kind.PieceId, out var mesh))
+        {
+            mesh = OpeningSymbols.Cover(kind, wallWidth);
+            _covers[kind.PieceId] = mesh;
+        }
+
+        return mesh;
+    }
+
+    private Mesh Symbol(OpeningKind kind, float inward)
+    {
+        var key = (kind.PieceId, inward > 0f, false);
+        if (!_symbols.TryGetValue(key, out var mesh))
+        {
+            mesh = OpeningSymbols.Symbol(kind, wallWidth, inward);
+            _symbols[key] = mesh;
+        }
+
+        return mesh;
+    }
+
+    private void EnsureLooks()
+    {
+        _ink ??= Unlit("Opening symbol", Palette.Ink);
+        _selected ??= Unlit("Opening symbol selected", Palette.Teal);
+        _misfit ??= Unlit("Opening symbol not fitting", Palette.Terracotta);
+        _paper ??= Unlit("Opening cover", Palette.Paper);
+    }
+
+    private static Material Unlit(string name, Color color) =>
+        new(Shader.Find(Shader.UnlitColorName) ?? throw new InvalidOperationException("The Unlit/Color shader is missing")) { Name = name, Color = color };
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Text;
+using Kavrin.App.Tests.Planner.Module2Tests;
+using Module2;
+
+namespace Kavrin.App.Tests.Planner.Openings;
+
+/// <summary>Doors and windows in the planner: placed into a wall, following it, moved when walls come and go, deleted, and kept in the room file.</summary>
+[Collection(AppSingletons.Name)]
+public sealed class RoomOpeningsTests
+{
+    private static RoomOpenings Openings(PlannerApp planner) => planner.World.FindObjectOfType<RoomOpenings>()!;
+
+    private static RoomOutline Outline(PlannerApp planner) => planner.World.FindObjectOfType<RoomOutline>()!;
+
+    private static Vector3 WorldOf(PlannerApp planner, int index)
+    {
+        var outline = Outline(planner);
+        var corners = outline.Points.Select(p => p.Position).ToArray();
+        var opening = Openings(planner).Current[index];
+        return OpeningLayout.PointOn(corners, opening.Wall, Openings(planner).ShownOffset(index));
+    }
+
+    [Fact]
+    public void A_door_card_goes_into_the_nearest_wall_cuts_it_and_follows_when_its_corner_moves()
+    {
+        using var planner = new PlannerApp();
+        planner.View.ItemSelect("Door01_White");
+        planner.App.Step(2);
+
+        var openings = Openings(planner);
+        var door = Assert.Single(openings.Current);
+        Assert.Equal("Door01_White", door.ItemID);
+        Assert.False(planner.View.InPlacementView);
+        var wall = Outline(planner).Walls[door.Wall];
+        var hole = Assert.Single(wall.Holes);
+        Assert.Equal(0.9f, hole.End - hole.Start, 3);
+        Assert.Equal(2.1f, hole.Top, 3);
+        Assert.NotNull(planner.World.FindObjectsOfType<OpeningHandle>().SingleOrDefault());
+
+        // moving the wall's second corner along the wall leaves the door where it was from the first
+        var first = wall.pointA!.Position;
+        var second = wall.pointB!;
+        var along = Vector3.Normalize(second.Position - first);
+        second.Position += along * 0.5f;
+        planner.App.Step(2);
+        Assert.Equal(door, Assert.Single(openings.Current));
+        Assert.True(Vector3.Distance(first + (along * door.Offset), WorldOf(planner, 0)) < 1e-3f);
+
+        // moving the first corner carries the door with it
+        wall.pointA!.Position -= along * 0.5f;
+        planner.App.Step(2);
+        Assert.True(Vector3.Distance(wall.pointA.Position + (along * door.Offset), WorldOf(planner, 0)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Openings_keep_clear_of_each_other_and_a_slide_stops_at_the_next_one()
+    {
+        using var planner = new PlannerApp();
+        var openings = Openings(planner);
+        Assert.True(openings.Place("Door01_White", new Vector3(0f, 0f, -1.9f)));
+        Assert.True(openings.Place("Window01_White", new Vector3(0f, 0f, -1.9f)));
+        planner.App.Step(1);
+
+        var (door, window) = (openings.Current[0], openings.Current[1]);
+        Assert.Equal(door.Wall, window.Wall);
+        Assert.Equal(0.45f + OpeningLayout.Gap + 0.3f, MathF.Abs(window.Offset - door.Offset), 3);
+
+        // slid onto the door, the window stops short of it
+        Assert.True(openings.Slide(1, door.Offset));
+        Assert.Equal(0.45f + OpeningLayout.Gap + 0.3f, MathF.Abs(openings.Current[1].Offset - door.Offset), 3);
+
+        // and towards the corner it stops 15 cm from it
+        Assert.True(openings.Slide(1, -5f));
+        Assert.True(openings.Current[1].Offset >= OpeningLayout.CornerClearance + 0.3f - 1e-3f || openings.Current[1].Offset > door.Offset);
+        Assert.Equal(2, Outline(planner).Walls[door.Wall].Holes.Count);
+    }
+
+    [Fact]
+    public void A_split_and_a_removed_corner_keep_the_openings_where_they_stood_and_delete_removes_one()
+    {
+        using var planner = new PlannerApp();
+        var openings = Openings(planner);
+        var outline = Outline(planner);
+
+        // wall 0 runs from (-2.2, -1.9) to (2.2, -1.9)
+        Assert.True(openings.Place("Door01_White", new Vector3(-1.2f, 0f, -1.9f)));
+        Assert.True(openings.Place("Window02_White", new Vector3(1.2f, 0f, -1.9f)));
+        Assert.True(openings.Place("Window01_White", new Vector3(2.2f, 0f, 0.5f)));
+        planner.App.Step(1);
+        var before = Enumerable.Range(0, 3).Select(i => WorldOf(planner, i)).ToArray();
+
+        Assert.True(outline.Split(0, new Vector3(0f, 0f, -1.9f)));
+        planner.App.Step(2);
+        Assert.Equal([0, 1, 2], openings.Current.Select(o => o.Wall));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(before[i], WorldOf(planner, i)) < 1e-3f, $"opening[{i}] moved to {WorldOf(planner, i)}");
+            Assert.True(openings.Fits(i));
+        }
+
+        Assert.True(outline.RemoveCorner(1));
+        planner.App.Step(2);
+        Assert.Equal([0, 0, 1], openings.Current.Select(o => o.Wall));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(before[i], WorldOf(planner, i)) < 1e-3f);
+        }
+
+        Assert.True(openings.Delete(1));
+        planner.App.Step(1);
+        Assert.Equal(["Door01_White", "Window01_White"], openings.Current.Select(o => o.ItemID));
+        Assert.Single(outline.Walls[0].Holes);
+        Assert.NotNull(planner.World.FindObjectsOfType<OpeningHandle>());
+        Assert.Equal(2, planner.World.FindObjectsOfType<OpeningHandle>().Count);
+    }
+
+    [Fact]
+    public void The_openings_are_written_with_the_room_and_come_back_at_the_next_start()
+    {
+        var data = Directory.CreateTempSubdirectory("kavrin-openings-").FullName;
+        try
+        {
+            using (var planner = new PlannerApp(dataDirectory: data))
+            {
+                Openings(planner).Place("Door02_White", new Vector3(0f, 0f, 1.9f));
+                planner.StepUntil(() => File.Exists(planner.RoomPath) && File.ReadAllText(planner.RoomPath).Contains("Door02_White", StringComparison.Ordinal), "the room written with its door");
+                var read = RoomFileReader.Read(File.ReadAllBytes(planner.RoomPath));
+                Assert.Equal(RoomReadStatus.Read, read.Status);
+                Assert.Equal(Openings(planner).Current, read.Room!.Openings);
+            }
+
+            using var again = new PlannerApp(dataDirectory: data);
+            again.App.Step(2);
+            var door = Assert.Single(Openings(again).Current);
+            Assert.Equal("Door02_White", door.ItemID);
+            Assert.Single(Outline(again).Walls[door.Wall].Holes);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
