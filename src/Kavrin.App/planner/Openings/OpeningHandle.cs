@@ -38,6 +38,7 @@ public sealed class OpeningHandle : Behaviour, IPointerClickHandler, IBeginDragH
         openings.Select(index);
         _grab = openings.AlongWall(index, at) - openings.ShownOffset(index);
         _sliding = true;
+        openings.BeginSlide(index);
     }
 
     public void OnDrag(PointerEventData eventData)

@@ -97,11 +97,12 @@ public sealed class RoomOpenings : Behaviour, IOpeningSet
             var wanted = OpeningLayout.Project(_corners, wall, near, out _);
             if (FitOn(wall, kind.Width, wanted, -1) is { } offset)
             {
+                // a step holds the room before the edit, so undo takes the new opening away
+                RecordStep();
                 _openings.Add(new WallOpening(itemId, wall, offset));
                 _selected = _openings.Count - 1;
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"opening[{_selected}] {itemId} was put in wall[{wall}] at {offset:0.###} m"));
                 Touch();
-                RecordStep();
                 return true;
             }
         }
@@ -147,13 +148,21 @@ public sealed class RoomOpenings : Behaviour, IOpeningSet
         return (uint)wall < (uint)_corners.Length ? OpeningLayout.Project(_corners, wall, at, out _) : 0f;
     }
 
-    /// <summary>The end of a slide: the step is recorded.</summary>
+    /// <summary>The start of a slide of opening <paramref name="index"/>: the step holds where it stands before it moves.</summary>
+    public void BeginSlide(int index)
+    {
+        if ((uint)index < (uint)_openings.Count)
+        {
+            RecordStep();
+        }
+    }
+
+    /// <summary>The end of a slide: where it was left is logged.</summary>
     public void EndSlide(int index)
     {
         if ((uint)index < (uint)_openings.Count)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"opening[{index}] was moved to {_openings[index].Offset:0.###} m along wall[{_openings[index].Wall}]"));
-            RecordStep();
         }
     }
 
@@ -165,12 +174,12 @@ public sealed class RoomOpenings : Behaviour, IOpeningSet
             return false;
         }
 
+        RecordStep();
         var removed = _openings[index];
         _openings.RemoveAt(index);
         _selected = -1;
         Log.Info($"opening[{index}] {removed.ItemID} was removed");
         Touch();
-        RecordStep();
         return true;
     }
 

@@ -57,6 +57,7 @@ public sealed class RoomKeeper : Behaviour
     private Vector3[] _writtenCorners = [];
     private RoomFile? _lastSaved;
     private bool _canWrite;
+    private bool _openingsSlid;
     private int _writeAfterFrame = -1;
     private bool _saveFailing;
     private bool _saveFailureShown;
@@ -196,9 +197,10 @@ public sealed class RoomKeeper : Behaviour
         {
             Write();
         }
-        else if (World.Input.TouchCount == 0 && CornersMovedSinceWrite())
+        else if (World.Input.TouchCount == 0 && (_openingsSlid || CornersMovedSinceWrite()))
         {
-            // a drag records its step when it starts; the corners it leaves are kept once the finger is up
+            // a drag records its step when it starts; the corners or openings it leaves are kept once the finger is up
+            _openingsSlid = false;
             Write();
         }
     }
@@ -215,12 +217,16 @@ public sealed class RoomKeeper : Behaviour
 
     private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
 
-    // a slide records its step when it ends, but the openings are written as soon as the finger is up
+    // a slide records its step when it starts; what it leaves is written once the finger is up
     private void OnOpeningsChanged()
     {
         if (World.Input.TouchCount == 0)
         {
             _writeAfterFrame = World.Time.FrameCount;
+        }
+        else
+        {
+            _openingsSlid = true;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Kavrin.App.Tests.Planner.Module2Tests;
+using Kavrin.App.Tests.Planner.Storage;
 using Module2;
 
 namespace Kavrin.App.Tests.Planner.Openings;
@@ -113,6 +114,65 @@ public sealed class RoomOpeningsTests
         Assert.Single(outline.Walls[0].Holes);
         Assert.NotNull(planner.World.FindObjectsOfType<OpeningHandle>());
         Assert.Equal(2, planner.World.FindObjectsOfType<OpeningHandle>().Count);
+    }
+
+    [Fact]
+    public void Undo_takes_back_a_placed_door_and_a_slide_redo_brings_them_again_and_the_slide_is_written()
+    {
+        var data = Directory.CreateTempSubdirectory("kavrin-openings-").FullName;
+        try
+        {
+            using var planner = new PlannerApp(dataDirectory: data);
+            var openings = Openings(planner);
+            var history = planner.History;
+            planner.View.ItemSelect("Door01_White");
+            planner.App.Step(2);
+            var placed = Assert.Single(openings.Current);
+            var wall = Outline(planner).Walls[placed.Wall];
+
+            history.GetPreviousState();
+            planner.App.Step(1);
+            Assert.Empty(openings.Current);
+            Assert.Empty(wall.Holes);
+
+            history.GetNextState();
+            planner.App.Step(1);
+            Assert.Equal(placed, Assert.Single(openings.Current));
+            Assert.Single(wall.Holes);
+
+            // a finger on the door slides it a metre towards the wall's second corner
+            var along = Vector3.Normalize(wall.pointB!.Position - wall.pointA!.Position);
+            var top = new Vector3(0f, RoomWallsBuilder.WallHeight, 0f);
+            var start = WorldOf(planner, 0) + top;
+            for (var i = 0; i <= 20; i++)
+            {
+                planner.App.Hold([(0, PlanGestures.Screen(planner, start + (along * (i * 0.05f))))]);
+            }
+
+            planner.App.Hold([]);
+            planner.App.Step(2);
+            var slid = Assert.Single(openings.Current);
+            Assert.Equal(placed.Offset + 1f, slid.Offset, 1);
+            planner.StepUntil(() => RoomFileReader.Read(File.ReadAllBytes(planner.RoomPath)).Room?.Openings.SequenceEqual([slid]) == true, "the slid door written");
+
+            history.GetPreviousState();
+            planner.App.Step(1);
+            Assert.Equal(placed, Assert.Single(openings.Current));
+            Assert.Equal(placed.Offset, (wall.Holes[0].Start + wall.Holes[0].End) / 2f, 3);
+
+            history.GetNextState();
+            planner.App.Step(1);
+            Assert.Equal(slid, Assert.Single(openings.Current));
+
+            // and a delete is undone as one step
+            Assert.True(openings.Delete(0));
+            history.GetPreviousState();
+            Assert.Equal(slid, Assert.Single(openings.Current));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
