@@ -18,7 +18,7 @@ internal static class Openings
     /// <summary>A 150 x 210 cm pair of doors meeting in the middle.</summary>
     public static PieceModel DoubleDoor() => Door(1.5f, 2);
 
-    /// <summary>A 60 x 120 cm window: a frame, one bar across and a sill board.</summary>
+    /// <summary>A 60 x 120 cm window: a frame, one bar across, a sill board and a pane of glass.</summary>
     public static PieceModel NarrowWindow() => Window(0.6f, 1);
 
     /// <summary>A 160 x 120 cm window of two casements.</summary>
@@ -61,7 +61,11 @@ internal static class Openings
         }
 
         b.Box(new((-width / 2f) + Frame, (height / 2f) - 0.02f, -0.02f), new((width / 2f) - Frame, (height / 2f) + 0.02f, 0.02f), 0.004f, Tints.Main);
-        return new PieceModel(b.Build(), null);
+
+        // one pane across the whole frame, behind the bars, so the room is seen through it
+        var glass = new MeshBuilder();
+        glass.Box(new((-width / 2f) + Frame, Frame, 0.025f), new((width / 2f) - Frame, height - Frame, 0.035f), 0.002f, Tints.Main);
+        return new PieceModel(b.Build(), glass.Build());
     }
 
     // the frame's two sides and its head, lining the hole through the wall

@@ -10,8 +10,9 @@ namespace Module2;
 
 /// <summary>
 /// Shows the openings: one object <c>opening[i]</c> per opening, standing in its wall, whose box takes the plan's
-/// taps and drags, with the plan's symbol over the wall (ink, teal while selected, terracotta while it does not
-/// fit) shown only in the plan. The selected opening has a remove handle <c>openingRemove</c> beside it.
+/// taps and drags, with its door or window model in the hole and the plan's symbol over the wall (ink, teal while
+/// selected, terracotta while it does not fit) shown only in the plan. The selected opening has a remove handle
+/// <c>openingRemove</c> beside it.
 /// </summary>
 public sealed class OpeningViews : Behaviour
 {
@@ -27,11 +28,17 @@ public sealed class OpeningViews : Behaviour
     /// <summary>Removes the selected opening.</summary>
     public Button? removeButton;
 
+    /// <summary>Where the door and window models come from.</summary>
+    public OpeningModels? models;
+
     /// <summary>Says whether the walls take touches now (the plan, no piece being placed); none: always.</summary>
     [Kavrin.App.Scenes.Optional]
     public Func<bool>? touchAllowed;
 
     private readonly List<GameObject> _objects = [];
+
+    // the item whose model stands in each object's hole, null while none does
+    private readonly List<string?> _dressed = [];
     private readonly Dictionary<(string, bool, bool), Mesh> _symbols = [];
     private readonly Dictionary<string, Mesh> _covers = [];
     private Material? _ink;
@@ -92,12 +99,14 @@ public sealed class OpeningViews : Behaviour
         while (_objects.Count < list.Count)
         {
             _objects.Add(Make(_objects.Count));
+            _dressed.Add(null);
         }
 
         for (var i = _objects.Count - 1; i >= list.Count; i--)
         {
             var gone = _objects[i];
             _objects.RemoveAt(i);
+            _dressed.RemoveAt(i);
             gone.SetActive(false);
             Destroy(gone);
         }
@@ -138,6 +147,13 @@ public sealed class OpeningViews : Behaviour
             symbol.GetComponent<MeshRenderer>()!.SharedMaterial = !fits[i] ? _misfit : i == selected ? _selected : _ink;
             cover.SetActive(_planShown);
             symbol.SetActive(_planShown);
+
+            // the model's front (+z) faces into the room; a window stands on its sill
+            var holder = target.Transform.GetChild(2);
+            holder.LocalPosition = new Vector3(0f, kind.Sill, 0f);
+            holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, inward * MathF.PI / 2f);
+            Dress(i, holder, opening.ItemID);
+            holder.GameObject.SetActive(fits[i]);
             target.SetActive(true);
         }
     }
@@ -198,6 +214,49 @@ public sealed class OpeningViews : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (models != null)
+        {
+            models.Arrived += OnModelArrived;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (models != null)
+        {
+            models.Arrived -= OnModelArrived;
+        }
+    }
+
+    private void OnModelArrived() => openings?.Redraw();
+
+    // a model is made only when the item in the hole changes (or its load came in since)
+    private void Dress(int index, Transform holder, string itemId)
+    {
+        if (_dressed[index] == itemId)
+        {
+            return;
+        }
+
+        for (var c = holder.Children.Count - 1; c >= 0; c--)
+        {
+            var old = holder.Children[c].GameObject;
+            old.SetActive(false);
+            Destroy(old);
+        }
+
+        _dressed[index] = null;
+        if (models?.Make(itemId) is { } model)
+        {
+            model.Transform.SetParent(holder, worldPositionStays: false);
+            model.Transform.LocalPosition = Vector3.Zero;
+            model.Transform.LocalRotation = Quaternion.Identity;
+            _dressed[index] = itemId;
+        }
+    }
+
     private Vector3 Middle()
     {
         var points = openings?.outline?.Points;
@@ -223,9 +282,10 @@ public sealed class OpeningViews : Behaviour
         var handle = target.AddComponent<OpeningHandle>();
         handle.openings = openings;
         handle.views = this;
-        foreach (var (name, lift, material) in new[] { ("cover", wallHeight + SymbolLift, _paper), ("symbol", wallHeight + (2f * SymbolLift), _ink) })
+        foreach (var (lift, material) in new[] { (wallHeight + SymbolLift, _paper), (wallHeight + (2f * SymbolLift), _ink) })
         {
-            var part = new GameObject(World, name);
+            // nameless: the screen dump lists the opening, not its parts
+            var part = new GameObject(World, "");
             part.Transform.SetParent(target.Transform, worldPositionStays: false);
             part.Transform.LocalPosition = new Vector3(0f, lift, 0f);
             part.AddComponent<MeshFilter>();
@@ -234,6 +294,8 @@ public sealed class OpeningViews : Behaviour
             renderer.CastShadows = false;
         }
 
+        var holder = new GameObject(World, "");
+        holder.Transform.SetParent(target.Transform, worldPositionStays: false);
         return target;
     }
 

@@ -27,6 +27,7 @@ public static class OpeningsBuilder
         openings.views = views;
         openings.notice = outline.notice;
         views.openings = openings;
+        views.models = holder.AddComponent<OpeningModels>();
         views.viewCamera = viewCamera;
 
         var remove = ModuleControls.CircleButton(handles, "openingRemove", AnchorPreset.BottomLeft, Vector2.Zero, HandleSize);

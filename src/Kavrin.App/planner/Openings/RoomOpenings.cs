@@ -183,6 +183,9 @@ public sealed class RoomOpenings : Behaviour, IOpeningSet
         return true;
     }
 
+    /// <summary>Shows the openings again on the next frame (a model they wait for has come in).</summary>
+    internal void Redraw() => _dirty = true;
+
     /// <summary>Selects opening <paramref name="index"/> (−1 for none).</summary>
     public void Select(int index)
     {

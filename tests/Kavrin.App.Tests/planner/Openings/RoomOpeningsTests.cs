@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text;
 using Kavrin.App.Tests.Planner.Module2Tests;
 using Kavrin.App.Tests.Planner.Storage;
+using Kavrin.Engine.Automation;
+using Kavrin.Engine.Core;
+using Kavrin.Engine.Rendering;
 using Module2;
 
 namespace Kavrin.App.Tests.Planner.Openings;
@@ -52,6 +55,58 @@ public sealed class RoomOpeningsTests
         wall.pointA!.Position -= along * 0.5f;
         planner.App.Step(2);
         Assert.True(Vector3.Distance(wall.pointA.Position + (along * door.Offset), WorldOf(planner, 0)) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_window_and_a_door_show_their_models_standing_in_their_holes_in_every_view()
+    {
+        using var planner = new PlannerApp();
+        var openings = Openings(planner);
+        Assert.True(openings.Place("Window02_White", new Vector3(0f, 0f, -1.9f)));
+        Assert.True(openings.Place("Door01_White", new Vector3(2.2f, 0f, 0f)));
+        var views = planner.World.FindObjectOfType<OpeningViews>()!;
+        static List<MeshRenderer> ModelOf(GameObject opening) => opening.Transform.GetChild(2).GetComponentsInChildren<MeshRenderer>();
+        planner.StepUntil(() => views.Objects.Count == 2 && views.Objects.All(o => ModelOf(o).Count > 0), "the two models in their holes");
+
+        for (var i = 0; i < 2; i++)
+        {
+            var kind = OpeningKinds.Of(openings.Current[i].ItemID);
+            var renderers = ModelOf(views.Objects[i]);
+            var bounds = renderers[0].Bounds;
+            foreach (var renderer in renderers)
+            {
+                bounds.Encapsulate(renderer.Bounds);
+            }
+
+            var middle = WorldOf(planner, i);
+            Assert.Equal(kind.Sill, bounds.Min.Y, 2);
+            Assert.Equal(kind.Head, bounds.Max.Y, 2);
+            Assert.True(MathF.Abs(bounds.Center.X - middle.X) < 0.05f && MathF.Abs(bounds.Center.Z - middle.Z) < 0.05f, $"opening[{i}]'s model stands at {bounds.Center}, its hole at {middle}");
+
+            // as wide as its hole along its wall, as deep as the wall across it (with the window's sill board)
+            var wide = MathF.Max(bounds.Size.X, bounds.Size.Z);
+            Assert.InRange(wide, kind.Width - 0.01f, kind.Width + 0.1f);
+            Assert.InRange(MathF.Min(bounds.Size.X, bounds.Size.Z), 0.19f, 0.31f);
+            Assert.All(views.Objects[i].GetComponentsInChildren<Kavrin.Engine.Physics.Collider>(), c => Assert.True(!c.Enabled || c.GameObject == views.Objects[i], "only the opening's own box takes touches"));
+        }
+
+        // the window's glass is a part of its own, faded
+        Assert.Equal(2, ModelOf(views.Objects[0]).Count);
+        Assert.Single(ModelOf(views.Objects[1]));
+
+        // shown in the 3D view and the walk-through too, where the plan's symbols are not
+        foreach (var go in new Action[] { planner.Mover.GoTo3D, planner.Mover.GoToFP })
+        {
+            go();
+            planner.App.Step(2);
+            Assert.All(views.Objects, o => Assert.True(o.Transform.GetChild(2).GameObject.ActiveInHierarchy && !o.Transform.GetChild(1).GameObject.ActiveInHierarchy));
+
+            // the screen dump knows each by its name and item, and lists none of their parts
+            var dumped = ScreenDump.Collect(planner.World).Where(e => e.Kind == ScreenDump.SceneKind).ToList();
+            Assert.Contains(dumped, e => e.Name == "opening[0]" && e.Item == "Window02_White");
+            Assert.Contains(dumped, e => e.Name == "opening[1]" && e.Item == "Door01_White");
+            Assert.DoesNotContain(dumped, e => e.Name is "cover" or "symbol" || e.Name.StartsWith("Door", StringComparison.Ordinal) || e.Name.StartsWith("Window", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
