@@ -140,6 +140,7 @@ public static class Module2Scene
         keeper.openings = openings;
         view.openings = openings;
         view.openingViews = openingViews;
+        exporter.openings = openingViews;
 
         // a corner added or removed: everything that holds the corners or the walls takes the new ring
         room.Outline.Changed += () =>

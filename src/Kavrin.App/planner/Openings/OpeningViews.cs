@@ -55,6 +55,22 @@ public sealed class OpeningViews : Behaviour
     /// <summary>The objects shown, in the openings' order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>The door and window models standing in their holes now, with their items.</summary>
+    public List<(string ItemID, GameObject Model)> ShownModels()
+    {
+        var shown = new List<(string, GameObject)>();
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var holder = _objects[i].Transform.GetChild(2);
+            if (_dressed[i] is { } item && holder.GameObject.ActiveInHierarchy && holder.Children.Count > 0)
+            {
+                shown.Add((item, holder.Children[holder.Children.Count - 1].GameObject));
+            }
+        }
+
+        return shown;
+    }
+
     /// <summary>The point at the wall tops under a screen point, on the floor's plane.</summary>
     public Vector3? FloorAt(Vector2 screen)
     {
