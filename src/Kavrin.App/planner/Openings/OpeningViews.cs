@@ -18,7 +18,7 @@ public sealed class OpeningViews : Behaviour
 {
     // the symbols lie just over the wall tops, under the corner discs
     private const float SymbolLift = 0.012f;
-    private const float HandleReach = 110f;
+    private const float HandleReach = 180f;
 
     public RoomOpenings? openings;
 

@@ -8,7 +8,7 @@ using Kavrin.Engine.UI;
 
 namespace Module2;
 
-/// <summary>Builds the room's doors and windows: their owner, the objects that show them and the selected one's remove handle <c>openingRemove</c>.</summary>
+/// <summary>Builds the room's doors and windows: their owner, the objects that show them, the selected one's remove handle <c>openingRemove</c> and its segment lengths <c>openingSegment[i]</c>.</summary>
 public static class OpeningsBuilder
 {
     public const float HandleSize = 76f;
@@ -42,6 +42,12 @@ public static class OpeningsBuilder
         remove.OnClick.AddListener(() => openings.Delete(openings.Selected));
         remove.GameObject.SetActive(false);
         views.removeButton = remove;
+
+        var segments = holder.AddComponent<OpeningSegmentLabels>();
+        segments.openings = openings;
+        segments.views = views;
+        segments.viewCamera = viewCamera;
+        segments.Build(handles);
 
         outline.openings = openings;
         openings.Open(kept);

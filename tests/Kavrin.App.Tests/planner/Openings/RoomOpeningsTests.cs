@@ -110,6 +110,39 @@ public sealed class RoomOpeningsTests
     }
 
     [Fact]
+    public void The_selected_opening_shows_the_wall_lengths_beside_it_in_the_users_units_and_they_follow_a_slide()
+    {
+        using var planner = new PlannerApp();
+        var openings = Openings(planner);
+        var labels = planner.World.FindObjectOfType<OpeningSegmentLabels>()!;
+        string[] Texts() => [.. labels.Texts.Select(t => t.GameObject.ActiveInHierarchy ? t.Value : "(hidden)")];
+
+        // wall 0 is 4.4 m between corner centres, 4.2 m inside; the wide window is 1.6 m
+        Assert.True(openings.Place("Window02_White", new Vector3(-0.5f, 0f, -1.9f)));
+        planner.App.Step(2);
+        Assert.Equal(0, openings.Selected);
+        Assert.Equal(["80 cm", "160 cm", "180 cm"], Texts());
+        Assert.Equal(["openingSegment[0]", "openingSegment[1]", "openingSegment[2]"], labels.Texts.Select(t => t.GameObject.Name));
+
+        Assert.True(openings.Slide(0, openings.Current[0].Offset + 0.255f));
+        planner.App.Step(1);
+        Assert.Equal(["105.5 cm", "160 cm", "154.5 cm"], Texts());
+
+        Kavrin.App.Settings.UnitsSetting.Of(planner.World).Set(Kavrin.App.Settings.LengthUnits.Imperial);
+        planner.App.Step(1);
+        Assert.Equal([Kavrin.App.Settings.LengthFormat.Length(105.5, Kavrin.App.Settings.LengthUnits.Imperial), "5' 3\"", Kavrin.App.Settings.LengthFormat.Length(154.5, Kavrin.App.Settings.LengthUnits.Imperial)], Texts());
+
+        // let go, or seen in the 3D view, they go
+        openings.Select(-1);
+        planner.App.Step(1);
+        Assert.All(Texts(), t => Assert.Equal("(hidden)", t));
+        openings.Select(0);
+        planner.Mover.GoTo3D();
+        planner.App.Step(2);
+        Assert.All(Texts(), t => Assert.Equal("(hidden)", t));
+    }
+
+    [Fact]
     public void Openings_keep_clear_of_each_other_and_a_slide_stops_at_the_next_one()
     {
         using var planner = new PlannerApp();
