@@ -29,7 +29,7 @@ public sealed class CatalogueTests
     }
 
     [Fact]
-    public void Catalogue_spans_the_five_categories_with_enough_pieces_and_variants()
+    public void Catalogue_spans_the_six_categories_with_enough_pieces_and_variants()
     {
         var entries = ContentFolder.Entries;
         Assert.True(entries.Count >= 70, $"{entries.Count} entries");
@@ -55,7 +55,7 @@ public sealed class CatalogueTests
 
         // every piece the address catalog holds a model for is on sale
         var pieces = ContentFolder.Catalog.Models.Keys.Where(k => !k.Contains('_')).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(25, pieces.Count);
+        Assert.Equal(29, pieces.Count);
         Assert.Equal(pieces, entries.Select(e => ContentFolder.PieceId(e.ItemID)).Distinct().Order(StringComparer.Ordinal));
 
         // the table's two browns are different colours, and the catalogue uses both

@@ -6,7 +6,7 @@ namespace Kavrin.Content.Tests;
 /// <summary>The committed content folder and its catalogue, read once for all tests.</summary>
 public static class ContentFolder
 {
-    public static readonly string[] Categories = ["Bed", "Chairs", "Sofa", "Nightstand", "Tables"];
+    public static readonly string[] Categories = ["Bed", "Chairs", "Sofa", "Nightstand", "Tables", "Openings"];
 
     /// <summary>
     /// The app's colour-dot table: a ColorID it does not hold (keys match case-sensitively) gets no

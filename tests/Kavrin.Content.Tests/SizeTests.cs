@@ -14,6 +14,7 @@ public sealed class SizeTests
         { "Sofa",       1.4f, 2.6f,  0.65f, 1.0f, 0.8f, 1.1f,  0.38f, 0.50f },
         { "Nightstand", 0.35f, 0.6f, 0.45f, 0.75f, 0.3f, 0.5f, 0f, 0f },
         { "Tables",     0.4f, 2.0f,  0.35f, 0.8f, 0.4f, 1.2f,  0f, 0f },
+        { "Openings",   0.6f, 1.7f,  1.2f, 2.1f,  0.2f, 0.3f,  0f, 0f },
     };
 
     [Theory]

@@ -98,7 +98,7 @@ public static class Module2Scene
 
         var roomActions = RoomActionsBuilder.Build(rig.View2DCanvas, view);
         var exportButton = ExportButtonBuilder.Build(roomActions, RoomActionsBuilder.SecondActionAt);
-        ModuleControls.CataloguePanel(mainRect, view);
+        ModuleControls.CataloguePanel(mainRect, view, Module1.CategoryCaptions.PlannerOrder);
         view.downloadIndicator = ModuleControls.DownloadBar(mainRect);
 
         // below the row of undo, redo and the room actions, which stay in sight while it shows
@@ -136,6 +136,17 @@ public static class Module2Scene
         keeper.keyPoints = [.. room.Points];
         keeper.defaultCorners = DefaultCorners;
         room.Outline.notice = notice;
+
+        // doors and windows go into the walls; a tap on the floor or the ground lets the selected one go
+        var (openings, openingViews) = OpeningsBuilder.Build(context, room.Outline, handles, rig.MainCamera, opening.Room?.Openings ?? []);
+        openingViews.touchAllowed = () => !view.InPlacementView && (MainCameraMover.Instance is not { } mover || mover.CurrentMode == CameraMode.Plan);
+        floor.GameObject.GetComponent<MeshClickDetector>()!.Click += () => openings.Select(-1);
+        ground.Click += () => openings.Select(-1);
+        history.openings = openings;
+        keeper.openings = openings;
+        view.openings = openings;
+        view.openingViews = openingViews;
+        exporter.openings = openingViews;
 
         // a corner added or removed: everything that holds the corners or the walls takes the new ring
         room.Outline.Changed += () =>

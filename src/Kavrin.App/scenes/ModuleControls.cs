@@ -30,9 +30,9 @@ public static class ModuleControls
     }
 
     /// <summary>The sliding catalogue panel under <paramref name="parent"/>, handed to the view.</summary>
-    public static void CataloguePanel(Component parent, BaseModuleView view)
+    public static void CataloguePanel(Component parent, BaseModuleView view, IReadOnlyList<Models.Enums.FurnitureCategory>? tabs = null)
     {
-        var catalogue = CataloguePanelBuilder.Build(parent);
+        var catalogue = CataloguePanelBuilder.Build(parent, tabs: tabs);
         view.panel = catalogue.Panel;
         view.categoryListPresenter = catalogue.Categories;
         view.itemsListPresenter = catalogue.Items;

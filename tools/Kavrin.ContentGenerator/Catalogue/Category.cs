@@ -9,5 +9,8 @@ internal static class Category
     public const string Nightstand = "Nightstand";
     public const string Tables = "Tables";
 
-    public static readonly IReadOnlyList<string> All = [Bed, Chairs, Sofa, Nightstand, Tables];
+    /// <summary>Doors and windows, which the planner sets into its walls.</summary>
+    public const string Openings = "Openings";
+
+    public static readonly IReadOnlyList<string> All = [Bed, Chairs, Sofa, Nightstand, Tables, Openings];
 }

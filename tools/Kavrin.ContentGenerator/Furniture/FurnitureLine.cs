@@ -37,6 +37,11 @@ internal static class FurnitureLine
         new("Table03", "Siena Glass Side Table", Category.Tables, SurfaceKind.Metal, ["Black", "Borrow", "White"], Tables.GlassSide),
         new("Table04", "Bruges Coffee Table", Category.Tables, SurfaceKind.Wood, ["Brown", "Borrow", "Grey"], Tables.SlabCoffee),
         new("Table05", "Delft Round Table", Category.Tables, SurfaceKind.Wood, ["White", "Black", "Borrow", "Green"], Tables.RoundPedestal),
+
+        new("Door01", "Single Door", Category.Openings, SurfaceKind.Lacquer, ["White", "Grey"], Openings.SingleDoor),
+        new("Door02", "Double Door", Category.Openings, SurfaceKind.Wood, ["Borrow", "White"], Openings.DoubleDoor),
+        new("Window01", "Narrow Window", Category.Openings, SurfaceKind.Lacquer, ["White", "Black"], Openings.NarrowWindow),
+        new("Window02", "Wide Window", Category.Openings, SurfaceKind.Lacquer, ["White", "Grey"], Openings.WideWindow),
     ];
 
     public static Piece Get(string id) => All.First(p => p.Id == id);

@@ -87,6 +87,12 @@ public abstract class BaseModuleView : Behaviour
 
     public void ItemSelect(string id)
     {
+        if (PlaceWithoutAiming(id))
+        {
+            SetPanel(false);
+            return;
+        }
+
         EnterPlacementView();
         _ = Controller?.PlaceObject(id);
         _currentColorGroup = _colorGroupedFurnitureList.FirstOrDefault(g =>
@@ -157,6 +163,9 @@ public abstract class BaseModuleView : Behaviour
 
         LeaveModule();
     }
+
+    /// <summary>Places a card's item at once, without aiming (the planner's doors and windows); false for a piece to aim.</summary>
+    protected virtual bool PlaceWithoutAiming(string id) => false;
 
     /// <summary>Shows the general view's controls, or the placement view's.</summary>
     protected abstract void ShowBar(bool placement);

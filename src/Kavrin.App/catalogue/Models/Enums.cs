@@ -11,6 +11,9 @@ public static class Enums
         Nightstand = 3,
         Tables = 4,
 
+        /// <summary>Doors and windows, which the planner sets into its walls; the try-on does not offer them.</summary>
+        Openings = 5,
+
         /// <summary>The pieces the user brought in from their own glTF files.</summary>
         MyPieces = 6,
     }

@@ -24,6 +24,9 @@ public sealed class RoomExporter : Behaviour
 
     public FloorGenerator? floor;
 
+    /// <summary>The doors and windows, whose models go into the file beside the cut walls.</summary>
+    public OpeningViews? openings;
+
     /// <summary>The local time that names the file.</summary>
     public TimeProvider clock = TimeProvider.System;
 
@@ -42,7 +45,7 @@ public sealed class RoomExporter : Behaviour
             return false;
         }
 
-        var snapshot = RoomSnapshotTaker.Take(walls, floor, ARObjectsManager.ARModelTrackablesActive ?? []);
+        var snapshot = RoomSnapshotTaker.Take(walls, floor, ARObjectsManager.ARModelTrackablesActive ?? [], openings != null ? openings.ShownModels() : null);
         var gallery = World.Gallery;
         var loop = World.SynchronizationContext;
         var now = clock.GetLocalNow().DateTime;

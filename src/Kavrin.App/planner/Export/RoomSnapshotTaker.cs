@@ -6,8 +6,8 @@ using Kavrin.Engine.Rendering;
 namespace Module2;
 
 /// <summary>
-/// Copies the room on the main loop: every wall's box with its plaster look, the floor's current mesh and
-/// planks, and each shown piece's renderers. Meshes and pixels are copied (the floor refills its arrays in
+/// Copies the room on the main loop: every wall's box with its plaster look (cut where a door or window is),
+/// the floor's current mesh and planks, each shown piece's renderers and each door or window model in its hole. Meshes and pixels are copied (the floor refills its arrays in
 /// place, a recolour replaces a piece's textures), so the snapshot can be written on another thread.
 /// </summary>
 public sealed class RoomSnapshotTaker
@@ -26,7 +26,8 @@ public sealed class RoomSnapshotTaker
     }
 
     /// <param name="pieces">The pieces to write; one that is not shown (undone, deleted) is left out here too.</param>
-    public static RoomSnapshot Take(IReadOnlyList<WallManager> walls, FloorGenerator? floor, IEnumerable<ARObjectModel> pieces)
+    /// <param name="openings">The door and window models standing in the holes, with their items.</param>
+    public static RoomSnapshot Take(IReadOnlyList<WallManager> walls, FloorGenerator? floor, IEnumerable<ARObjectModel> pieces, IEnumerable<(string ItemID, GameObject Model)>? openings = null)
     {
         ArgumentNullException.ThrowIfNull(walls);
         ArgumentNullException.ThrowIfNull(pieces);
@@ -50,6 +51,14 @@ public sealed class RoomSnapshotTaker
             if (piece != null && taker.Piece(piece) is { } pieceNode)
             {
                 nodes.Add(pieceNode);
+            }
+        }
+
+        foreach (var (itemId, model) in openings ?? [])
+        {
+            if (model != null && model.ActiveInHierarchy && taker.Model(itemId, model, model.GetComponentsInChildren<MeshRenderer>()) is { } openingNode)
+            {
+                nodes.Add(openingNode);
             }
         }
 
@@ -92,6 +101,11 @@ public sealed class RoomSnapshotTaker
             return null;
         }
 
+        return Model(piece.ItemID ?? shown.Name, shown, appearance.objectMeshes);
+    }
+
+    private ExportNode? Model(string name, GameObject shown, IEnumerable<Renderer> renderers)
+    {
         var (position, rotation, scale, _) = Pose(shown.Transform.LocalToWorldMatrix);
         var pieceMatrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         if (!Matrix4x4.Invert(pieceMatrix, out var toPiece))
@@ -101,17 +115,17 @@ public sealed class RoomSnapshotTaker
         }
 
         var parts = new List<ExportNode>();
-        foreach (var renderer in appearance.objectMeshes)
+        foreach (var renderer in renderers)
         {
             if (renderer is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } meshRenderer)
             {
                 var bake = Snap(meshRenderer.Transform.LocalToWorldMatrix * toPiece);
-                var owner = $"{piece.ItemID ?? shown.Name} {meshRenderer.GameObject.Name}";
-                parts.Add(new ExportNode(meshRenderer.GameObject.Name, Vector3.Zero, Quaternion.Identity, Vector3.One, Copy(mesh, meshRenderer.CurrentMaterials, owner), bake, []));
+                var owner = $"{name} {meshRenderer.GameObject.Name}";
+                parts.Add(new ExportNode(meshRenderer.GameObject.Name is { Length: > 0 } part ? part : $"{name} {parts.Count}", Vector3.Zero, Quaternion.Identity, Vector3.One, Copy(mesh, meshRenderer.CurrentMaterials, owner), bake, []));
             }
         }
 
-        return parts.Count == 0 ? null : new ExportNode(piece.ItemID ?? shown.Name, position, rotation, scale, null, Matrix4x4.Identity, parts);
+        return parts.Count == 0 ? null : new ExportNode(name, position, rotation, scale, null, Matrix4x4.Identity, parts);
     }
 
     /// <summary>The matrix as a pose, and what the pose leaves over (identity unless it shears or is singular).</summary>

@@ -8,7 +8,7 @@ using Kavrin.Engine.UI;
 namespace Module2;
 
 /// <summary>
-/// The room planner's undo and redo: snapshots of the corner points and of the pieces shown, moved between a
+/// The room planner's undo and redo: snapshots of the corner points, of the pieces shown and of the openings, moved between a
 /// past and a future stack. Undo and redo put the corners back and show or hide the registered pieces. A piece
 /// that joins the room without a step of the user's (one kept from an earlier run) is taken into every step
 /// as it stands, so undo and redo leave it as it is; a piece that is not registered is never touched.
@@ -35,6 +35,9 @@ public sealed class UserStepHistory : Behaviour
 
     /// <summary>Makes corners come and go when a step has another number of them; it sets <see cref="keyPoints"/> anew.</summary>
     public ICornerRing? cornerRing;
+
+    /// <summary>The doors and windows in the walls.</summary>
+    public IOpeningSet? openings;
 
     private readonly Stack<ActionEntity> _pastStack = new();
     private readonly Stack<ActionEntity> _futureStack = new();
@@ -165,7 +168,7 @@ public sealed class UserStepHistory : Behaviour
                     rewritten[step.ObjectsPlaced] = placed;
                 }
 
-                stack.Push(ReferenceEquals(placed, step.ObjectsPlaced) ? step : new ActionEntity(step.KeyPointPosition, placed));
+                stack.Push(ReferenceEquals(placed, step.ObjectsPlaced) ? step : new ActionEntity(step.KeyPointPosition, placed, step.Openings));
             }
         }
     }
@@ -189,7 +192,7 @@ public sealed class UserStepHistory : Behaviour
     {
         var objects = IsNeedObjectsUpdate();
         var points = IsNeedPointsUpdate();
-        if (objects || points)
+        if (objects || points || IsNeedOpeningsUpdate())
         {
             _pastStack.Push(ComposeAction(objects, points));
             return true;
@@ -234,6 +237,9 @@ public sealed class UserStepHistory : Behaviour
         return false;
     }
 
+    private bool IsNeedOpeningsUpdate() =>
+        openings is not null && (!_pastStack.TryPeek(out var top) || top.Openings is not { } recorded || !recorded.SequenceEqual(openings.Current));
+
     // only the counts are compared: a piece swapped for another in one step is not seen as a change
     private bool IsNeedObjectsUpdate() =>
         !_pastStack.TryPeek(out var top) || ShownObjects().Count != top.ObjectsPlaced.Count;
@@ -243,7 +249,7 @@ public sealed class UserStepHistory : Behaviour
         var top = _pastStack.TryPeek(out var last) ? last : null;
         IReadOnlyList<ARObjectModel> objects = isNeedObjectsUpdate || top is null ? ShownObjects() : top.ObjectsPlaced;
         IReadOnlyList<Vector3> points = isNeedPointsUpdate || top is null ? CurrentPoints() : top.KeyPointPosition;
-        return new ActionEntity(points, objects);
+        return new ActionEntity(points, objects, openings?.Current);
     }
 
     private Vector3[] CurrentPoints()
@@ -279,6 +285,12 @@ public sealed class UserStepHistory : Behaviour
             {
                 shown.SetActive(Holds(step.ObjectsPlaced, model));
             }
+        }
+
+        // after the corners, so the openings land on the ring they were recorded with
+        if (step.Openings is { } recordedOpenings)
+        {
+            openings?.Restore(recordedOpenings);
         }
     }
 

@@ -25,6 +25,14 @@ public sealed class Module2View : BaseModuleView
     /// <summary>The kept rooms, opened from the plan view's <c>roomsButton</c>.</summary>
     public RoomsSheet? roomsSheet;
 
+    /// <summary>The doors and windows: a card of one goes straight into a wall; Delete removes the selected one.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public RoomOpenings? openings;
+
+    /// <summary>What shows the openings, and where the view looks.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public OpeningViews? openingViews;
+
     private readonly List<WallManager> _wallsList = [];
 
     /// <summary>Raised when the user has confirmed that the room starts again.</summary>
@@ -106,8 +114,25 @@ public sealed class Module2View : BaseModuleView
     // the rooms sheet lies over everything of the plan: its question, its name field and the sheet close first
     protected override bool CloseTopmost() => (roomsSheet != null && roomsSheet.CloseTopmost()) || base.CloseTopmost();
 
+    protected override bool PlaceWithoutAiming(string id)
+    {
+        if (openings == null || OpeningKinds.Find(id) is null)
+        {
+            return false;
+        }
+
+        openings.Place(id, openingViews != null ? openingViews.LookedAt() : System.Numerics.Vector3.Zero);
+        return true;
+    }
+
     protected override void ReadGeneralViewKeys(InputState input)
     {
+        if (openings is { Selected: >= 0 } chosen && input.GetKeyDown(Key.Delete))
+        {
+            chosen.Delete(chosen.Selected);
+            return;
+        }
+
         var control = input.GetKey(Key.LeftControl);
         if (!control || newRoomDialog is { IsOpen: true } || roomsSheet is { IsOpen: true } || UserStepHistory.Instance is not { } history)
         {

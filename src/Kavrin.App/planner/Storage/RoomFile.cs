@@ -2,16 +2,25 @@ using System.Numerics;
 
 namespace Module2;
 
-/// <summary>The room as it is kept on disk: its corner points in order round the room and its placed pieces.</summary>
-public sealed record RoomFile(IReadOnlyList<Vector3> Corners, IReadOnlyList<RoomPiece> Pieces)
+/// <summary>The room as it is kept on disk: its corner points in order round the room, its placed pieces and the doors and windows in its walls.</summary>
+public sealed record RoomFile(IReadOnlyList<Vector3> Corners, IReadOnlyList<RoomPiece> Pieces, IReadOnlyList<WallOpening> Openings)
 {
-    /// <summary>The format this app writes and the newest it reads.</summary>
-    public const int Version = 1;
+    /// <summary>
+    /// The format this app writes and the newest it reads. 2 added the openings: an app that knows only 1 leaves
+    /// such a file alone rather than writing the room back without its doors and windows.
+    /// </summary>
+    public const int Version = 2;
 
-    /// <summary>Same corners and the same pieces in the same order.</summary>
+    /// <summary>A room without openings.</summary>
+    public RoomFile(IReadOnlyList<Vector3> corners, IReadOnlyList<RoomPiece> pieces)
+        : this(corners, pieces, [])
+    {
+    }
+
+    /// <summary>Same corners, pieces and openings, in the same order.</summary>
     public bool SameAs(RoomFile other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        return Corners.SequenceEqual(other.Corners) && Pieces.SequenceEqual(other.Pieces);
+        return Corners.SequenceEqual(other.Corners) && Pieces.SequenceEqual(other.Pieces) && Openings.SequenceEqual(other.Openings);
     }
 }

@@ -20,6 +20,12 @@ public static class RoomFileReader
     public const int MaxPieces = 4096;
     public const int MaxItemIdLength = 200;
 
+    /// <summary>Doors and windows in one room; a wall of 1000 m could not hold more than a few thousand.</summary>
+    public const int MaxOpenings = 4096;
+
+    /// <summary>Metres along a wall; the longest wall the bounds allow is under 3000 m.</summary>
+    public const float MaxOffset = 3000f;
+
     /// <summary>Metres from the origin; the planner's ground is 60 m across.</summary>
     public const float MaxCoordinate = 1000f;
 
@@ -76,7 +82,12 @@ public static class RoomFileReader
                 return RoomReadResult.Newer(version);
             }
 
-            return RoomReadResult.Of(new RoomFile(ReadCorners(Required(root, "corners", JsonValueKind.Array, "")), ReadPieces(Required(root, "pieces", JsonValueKind.Array, ""))));
+            var corners = ReadCorners(Required(root, "corners", JsonValueKind.Array, ""));
+            var pieces = ReadPieces(Required(root, "pieces", JsonValueKind.Array, ""));
+
+            // a file from before doors and windows has none
+            var openings = root.TryGetProperty("openings", out var list) ? ReadOpenings(list, corners.Length) : [];
+            return RoomReadResult.Of(new RoomFile(corners, pieces, openings));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
@@ -153,6 +164,54 @@ public static class RoomFileReader
             var yaw = ReadNumber(piece, "yaw", where, 100_000f);
             var hidden = ReadBool(piece, "hidden", where);
             result[i] = new RoomPiece(id, position, yaw, hidden, ReadSize(piece, where));
+            i++;
+        }
+
+        return result;
+    }
+
+    private static WallOpening[] ReadOpenings(JsonElement openings, int walls)
+    {
+        if (openings.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException($"openings is {openings.ValueKind}, not {JsonValueKind.Array}");
+        }
+
+        var count = openings.GetArrayLength();
+        if (count > MaxOpenings)
+        {
+            throw new FormatException($"it has {count} openings, more than {MaxOpenings}");
+        }
+
+        var result = new WallOpening[count];
+        var i = 0;
+        foreach (var opening in openings.EnumerateArray())
+        {
+            var where = $"openings[{i}]";
+            if (opening.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"{where} is {opening.ValueKind}, not an object");
+            }
+
+            var id = Required(opening, "ItemID", JsonValueKind.String, where).GetString() ?? "";
+            if (id.Length is 0 or > MaxItemIdLength)
+            {
+                throw new FormatException($"{where}.ItemID is {id.Length} characters long; an item's name has 1 to {MaxItemIdLength}");
+            }
+
+            var wall = Required(opening, "wall", JsonValueKind.Number, where);
+            if (!wall.TryGetInt32(out var index) || index < 0 || index >= walls)
+            {
+                throw new FormatException($"{where}.wall is {wall.GetRawText()}; the room has walls 0 to {walls - 1}");
+            }
+
+            var offset = ReadNumber(opening, "offset", where, MaxOffset);
+            if (offset < 0f)
+            {
+                throw new FormatException($"{where}.offset is {offset.ToString(CultureInfo.InvariantCulture)}; an opening stands along its wall, 0 m or more from its first corner");
+            }
+
+            result[i] = new WallOpening(id, index, offset);
             i++;
         }
 

@@ -38,6 +38,17 @@ public static class RoomFileWriter
             }
 
             writer.WriteEndArray();
+            writer.WriteStartArray("openings");
+            foreach (var opening in room.Openings)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("ItemID", opening.ItemID);
+                writer.WriteNumber("wall", opening.Wall);
+                writer.WriteNumber("offset", opening.Offset);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
             writer.WriteEndObject();
         }
 

@@ -44,6 +44,10 @@ public sealed class RoomKeeper : Behaviour
     [Optional]
     public Camera? viewCamera;
 
+    /// <summary>The doors and windows in the walls, kept with the room; none in a planner without them.</summary>
+    [Optional]
+    public RoomOpenings? openings;
+
     /// <summary>What the scene builder found in the room file.</summary>
     public RoomOpening opening = RoomOpening.Fresh;
 
@@ -53,6 +57,7 @@ public sealed class RoomKeeper : Behaviour
     private Vector3[] _writtenCorners = [];
     private RoomFile? _lastSaved;
     private bool _canWrite;
+    private bool _openingsSlid;
     private int _writeAfterFrame = -1;
     private bool _saveFailing;
     private bool _saveFailureShown;
@@ -89,6 +94,7 @@ public sealed class RoomKeeper : Behaviour
         // pieces handed to the registry this frame enter it dead, and are let go of as they do
         Loader.Clear();
         PlacedPieces.RemoveAll();
+        openings?.Restore([]);
         history?.Clear();
         _writeAfterFrame = -1;
         var room = new RoomFile([.. defaultCorners], []);
@@ -182,6 +188,10 @@ public sealed class RoomKeeper : Behaviour
         }
 
         ARObjectsManager.ARObjectsChanged += OnPiecesChanged;
+        if (openings != null)
+        {
+            openings.Changed += OnOpeningsChanged;
+        }
     }
 
     protected override void OnDisable()
@@ -197,6 +207,10 @@ public sealed class RoomKeeper : Behaviour
         }
 
         ARObjectsManager.ARObjectsChanged -= OnPiecesChanged;
+        if (openings != null)
+        {
+            openings.Changed -= OnOpeningsChanged;
+        }
     }
 
     protected override void Start()
@@ -228,9 +242,10 @@ public sealed class RoomKeeper : Behaviour
         {
             Write();
         }
-        else if (World.Input.TouchCount == 0 && CornersMovedSinceWrite())
+        else if (World.Input.TouchCount == 0 && (_openingsSlid || CornersMovedSinceWrite()))
         {
-            // a drag records its step when it starts; the corners it leaves are kept once the finger is up
+            // a drag records its step when it starts; the corners or openings it leaves are kept once the finger is up
+            _openingsSlid = false;
             Write();
         }
     }
@@ -246,6 +261,19 @@ public sealed class RoomKeeper : Behaviour
     }
 
     private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
+
+    // a slide records its step when it starts; what it leaves is written once the finger is up
+    private void OnOpeningsChanged()
+    {
+        if (World.Input.TouchCount == 0)
+        {
+            _writeAfterFrame = World.Time.FrameCount;
+        }
+        else
+        {
+            _openingsSlid = true;
+        }
+    }
 
     // a piece deleted after it was picked up again leaves the shown count as the last step had it, so no step
     // is recorded: the registry's own change is what says the room lost it
@@ -367,7 +395,7 @@ public sealed class RoomKeeper : Behaviour
         }
 
         pieces.AddRange(_kept.Unplaced);
-        return new RoomFile(CurrentCorners(), pieces);
+        return new RoomFile(CurrentCorners(), pieces, openings != null ? openings.Current : []);
     }
 
     private Vector3[] CurrentCorners()

@@ -38,6 +38,10 @@ public sealed class RoomOutline : Behaviour, ICornerRing
     /// <summary>Where refusals show (they are logged too).</summary>
     public NoticePresenter? notice;
 
+    /// <summary>The doors and windows, which move to the wall that runs where they stood when walls come and go; none in a room without them.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public RoomOpenings? openings;
+
     private readonly List<Transform> _points = [];
     private readonly List<WallManager> _walls = [];
 
@@ -86,9 +90,11 @@ public sealed class RoomOutline : Behaviour, ICornerRing
         }
 
         var grows = corners.Count != _points.Count;
+        var before = grows ? Positions() : null;
         Reshape(corners);
         if (grows)
         {
+            openings?.RingReplaced(before!, corners);
             Changed?.Invoke();
         }
 
@@ -126,6 +132,7 @@ public sealed class RoomOutline : Behaviour, ICornerRing
         corners.Insert(wall + 1, corner);
         WallManager.Deselect();
         Reshape(corners);
+        openings?.WallSplit(wall, t);
         Changed?.Invoke();
         _walls[wall].Select();
         _selectedCorner = _points[wall + 1];
@@ -153,9 +160,11 @@ public sealed class RoomOutline : Behaviour, ICornerRing
 
         RecordStep();
         var corners = Positions();
+        var before = Positions();
         corners.RemoveAt(corner);
         WallManager.Deselect();
         Reshape(corners);
+        openings?.CornerRemoved(before, corner);
         Changed?.Invoke();
         Log.Info($"point[{corner}] was removed; the room has {_points.Count} corners");
         return true;

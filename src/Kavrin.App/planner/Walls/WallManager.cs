@@ -96,6 +96,12 @@ public sealed class WallManager : Behaviour
     private Vector2 _pressPosition;
     private Transform? _pointAParent;
     private Transform? _pointBParent;
+    private readonly List<WallHole> _holes = [];
+    private MeshFilter? _boxFilter;
+    private Mesh? _plainBox;
+    private Mesh? _cutBox;
+    private float _cutLength = float.NaN;
+    private bool _holesChanged;
     private double _shownCentimetres = double.NaN;
     private LengthUnits _shownUnits;
     private UnitsSetting? _units;
@@ -112,6 +118,30 @@ public sealed class WallManager : Behaviour
 
     /// <summary>Whether the wall itself is being dragged (its box then keeps still relative to it).</summary>
     public bool IsWallMoving => _isWallMoving;
+
+    /// <summary>The doors and windows cut through the wall, as last set.</summary>
+    public IReadOnlyList<WallHole> Holes => _holes;
+
+    /// <summary>Cuts these holes through the wall (none gives the plain box again); the same holes again change nothing.</summary>
+    public void SetHoles(ReadOnlySpan<WallHole> holes)
+    {
+        if (holes.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_holes)))
+        {
+            return;
+        }
+
+        _holes.Clear();
+        foreach (var hole in holes)
+        {
+            _holes.Add(hole);
+        }
+
+        _holesChanged = true;
+        if (wall != null)
+        {
+            ApplyHoles(wall.LocalScale.X);
+        }
+    }
 
     /// <summary>Selects the wall (showing its corners) unless it is selected already.</summary>
     public void Select()
@@ -230,6 +260,7 @@ public sealed class WallManager : Behaviour
         }
 
         var xScale = wall.LocalScale.X;
+        ApplyHoles(xScale);
         if (canvas != null)
         {
             canvas.Position = centre;
@@ -323,6 +354,39 @@ public sealed class WallManager : Behaviour
         if (ReferenceEquals(SelectedWall, this))
         {
             SelectedWall = null;
+        }
+    }
+
+    // the box's mesh is rebuilt only when its holes or its length change
+    private void ApplyHoles(float boxLength)
+    {
+        _boxFilter ??= wall == null ? null : wall.GetComponent<MeshFilter>();
+        if (_boxFilter == null)
+        {
+            return;
+        }
+
+        _plainBox ??= _boxFilter.Mesh;
+        if (_holes.Count == 0)
+        {
+            if (!ReferenceEquals(_boxFilter.Mesh, _plainBox))
+            {
+                _boxFilter.Mesh = _plainBox;
+            }
+
+            return;
+        }
+
+        if (_holesChanged || boxLength != _cutLength || _cutBox is null)
+        {
+            _cutBox = WallMesh.Build(boxLength, wallHeight, wallWidth, _holes, _cutBox);
+            _cutLength = boxLength;
+            _holesChanged = false;
+        }
+
+        if (!ReferenceEquals(_boxFilter.Mesh, _cutBox))
+        {
+            _boxFilter.Mesh = _cutBox;
         }
     }
 

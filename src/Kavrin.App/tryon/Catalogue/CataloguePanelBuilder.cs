@@ -27,8 +27,10 @@ public static class CataloguePanelBuilder
     private const float TableTop = 410f;
     private const float PreviewHeight = 330f;
 
-    public static CataloguePanel Build(Component parent, float height = 1380f)
+    /// <param name="tabs">The categories offered, in tab order; the furniture's five when none.</param>
+    public static CataloguePanel Build(Component parent, float height = 1380f, IReadOnlyList<FurnitureCategory>? tabs = null)
     {
+        tabs ??= CategoryCaptions.Order;
         var panel = UIFactory.CreateRect(parent, "panel", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
         // put together switched off, so the presenters wake with their parts in place also outside a scene build
         panel.GameObject.SetActive(false);
@@ -39,7 +41,7 @@ public static class CataloguePanelBuilder
         sheet.Outline = new Outline(Palette.Line, 3f);
         UIFactory.AddImage(sheet, "grabBar", AnchorPreset.TopCenter, new Vector2(0f, -24f), new Vector2(120f, 12f), Palette.Line, 6f);
 
-        var categories = CategoryTabs(panel);
+        var categories = CategoryTabs(panel, tabs);
         var search = SearchField(panel);
 
         var table = UIFactory.AddScrollList(panel, "table", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, spacing: 24f);
@@ -53,7 +55,7 @@ public static class CataloguePanelBuilder
         items.root = content;
         items.searchField = search;
         items.hiddenRoot = HiddenCards(table);
-        items.noMatchText = NoMatch(table, out items.noMatchHint, items.otherCategoryButtons);
+        items.noMatchText = NoMatch(table, out items.noMatchHint, items.otherCategoryButtons, tabs);
         items.categoryList = categories;
         items.rowExample = RowTemplate(templates);
         items.cardExample = CardTemplate(templates);
@@ -62,7 +64,7 @@ public static class CataloguePanelBuilder
         return new CataloguePanel(panel, categories, items, search, table);
     }
 
-    private static CategoryListPresenter CategoryTabs(RectTransform panel)
+    private static CategoryListPresenter CategoryTabs(RectTransform panel, IReadOnlyList<FurnitureCategory> tabs)
     {
         var row = UIFactory.CreateRect(panel, "categories", AnchorPreset.TopStretch, new Vector2(0f, -56f), new Vector2(-2f * Side, TabsHeight));
         // the tabs wake with the scene's look: the first category selected, in the configured colours when there are any
@@ -71,14 +73,13 @@ public static class CataloguePanelBuilder
         var idleColour = config?.AccentColor ?? Palette.InkSoft;
         var selectedSprite = Texture2D.Solid(Palette.TealLight, 2);
         var idleSprite = Texture2D.Solid(Palette.Card, 2);
-        var tabs = CategoryCaptions.Order;
-        for (var i = 0; i < tabs.Length; i++)
+        for (var i = 0; i < tabs.Count; i++)
         {
             var category = tabs[i];
             var caption = CategoryCaptions.Of(category);
             var selected = i == 0;
             var colour = selected ? selectedColour : idleColour;
-            var tabRect = UIFactory.CreateRect(row, "categoryTab:" + category, new Vector2(i / (float)tabs.Length, 0f), new Vector2((i + 1) / (float)tabs.Length, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-10f, 0f));
+            var tabRect = UIFactory.CreateRect(row, "categoryTab:" + category, new Vector2(i / (float)tabs.Count, 0f), new Vector2((i + 1) / (float)tabs.Count, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-10f, 0f));
             var background = tabRect.GameObject.AddComponent<Image>();
             background.Shape = ImageShape.RoundedRectangle;
             background.CornerRadius = 36f;
@@ -181,13 +182,13 @@ public static class CataloguePanelBuilder
 
     // over the empty table: a large magnifier, what was searched for (on up to three lines), and a hint or the
     // other categories that have matches, one pill button each, stacked in tab order as they are offered
-    private static Text NoMatch(ScrollList table, out Text hint, List<OtherCategoryButton> offers)
+    private static Text NoMatch(ScrollList table, out Text hint, List<OtherCategoryButton> offers, IReadOnlyList<FurnitureCategory> tabs)
     {
         var text = UIFactory.AddText(table, "noMatchText", "", AnchorPreset.TopStretch, new Vector2(0f, -250f), new Vector2(-40f, 150f), 40f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
         Magnifier(text, AnchorPreset.Center, new Vector2(0f, 150f), 2.4f, Palette.Card);
         hint = UIFactory.AddText(text, "noMatchHint", "Try another name, or clear the search.", AnchorPreset.Center, new Vector2(0f, -100f), new Vector2(900f, 44f), 30f, TextAnchor.MiddleCenter, Palette.InkSoft);
         hint.WordWrap = false;
-        foreach (var category in CategoryCaptions.Order)
+        foreach (var category in tabs)
         {
             var button = UIFactory.AddButton(text, OtherCategoryButton.NamePrefix + category, "", AnchorPreset.Center, Vector2.Zero, new Vector2(560f, 96f),
                 background: Palette.TealLight, labelColor: Palette.Teal, fontSize: 34f, cornerRadius: 48f);

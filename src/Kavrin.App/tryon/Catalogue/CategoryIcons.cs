@@ -59,6 +59,11 @@ public static class CategoryIcons
             ("Box", new(0f, -0.6f), new(6.4f, 5.2f), 0.6f),
             ("Lid", new(0f, 2.5f), new(7.2f, 1.0f), 0.4f),
         ],
+        [FurnitureCategory.Openings] =
+        [
+            ("Leaf", new(0f, 0.2f), new(4.6f, 7.6f), 0.3f),
+            ("Floor", new(0f, -3.8f), new(7.2f, 0.5f), 0.2f),
+        ],
     };
 
     /// <summary>The icon of <paramref name="category"/>, <paramref name="size"/> units across, centred at <paramref name="position"/>.</summary>
@@ -73,6 +78,11 @@ public static class CategoryIcons
         {
             var part = parts[i];
             Art.Box(icon, part.Name, (part.Centre - main.Centre) * u, part.Size * u, color, part.Radius * u).RaycastTarget = false;
+        }
+
+        if (category == FurnitureCategory.Openings)
+        {
+            Art.Dot(parent, "Knob", position + new Vector2(1.4f, 0f) * u, 0.8f * u, Palette.Card).RaycastTarget = false;
         }
 
         if (category == FurnitureCategory.Nightstand)

@@ -33,6 +33,9 @@ public sealed class CategoryListPresenter : Behaviour
     /// <summary>The tabs found on this object and its active children when it woke, in hierarchy order.</summary>
     public IReadOnlyList<CategoryPresenter> Tabs => _list;
 
+    /// <summary>The categories of the tabs, in their order.</summary>
+    public IEnumerable<FurnitureCategory> Categories => _list.Select(tab => tab.CategoryType);
+
     /// <summary>Shows the tab of <paramref name="furnitureCategory"/> as selected and the others idle, then selects it.</summary>
     public void CategoryChoose(FurnitureCategory furnitureCategory)
     {
@@ -59,9 +62,9 @@ public sealed class CategoryListPresenter : Behaviour
         }
 
         _names.Update(BaseModuleAPI.FetchedFurnitureList);
-        foreach (var category in CategoryCaptions.Order)
+        foreach (var tab in _list)
         {
-            _matches[(int)category] = _names.CountMatches(category, query);
+            _matches[(int)tab.CategoryType] = _names.CountMatches(tab.CategoryType, query);
         }
 
         foreach (var tab in _list)

@@ -292,7 +292,7 @@ public sealed class ItemsListPresenter : Behaviour
         var elsewhere = new List<(FurnitureCategory Category, int Matches)>();
         if (categoryList != null)
         {
-            foreach (var category in CategoryCaptions.Order)
+            foreach (var category in categoryList.Categories)
             {
                 if (category != open && categoryList.MatchCount(category) is var matches and > 0)
                 {

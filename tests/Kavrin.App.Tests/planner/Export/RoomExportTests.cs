@@ -164,6 +164,62 @@ public sealed class RoomExportTests : IDisposable
         Assert.True(report.Errors == 0 && report.Warnings == 0, string.Join("\n", report.Messages.Where(m => m.Severity <= 1)));
     }
 
+    // a door in wall 0 and a window in wall 1, their models in their holes
+    private (OpeningViews Views, RoomOpenings Openings) PlaceADoorAndAWindow()
+    {
+        var planner = _room.Planner;
+        var openings = planner.World.FindObjectOfType<RoomOpenings>()!;
+        var views = planner.World.FindObjectOfType<OpeningViews>()!;
+        Assert.True(openings.Place("Door01_White", new Vector3(0f, 0f, -1.9f)));
+        Assert.True(openings.Place("Window02_White", new Vector3(2.2f, 0f, 0f)));
+        planner.StepUntil(() => views.ShownModels().Count == 2, "the door and window models in their holes");
+        return (views, openings);
+    }
+
+    [Fact]
+    public void The_cut_walls_and_the_door_and_window_models_are_written_where_the_planner_shows_them()
+    {
+        var (views, openings) = PlaceADoorAndAWindow();
+
+        var root = ExportingPlanner.Read(_room.TapExport().Path).Root;
+
+        Assert.Equal(["wall[0]", "wall[1]", "wall[2]", "wall[3]", RoomSnapshotTaker.FloorName, "Door01_White", "Window02_White"], root.Children.Select(c => c.Name));
+        var walls = _room.Planner.View.Walls;
+        foreach (var i in new[] { openings.Current[0].Wall, openings.Current[1].Wall })
+        {
+            var box = walls[i].wall!;
+            var drawn = box.GetComponent<MeshFilter>()!.Mesh!;
+            Assert.NotEmpty(walls[i].Holes);
+            AssertSameWorldVertices(drawn, box.LocalToWorldMatrix, root.Children[i].Mesh!.Mesh, Local(root.Children[i]), root.Children[i].Name);
+        }
+
+        var shown = views.ShownModels();
+        for (var o = 0; o < 2; o++)
+        {
+            var node = root.Children[5 + o];
+            var renderers = shown[o].Model.GetComponentsInChildren<MeshRenderer>();
+            Assert.Equal(renderers.Count, node.Children.Length);
+            AssertNear(shown[o].Model.Transform.Position, node.Position, node.Name);
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var part = node.Children[i];
+                AssertSameWorldVertices(renderers[i].Mesh!, renderers[i].Transform.LocalToWorldMatrix, part.Mesh!.Mesh, Local(part) * Local(node), part.Name);
+            }
+        }
+    }
+
+    [GltfValidatorFact]
+    public void The_glTF_validator_finds_no_fault_in_a_room_with_a_door_and_a_window()
+    {
+        PlaceADoorAndAWindow();
+        var result = _room.TapExport();
+        Assert.True(result.Succeeded, result.Message);
+
+        var report = GltfValidator.Validate(result.Path);
+
+        Assert.True(report.Errors == 0 && report.Warnings == 0, string.Join("\n", report.Messages.Where(m => m.Severity <= 1)));
+    }
+
     [Fact]
     public void A_piece_hidden_by_undo_is_left_out()
     {

@@ -24,7 +24,7 @@ public sealed class RoomFileTests
         Assert.Equal(RoomReadStatus.Read, result.Status);
         Assert.Equal(Sample.Corners, result.Room!.Corners);
         Assert.Equal(Sample.Pieces, result.Room.Pieces);
-        Assert.Contains("\"version\": 1", Encoding.UTF8.GetString(RoomFileWriter.ToBytes(Sample)));
+        Assert.Contains("\"version\": 2", Encoding.UTF8.GetString(RoomFileWriter.ToBytes(Sample)));
     }
 
     [Fact]
@@ -135,9 +135,41 @@ public sealed class RoomFileTests
     [Fact]
     public void A_newer_format_is_reported_as_newer_whatever_else_it_holds()
     {
-        var result = RoomFileReader.Read(Encoding.UTF8.GetBytes("""{"version":2,"walls":{"kind":"curved"}}"""));
+        var result = RoomFileReader.Read(Encoding.UTF8.GetBytes("""{"version":3,"walls":{"kind":"curved"}}"""));
 
         Assert.Equal(RoomReadStatus.Newer, result.Status);
-        Assert.Contains("version 2", result.Problem);
+        Assert.Contains("version 3", result.Problem);
+    }
+
+    [Fact]
+    public void Openings_are_written_and_read_back_and_a_file_without_them_has_none()
+    {
+        var room = new RoomFile([new(0f, 0f, 0f), new(3f, 0f, 0f), new(0f, 0f, 2f)], [], [new WallOpening("Door01_White", 0, 1.25f), new WallOpening("Window02_Blue", 2, 0.8f)]);
+        var read = RoomFileReader.Read(RoomFileWriter.ToBytes(room));
+        Assert.Equal(RoomReadStatus.Read, read.Status);
+        Assert.True(room.SameAs(read.Room!));
+
+        var old = RoomFileReader.Read(Encoding.UTF8.GetBytes(Valid));
+        Assert.Equal(RoomReadStatus.Read, old.Status);
+        Assert.Empty(old.Room!.Openings);
+    }
+
+    [Theory]
+    [InlineData("\"openings\":{}", "openings is Object")]
+    [InlineData("\"openings\":[7]", "openings[0] is Number")]
+    [InlineData("\"openings\":[{\"wall\":0,\"offset\":1}]", "openings[0].ItemID is missing")]
+    [InlineData("\"openings\":[{\"ItemID\":\"\",\"wall\":0,\"offset\":1}]", "openings[0].ItemID is 0 characters")]
+    [InlineData("\"openings\":[{\"ItemID\":\"Door01_White\",\"wall\":3,\"offset\":1}]", "openings[0].wall is 3")]
+    [InlineData("\"openings\":[{\"ItemID\":\"Door01_White\",\"wall\":0.5,\"offset\":1}]", "openings[0].wall is 0.5")]
+    [InlineData("\"openings\":[{\"ItemID\":\"Door01_White\",\"wall\":0,\"offset\":-1}]", "openings[0].offset is -1")]
+    [InlineData("\"openings\":[{\"ItemID\":\"Door01_White\",\"wall\":0,\"offset\":1e9}]", "openings[0].offset is 1e9")]
+    [InlineData("\"openings\":[{\"ItemID\":\"Door01_White\",\"wall\":0}]", "openings[0].offset is missing")]
+    public void Openings_that_are_not_whole_are_refused_with_the_reason(string openings, string reason)
+    {
+        var text = Valid.Replace("\"pieces\":", openings + ",\"pieces\":", StringComparison.Ordinal);
+        var result = RoomFileReader.Read(Encoding.UTF8.GetBytes(text));
+
+        Assert.Equal(RoomReadStatus.Damaged, result.Status);
+        Assert.Contains(reason, result.Problem);
     }
 }

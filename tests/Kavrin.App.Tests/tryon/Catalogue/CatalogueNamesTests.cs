@@ -21,7 +21,7 @@ public sealed class CatalogueNamesTests
         query.Set("os");
         names.Update(catalogue);
 
-        Assert.Equal([1, 0, 1, 0, 0, 0], Enum.GetValues<FurnitureCategory>().Select(c => names.CountMatches(c, query)));
+        Assert.Equal([1, 0, 1, 0, 0, 0], CategoryCaptions.Order.Select(c => names.CountMatches(c, query)));
 
         // the fetch appends to the same list
         catalogue.Add(new Furniture("Sofa03_Grey", "Grey", "Sofa", "Oslo Corner Sofa"));

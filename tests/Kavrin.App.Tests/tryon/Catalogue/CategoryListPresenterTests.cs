@@ -54,7 +54,7 @@ public sealed class CategoryListPresenterTests
     private static void AssertLooks(CatalogueRig rig, FurnitureCategory selected)
     {
         var config = rig.World.ProjectScope!.Resolve<GlobalConfig>();
-        Assert.Equal(Enum.GetValues<FurnitureCategory>(), rig.Panel.Categories.Tabs.Select(t => t.CategoryType));
+        Assert.Equal(CategoryCaptions.Order, rig.Panel.Categories.Tabs.Select(t => t.CategoryType));
         foreach (var tab in rig.Panel.Categories.Tabs)
         {
             var isSelected = tab.CategoryType == selected;
