@@ -230,7 +230,7 @@ public abstract class BaseModuleAPI : Behaviour
     /// Gives the piece being placed (else the AR module's current object, else the last created one) the
     /// textures of the catalogue item <paramref name="id"/>. A failed load leaves it as it was.
     /// </summary>
-    public async void RecolorCurrentObject(string? id)
+    public void RecolorCurrentObject(string? id)
     {
         if (IsPickLoading)
         {
@@ -239,10 +239,16 @@ public abstract class BaseModuleAPI : Behaviour
         }
 
         var target = PlacingObject ?? ARModuleApi.CurrentARObject ?? _currentObject;
-        if (target == null)
+        if (target != null)
         {
-            return;
+            RecolorObject(target, id);
         }
+    }
+
+    /// <summary>Gives <paramref name="target"/> the textures of the catalogue item <paramref name="id"/>; a failed load leaves it as it was.</summary>
+    public async void RecolorObject(ARObjectModel target, string? id)
+    {
+        ArgumentNullException.ThrowIfNull(target);
 
         var promise = new Promise();
         ARModuleApi.ActivateLoader(promise);
@@ -288,6 +294,22 @@ public abstract class BaseModuleAPI : Behaviour
                 ARModuleApi.CancelMove(running.Model, running.Position, running.Rotation);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Ends the move of a piece placed before without putting it back into the registry: it stands where it
+    /// was lifted from, deselected, for its owner to keep aside. False, with nothing done, when no piece is moved.
+    /// </summary>
+    public bool SetAsideMovedPiece([NotNullWhen(true)] out ARObjectModel? model)
+    {
+        if (!TryGetMovedPiece(out model, out var position, out var rotation))
+        {
+            return false;
+        }
+
+        _running = RunningPlacement.None;
+        ARModuleApi.CancelMove(model, position, rotation, register: false);
+        return true;
     }
 
     /// <summary>Deletes the piece being placed or moved; a piece still loading is only cancelled.</summary>

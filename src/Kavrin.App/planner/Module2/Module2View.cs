@@ -24,6 +24,9 @@ public sealed class Module2View : BaseModuleView
 
     private readonly List<WallManager> _wallsList = [];
 
+    // a pick-up records its step as it lifts the piece: moving, turning, recolouring and deleting it are that one step
+    private bool _liftRecorded;
+
     /// <summary>Raised when the user has confirmed that the room starts again.</summary>
     public event Action? NewRoomConfirmed;
 
@@ -53,6 +56,13 @@ public sealed class Module2View : BaseModuleView
 
     protected override void ShowBar(bool placement)
     {
+        if (!placement && _liftRecorded)
+        {
+            // a piece put back where it stood changed nothing: once it is registered again, its step goes
+            _liftRecorded = false;
+            StartRoutine(DropUnchangedStep());
+        }
+
         if (itemViewGroup != null)
         {
             Tools.Extensions.SetActive(itemViewGroup, placement);
@@ -98,7 +108,19 @@ public sealed class Module2View : BaseModuleView
         return plan;
     }
 
-    protected override void OnConfirmed() => UserStepHistory.Instance?.SaveState();
+    protected override void OnLifting(AR.Models.ARObjectModel model)
+    {
+        UserStepHistory.Instance?.SaveState();
+        _liftRecorded = true;
+    }
+
+    protected override void OnConfirmed()
+    {
+        if (!_liftRecorded)
+        {
+            UserStepHistory.Instance?.SaveState();
+        }
+    }
 
     protected override void ReadGeneralViewKeys(InputState input)
     {
@@ -161,7 +183,18 @@ public sealed class Module2View : BaseModuleView
     private void DeleteDuringPlacement()
     {
         RaiseDelete();
-        UserStepHistory.Instance?.SaveState();
+        if (!_liftRecorded)
+        {
+            UserStepHistory.Instance?.SaveState();
+        }
+
         SwitchToGeneralView();
+    }
+
+    private System.Collections.IEnumerator DropUnchangedStep()
+    {
+        yield return null;
+        yield return null;
+        UserStepHistory.Instance?.DropIfUnchanged();
     }
 }

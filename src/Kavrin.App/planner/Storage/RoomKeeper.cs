@@ -49,6 +49,9 @@ public sealed class RoomKeeper : Behaviour
 
     private readonly KeptPieces _kept = new();
     private KeptPieceLoader? _loader;
+    private HistoryStore? _historyStore;
+    private int _historyWritten = -1;
+    private bool _historyFailing;
 
     private Vector3[] _writtenCorners = [];
     private RoomFile? _lastSaved;
@@ -79,17 +82,32 @@ public sealed class RoomKeeper : Behaviour
     }
 
     /// <summary>
-    /// Puts the default room back: every piece removed (destroyed, unregistered, its assets released), the
-    /// corners back, the history empty, and the room written. A room the default does not fit is rebuilt by reloading.
+    /// Puts the default room back as one step that undo takes back: every piece removed (kept aside by the
+    /// history; without one destroyed, unregistered, its assets released), the corners back, and the room
+    /// written. A room the default does not fit is rebuilt by reloading, and undo there loads the pieces again.
     /// </summary>
     public void StartNewRoom()
     {
         controller?.CancelPlacement();
+        history?.SaveState();
 
         // pieces handed to the registry this frame enter it dead, and are let go of as they do
         Loader.Clear();
-        PlacedPieces.RemoveAll();
-        history?.Clear();
+        if (history != null)
+        {
+            foreach (var model in ARObjectsManager.ARModelTrackables)
+            {
+                if (model != null)
+                {
+                    history.Park(model);
+                }
+            }
+        }
+        else
+        {
+            PlacedPieces.RemoveAll();
+        }
+
         _writeAfterFrame = -1;
         var room = new RoomFile([.. defaultCorners], []);
         if (rebuildForNewRoom || keyPoints.Length != defaultCorners.Count)
@@ -121,6 +139,21 @@ public sealed class RoomKeeper : Behaviour
 
             // the file holds this room already: nothing is written until it changes
             _lastSaved = room;
+        }
+
+        if (store is not null && _canWrite)
+        {
+            _historyStore = new HistoryStore(store.Root, store.FilePath);
+            if (_historyStore.Open(opening.Room) is { } kept && history != null)
+            {
+                history.Load(kept.Past, kept.Future);
+                _historyWritten = history.Version;
+            }
+
+            foreach (var piece in opening.Room?.Pieces ?? [])
+            {
+                history?.Ids.Reserve(piece.Id);
+            }
         }
     }
 
@@ -257,8 +290,14 @@ public sealed class RoomKeeper : Behaviour
     private void Save(RoomFile room)
     {
         _writtenCorners = [.. room.Corners];
-        if (store is null || !_canWrite || (_lastSaved is { } last && last.SameAs(room)))
+        if (store is null || !_canWrite)
         {
+            return;
+        }
+
+        if (_lastSaved is { } last && last.SameAs(room))
+        {
+            KeepHistory(last);
             return;
         }
 
@@ -284,6 +323,7 @@ public sealed class RoomKeeper : Behaviour
                 _saveFailing = false;
             }
 
+            KeepHistory(room);
             return;
         }
 
@@ -298,6 +338,27 @@ public sealed class RoomKeeper : Behaviour
         {
             _saveFailureShown = true;
             notice?.Show(RoomNotices.CannotSave);
+        }
+    }
+
+    // the history is written beside the room it belongs to, only once that room is on disk
+    private void KeepHistory(RoomFile onDisk)
+    {
+        if (history == null || _historyStore is null || history.Version == _historyWritten)
+        {
+            return;
+        }
+
+        if (_historyStore.TrySave(new HistoryFile(onDisk, [.. history.PastSteps], [.. history.FutureSteps]), out var error))
+        {
+            _historyWritten = history.Version;
+            _historyFailing = false;
+        }
+        else if (!_historyFailing)
+        {
+            // the room is what matters; a history that cannot be kept only costs the undo after a restart
+            Log.Warning($"The undo history could not be saved to {_historyStore.FilePath}: {error}");
+            _historyFailing = true;
         }
     }
 
@@ -316,7 +377,7 @@ public sealed class RoomKeeper : Behaviour
         }
 
         var pieces = new List<RoomPiece>();
-        if (!PlacedPieces.TryCollect(pieces, controller, _kept))
+        if (!PlacedPieces.TryCollect(pieces, controller, _kept, history?.Ids))
         {
             return null;
         }

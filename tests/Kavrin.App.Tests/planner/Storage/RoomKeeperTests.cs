@@ -46,7 +46,7 @@ public sealed class RoomKeeperTests : IDisposable
         $$"""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[{{string.Join(",", pieces)}}]}""";
 
     [Fact]
-    public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_an_empty_history()
+    public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_their_history()
     {
         Vector3[] corners;
         using (var planner = new PlannerApp(dataDirectory: _data))
@@ -76,7 +76,7 @@ public sealed class RoomKeeperTests : IDisposable
         {
             planner.AwaitRestored();
             Assert.Equal(corners, Corners(planner));
-            Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
+            Assert.Equal((2, 1), (planner.History.PastCount, planner.History.FutureCount));
             var pieces = ARObjectsManager.ARModelTrackables;
             Assert.Equal(["Chair01_Borrow", "Bed01_Borrow"], pieces.Select(p => p.ItemID));
             Assert.Equal(At, pieces[0].InstanceTransform!.Position);
@@ -87,6 +87,12 @@ public sealed class RoomKeeperTests : IDisposable
             // a restored piece is a placed piece: the user can pick it up again
             Assert.NotNull(pieces[0].SelectInteractable);
             Assert.False(pieces[0].SelectInteractable!.InAir);
+
+            // the redo left before the restart shows the bed again
+            planner.History.GetNextState();
+            planner.App.Step(2);
+            Assert.True(pieces[1].InstantiatedObject!.ActiveSelf);
+            Assert.Equal([false, false], Kept().Pieces.Select(p => p.Hidden));
         }
     }
 
@@ -193,12 +199,25 @@ public sealed class RoomKeeperTests : IDisposable
         planner.App.Step(2);
 
         Assert.False(dialog.IsOpen);
-        Assert.True(chair == null);
+        Assert.False(chair.InstantiatedObject!.ActiveSelf);
         Assert.Empty(ARObjectsManager.ARModelTrackables);
         Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
-        Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
         Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
         Assert.Empty(Kept().Pieces);
+
+        // one undo brings the room before back, its chair too, and redo starts the new room again
+        var dragged = planner.History.LastStep!.KeyPointPosition.ToArray();
+        planner.History.GetPreviousState();
+        planner.App.Step(2);
+        Assert.Equal(dragged, Corners(planner));
+        Assert.Equal([chair], ARObjectsManager.ARModelTrackables);
+        Assert.True(chair.InstantiatedObject!.ActiveSelf);
+        Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
+        planner.History.GetNextState();
+        planner.App.Step(2);
+        Assert.Empty(ARObjectsManager.ARModelTrackables);
+        Assert.Empty(Kept().Pieces);
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
 
         // the back button leads to the menu again once the dialog is gone
         Assert.Equal(1, view.backButton!.OnClick.ListenerCount);

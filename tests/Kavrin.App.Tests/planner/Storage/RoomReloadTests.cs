@@ -117,10 +117,11 @@ public sealed class RoomReloadTests : IDisposable
         var pieces = ARObjectsManager.ARModelTrackables;
         Assert.Equal(Items.Order(), pieces.Select(p => p.ItemID).Order());
         Assert.All(pieces, p => Assert.True(p.InstantiatedObject!.ActiveSelf, $"{p.ItemID} is hidden in the scene"));
-        // untouched, every piece is written exactly as it was read
+        // untouched, every piece is written exactly as it was read, with an id of its own for the kept history
         var file = OnDisk();
         Assert.Equal(Corners, file.Corners);
-        Assert.Equal(Kept.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal), file.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal));
+        Assert.Equal(Kept.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal), file.Pieces.Select(p => p with { Id = 0 }).OrderBy(p => p.ItemID, StringComparer.Ordinal));
+        Assert.Equal(file.Pieces.Count, file.Pieces.Select(p => p.Id).Where(id => id > 0).Distinct().Count());
     }
 
     [Fact]
