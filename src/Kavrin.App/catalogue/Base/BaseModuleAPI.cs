@@ -241,17 +241,29 @@ public abstract class BaseModuleAPI : Behaviour
         var target = PlacingObject ?? ARModuleApi.CurrentARObject ?? _currentObject;
         if (target != null)
         {
-            RecolorObject(target, id);
+            _ = Recolor(target, id, showLoader: true);
         }
     }
 
-    /// <summary>Gives <paramref name="target"/> the textures of the catalogue item <paramref name="id"/>; a failed load leaves it as it was.</summary>
-    public async void RecolorObject(ARObjectModel target, string? id)
+    /// <summary>
+    /// Gives a piece standing in the room the textures of the catalogue item <paramref name="id"/>, as it stands
+    /// (no loading marker, shown or hidden as it is); a failed load leaves it as it was.
+    /// </summary>
+    public Task RecolorObject(ARObjectModel target, string? id)
     {
         ArgumentNullException.ThrowIfNull(target);
+        return Recolor(target, id, showLoader: false);
+    }
 
+    private async Task Recolor(ARObjectModel target, string? id, bool showLoader)
+    {
+        // the loader hides the AR module's current piece until the textures are in, and shows it then
         var promise = new Promise();
-        ARModuleApi.ActivateLoader(promise);
+        if (showLoader)
+        {
+            ARModuleApi.ActivateLoader(promise);
+        }
+
         try
         {
             string diffuseID = "", normalID = "", metalID = "";

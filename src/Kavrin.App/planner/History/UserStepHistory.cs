@@ -499,7 +499,16 @@ public sealed class UserStepHistory : Behaviour
         shown.SetActive(piece.Shown);
         if (controller != null && !string.Equals(PlacedPieces.WornItem(model), piece.Item, StringComparison.Ordinal))
         {
-            controller.RecolorObject(model, piece.Item);
+            _ = Recolor(model, piece.Item);
+        }
+    }
+
+    private async Task Recolor(ARObjectModel model, string item)
+    {
+        await controller!.RecolorObject(model, item);
+        if (!IsDestroyed)
+        {
+            Changed?.Invoke(HistoryChange.Settled);
         }
     }
 
@@ -528,6 +537,7 @@ public sealed class UserStepHistory : Behaviour
 
             Ids.Bind(model, piece.Id);
             PlacedPieces.Settle(model, piece.Position, piece.Rotation, hidden: !piece.Shown);
+            Changed?.Invoke(HistoryChange.Settled);
         }
         finally
         {
