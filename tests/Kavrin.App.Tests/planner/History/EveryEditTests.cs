@@ -74,6 +74,31 @@ public sealed class EveryEditTests : IDisposable
         AwaitRoom(after, "the room after the edit");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_picked_up_and_put_back_as_it_stood_leaves_no_step(bool byBackButton)
+    {
+        var chair = _planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
+        _planner.App.Step(3);
+        var steps = History.PastCount;
+
+        PickUp(chair);
+        Assert.Equal(steps + 1, History.PastCount);
+        if (byBackButton)
+        {
+            Assert.True(_planner.View.backButton!.Click());
+        }
+        else
+        {
+            PutDown();
+        }
+
+        _planner.App.Step(4);
+        Assert.Equal(steps, History.PastCount);
+        Assert.Contains(chair, ARObjectsManager.ARModelTrackables);
+    }
+
     private void Make(Edit edit, ARObjectModel? piece)
     {
         switch (edit)

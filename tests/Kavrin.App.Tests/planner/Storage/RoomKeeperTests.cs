@@ -224,11 +224,13 @@ public sealed class RoomKeeperTests : IDisposable
     }
 
     [Fact]
-    public void New_room_from_a_kept_room_of_five_corners_builds_the_planner_again_on_the_default_four()
+    public void New_room_from_a_kept_room_of_five_corners_builds_the_planner_again_on_the_default_four_and_undo_brings_the_five_back()
     {
-        Prepare("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":3,"y":0,"z":0},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[]}""");
+        Prepare("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":3,"y":0,"z":0},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[""" + PieceJson("Bed01_Borrow", 0f) + "]}");
         using var planner = new PlannerApp(dataDirectory: _data);
+        planner.AwaitRestored();
         Assert.Equal(5, planner.View.Walls.Count);
+        var fiveCorners = Corners(planner);
         var keeper = planner.Keeper;
 
         planner.View.OpenNewRoomDialog();
@@ -239,10 +241,25 @@ public sealed class RoomKeeperTests : IDisposable
         Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
         Assert.Equal(Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
         Assert.Empty(planner.App.Log.Texts(LogLevel.Error));
+        Assert.Empty(Kept().Pieces);
+
+        // undo in the planner built again: the five corners, and the bed loaded again where it stood
+        planner.Press(Key.Z, control: true);
+        planner.StepUntil(() => planner.View.Walls.Count == 5 && ARObjectsManager.ARModelTrackablesActive!.Count == 1, "the room before New room");
+        planner.App.Step(2);
+        Assert.Equal(fiveCorners, Corners(planner));
+        Assert.Equal(["Bed01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
+        Assert.Equal(new Vector3(0f, 0f, 0.5f), Kept().Pieces[0].Position);
+        planner.Press(Key.Y, control: true);
+        planner.StepUntil(() => planner.View.Walls.Count == 4 && ARObjectsManager.ARModelTrackablesActive!.Count == 0, "New room again");
+        planner.App.Step(2);
+
+        // the bed came back after the step was taken, so redo hides it as it hides a piece placed since
+        Assert.DoesNotContain(Kept().Pieces, p => !p.Hidden);
 
         // the planner built again works as the first one did
         planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
-        Assert.Single(Kept().Pieces);
+        Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Where(p => !p.Hidden).Select(p => p.ItemID));
     }
 
     [Fact]
