@@ -33,6 +33,9 @@ public sealed class PieceIds
     /// <summary>The piece that has <paramref name="id"/> now, or none.</summary>
     public ARObjectModel? Find(int id) => _models.TryGetValue(id, out var model) ? model : null;
 
+    /// <summary>A new id, given to no piece yet.</summary>
+    public int Next() => ++_last;
+
     /// <summary>Ids up to <paramref name="id"/> are taken (they are in a file); new ones come after.</summary>
     public void Reserve(int id) => _last = Math.Max(_last, id);
 

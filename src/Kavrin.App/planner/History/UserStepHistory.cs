@@ -49,6 +49,13 @@ public sealed class UserStepHistory : Behaviour
     [Optional]
     public IOpeningSet? openings;
 
+    /// <summary>
+    /// The kept pieces still on their way back into the room, as the room file has them: a step holds them as
+    /// they will stand, so none is missing from a step for having been slow to load.
+    /// </summary>
+    [Optional]
+    public IReadOnlyList<RoomPiece>? arriving;
+
     /// <summary>Recolours a piece and loads one a step needs that is not in the room (deleted before a restart); without it neither happens.</summary>
     [Optional]
     public BaseModuleAPI? controller;
@@ -275,6 +282,11 @@ public sealed class UserStepHistory : Behaviour
             _scratch.Add(new PieceState(Ids.Of(moved), PlacedPieces.WornItem(moved), position, rotation, Shown: true));
         }
 
+        foreach (var piece in arriving ?? [])
+        {
+            _scratch.Add(new PieceState(piece.Id, piece.ItemID, piece.Position, EulerAngles.ToQuaternion(0f, piece.Yaw, 0f), !piece.Hidden));
+        }
+
         foreach (var model in _parked)
         {
             if (model != null)
@@ -317,6 +329,19 @@ public sealed class UserStepHistory : Behaviour
         }
 
         return new PieceState(id, PlacedPieces.WornItem(model), placed.Position, placed.Rotation, shown.ActiveSelf);
+    }
+
+    private bool IsArriving(int id)
+    {
+        foreach (var piece in arriving ?? [])
+        {
+            if (piece.Id == id)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool Mentions(int id)
@@ -464,7 +489,8 @@ public sealed class UserStepHistory : Behaviour
         var model = Ids.Find(piece.Id);
         if (model == null || model.InstantiatedObject is not { } shown || shown == null || model.InstanceTransform is not { } placed)
         {
-            if (piece.InRoom)
+            // a kept piece still loading comes back by itself, where the room file has it
+            if (piece.InRoom && !IsArriving(piece.Id))
             {
                 Bring(piece);
             }

@@ -133,14 +133,8 @@ public sealed class RoomKeeper : Behaviour
     {
         _canWrite = opening.CanWrite;
         _writtenCorners = CurrentCorners();
-        if (opening.Room is { } room)
-        {
-            _kept.Open(room.Pieces);
 
-            // the file holds this room already: nothing is written until it changes
-            _lastSaved = room;
-        }
-
+        // the history first: the ids its steps hold are taken before a kept piece without one is given one
         if (store is not null && _canWrite)
         {
             _historyStore = new HistoryStore(store.Root, store.FilePath);
@@ -149,11 +143,18 @@ public sealed class RoomKeeper : Behaviour
                 history.Load(kept.Past, kept.Future);
                 _historyWritten = history.Version;
             }
+        }
 
-            foreach (var piece in opening.Room?.Pieces ?? [])
+        if (opening.Room is { } room)
+        {
+            _kept.Open(WithIds(room.Pieces));
+            if (history != null)
             {
-                history?.Ids.Reserve(piece.Id);
+                history.arriving = _kept.Unplaced;
             }
+
+            // the file holds this room already: nothing is written until it changes
+            _lastSaved = room;
         }
     }
 
@@ -233,6 +234,23 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
+    // every kept piece has an id for the history to know it by: a file from before ids, or one with an id twice, gets new ones
+    private IEnumerable<RoomPiece> WithIds(IReadOnlyList<RoomPiece> pieces)
+    {
+        if (history == null)
+        {
+            return pieces;
+        }
+
+        foreach (var piece in pieces)
+        {
+            history.Ids.Reserve(piece.Id);
+        }
+
+        var seen = new HashSet<int>();
+        return [.. pieces.Select(p => p.Id > 0 && seen.Add(p.Id) ? p : p with { Id = history.Ids.Next() })];
+    }
+
     private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
 
     // a piece deleted after it was picked up again leaves the shown count as the last step had it, so no step
@@ -297,7 +315,7 @@ public sealed class RoomKeeper : Behaviour
 
         if (_lastSaved is { } last && last.SameAs(room))
         {
-            KeepHistory(last);
+            KeepHistory(last, roomChanged: false);
             return;
         }
 
@@ -323,7 +341,7 @@ public sealed class RoomKeeper : Behaviour
                 _saveFailing = false;
             }
 
-            KeepHistory(room);
+            KeepHistory(room, roomChanged: true);
             return;
         }
 
@@ -341,10 +359,10 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
-    // the history is written beside the room it belongs to, only once that room is on disk
-    private void KeepHistory(RoomFile onDisk)
+    // the history is written beside the room it belongs to, once that room is on disk, and again with every room written
+    private void KeepHistory(RoomFile onDisk, bool roomChanged)
     {
-        if (history == null || _historyStore is null || history.Version == _historyWritten)
+        if (history == null || _historyStore is null || (!roomChanged && history.Version == _historyWritten))
         {
             return;
         }
