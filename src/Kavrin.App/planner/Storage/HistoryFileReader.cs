@@ -7,7 +7,7 @@ namespace Module2;
 /// <summary>
 /// Reads a kept history as hostile input: anything that is not a whole history of this format (bad JSON, a
 /// field missing or mistyped, a number not finite or far off, more steps, corners or pieces than are ever
-/// kept, a turn that is no rotation, a door in a wall the step does not have) is a refusal with its reason,
+/// kept, walls that cross, a turn that is no rotation, a door in a wall the step does not have) is a refusal with its reason,
 /// never an exception. A UTF-8 byte-order mark in front is read past.
 /// </summary>
 public static class HistoryFileReader
@@ -175,6 +175,12 @@ public static class HistoryFileReader
             }
 
             i++;
+        }
+
+        // undo would make the room one its file cannot hold
+        if (RingCrossing.CrossesItself(result))
+        {
+            throw new FormatException($"the walls of {where} cross or touch each other");
         }
 
         return result;

@@ -28,6 +28,7 @@ public sealed class KeptHistoryTests : IDisposable
         TurnThatIsNoRotation,
         DoorInAWallTheStepHasNot,
         MoreStepsThanKept,
+        WallsThatCross,
     }
 
     private string RoomsFolder => Path.Combine(_data, RoomStore.FolderName);
@@ -153,6 +154,7 @@ public sealed class KeptHistoryTests : IDisposable
     [InlineData(Damage.TurnThatIsNoRotation)]
     [InlineData(Damage.DoorInAWallTheStepHasNot)]
     [InlineData(Damage.MoreStepsThanKept)]
+    [InlineData(Damage.WallsThatCross)]
     public void A_history_that_is_damaged_or_belongs_to_another_room_is_set_aside_and_the_room_opens_as_it_is(Damage damage)
     {
         (Vector3[] Corners, (int, string, Vector3)[] Pieces) room;
@@ -172,6 +174,7 @@ public sealed class KeptHistoryTests : IDisposable
             Damage.NotJson => "this is no history",
             Damage.AnotherRoom => text.Replace("\"room\":{\"corners\":[{\"x\":", "\"room\":{\"corners\":[{\"x\":1", StringComparison.Ordinal),
             Damage.TurnThatIsNoRotation => text.Replace("\"w\":", "\"w\":2,\"ignored\":", StringComparison.Ordinal),
+            Damage.WallsThatCross => CrossedFirstStep(text),
             Damage.DoorInAWallTheStepHasNot => text.Replace("\"openings\":[]", "\"openings\":[{\"ItemID\":\"Door01\",\"wall\":9,\"offset\":1}]", StringComparison.Ordinal),
             _ => text.Replace("\"past\":[", "\"past\":[" + string.Concat(Enumerable.Repeat(FirstStep(text) + ",", UserStepHistory.MaxSteps)), StringComparison.Ordinal),
         });
@@ -189,6 +192,17 @@ public sealed class KeptHistoryTests : IDisposable
         var kept = HistoryFileReader.Read(File.ReadAllBytes(HistoryPath), out var problem);
         Assert.True(kept is not null, problem);
         Assert.Single(kept.Past);
+    }
+
+    // the first step's first two corners swapped, so its walls cross
+    private static string CrossedFirstStep(string text)
+    {
+        var history = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var corners = history["past"]![0]!["corners"]!.AsArray();
+        var first = corners[0]!.DeepClone();
+        corners[0] = corners[1]!.DeepClone();
+        corners[1] = first;
+        return history.ToJsonString();
     }
 
     // the first step of the past, as written
