@@ -1,5 +1,6 @@
 using System.Numerics;
 using AR;
+using AR.Models;
 using BenchmarkDotNet.Attributes;
 using Kavrin.App.Tests;
 using Kavrin.Engine.Core;
@@ -10,8 +11,10 @@ using Module2;
 namespace Kavrin.Bench;
 
 /// <summary>
-/// The room planner's history walked all the way back and forward again: every recorded step undone, then
-/// every one redone, over the four corner points, a few registered pieces and the two buttons refreshed each time.
+/// The room planner's history walked back and forward through mixed steps: 1,000 edits are recorded (corners
+/// dragged, pieces moved, turned, hidden and shown again, the last 200 kept), then 1,000 undos and redos run
+/// through them, back to the oldest kept step and forward again, over the corners, a few registered pieces and
+/// the two buttons refreshed each time.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -32,9 +35,11 @@ public class HistoryBenchmark
         _app = ShellApp.Headless();
         var world = _app.World;
         new GameObject(world, "AR Objects").AddComponent<ARObjectsManager>();
+        var pieces = new ARObjectModel[Pieces];
         for (var i = 0; i < Pieces; i++)
         {
-            ARObjectsManager.AddARObject(BenchPieces.Furniture(world, "Sofa01", new Vector3(i - Pieces / 2f, 0f, 0f), new Vector3(0.8f, 0.8f, 0.8f)));
+            pieces[i] = BenchPieces.Furniture(world, "Sofa01", new Vector3(i - Pieces / 2f, 0f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
+            ARObjectsManager.AddARObject(pieces[i]);
         }
 
         Vector3[] corners = [new(-2.2f, 0f, -1.9f), new(2.2f, 0f, -1.9f), new(2.2f, 0f, 1.9f), new(-2.2f, 0f, 1.9f)];
@@ -50,16 +55,33 @@ public class HistoryBenchmark
         HistoryButtonsBuilder.Build(UIFactory.CreateCanvas(world, "Module2Canvas"), _history);
         _app.Step();
 
-        // one corner a little further each step, as a run of drags records them
+        // a step before each edit, as the planner records them: a corner dragged, a piece moved, turned, hidden or shown
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
         for (var i = 0; i < Steps; i++)
         {
             _history.SaveState();
-            points[i % points.Length].Position += new Vector3(0.02f, 0f, 0.01f);
+            var piece = pieces[i % pieces.Length];
+            switch (i % 4)
+            {
+                case 0:
+                    points[i % points.Length].Position += new Vector3(0.02f, 0f, 0.01f);
+                    break;
+                case 1:
+                    piece.InstanceTransform!.Position += new Vector3(0.03f, 0f, 0f);
+                    break;
+                case 2:
+                    piece.InstanceTransform!.Rotation *= turn;
+                    break;
+                default:
+                    piece.InstantiatedObject!.SetActive(!piece.InstantiatedObject.ActiveSelf);
+                    break;
+            }
         }
 
-        if (_history.PastCount != Steps || ARObjectsManager.ARModelTrackablesActive!.Count != Pieces)
+        var kept = Math.Min(Steps, UserStepHistory.MaxSteps);
+        if (_history.PastCount != kept || ARObjectsManager.ARModelTrackables.Count != Pieces)
         {
-            throw new InvalidOperationException($"{_history.PastCount} steps over {ARObjectsManager.ARModelTrackablesActive!.Count} pieces, {Steps} over {Pieces} wanted");
+            throw new InvalidOperationException($"{_history.PastCount} steps over {ARObjectsManager.ARModelTrackables.Count} pieces, {kept} over {Pieces} wanted");
         }
     }
 
@@ -70,18 +92,24 @@ public class HistoryBenchmark
         _app.Dispose();
     }
 
-    /// <summary>Back to the first step and forward to the last; the stacks end as they started.</summary>
+    /// <summary>1,000 undos and redos: back through every kept step, forward through them all, and again; the stacks end as they started.</summary>
     [Benchmark]
-    public int UndoAllThenRedoAll()
+    public int UndoRedoThroughMixedSteps()
     {
-        for (var i = 0; i < Steps; i++)
+        var kept = _history.PastCount;
+        var done = 0;
+        while (done < Steps)
         {
-            _history.GetPreviousState();
-        }
+            for (var i = 0; i < kept && done < Steps; i++, done++)
+            {
+                _history.GetPreviousState();
+            }
 
-        for (var i = 0; i < Steps; i++)
-        {
-            _history.GetNextState();
+            while (_history.FutureCount > 0)
+            {
+                _history.GetNextState();
+                done++;
+            }
         }
 
         return _history.PastCount;

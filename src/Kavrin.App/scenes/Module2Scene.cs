@@ -165,6 +165,7 @@ public static class Module2Scene
         // the views were framed on this room; the default room fits them only with as many corners and the same middle
         keeper.rebuildForNewRoom = corners.Count != DefaultCorners.Count || centre != Vector3.Zero;
         keeper.controller = controller2;
+        history.controller = controller2;
         keeper.history = history;
         keeper.notice = notice;
         keeper.store = store;

@@ -241,9 +241,9 @@ public sealed class ARModuleApi : Behaviour
 
     /// <summary>
     /// Stops moving a piece placed before and puts it back where it stood, registered and deselected, as it
-    /// was before it was tapped.
+    /// was before it was tapped; with <paramref name="register"/> false it stays out of the registry (set aside).
     /// </summary>
-    public void CancelMove(ARObjectModel model, Vector3 position, Quaternion rotation)
+    public void CancelMove(ARObjectModel model, Vector3 position, Quaternion rotation, bool register = true)
     {
         ArgumentNullException.ThrowIfNull(model);
         if (model.InstanceTransform is { } instance && instance != null)
@@ -266,9 +266,12 @@ public sealed class ARModuleApi : Behaviour
         }
 
         // the lift queued its removal; an addition after it in the same batch keeps the piece registered
-        ARObjectsManager.AddARObject(model);
+        if (register)
+        {
+            ARObjectsManager.AddARObject(model);
+        }
 
-        if (model.Type == ARObjectModel.ARObjectType.Furniture && ARObjectPlacement.IsAR && shadowPlane != null && model.InstanceTransform is { } placed)
+        if (register && model.Type == ARObjectModel.ARObjectType.Furniture && ARObjectPlacement.IsAR && shadowPlane != null && model.InstanceTransform is { } placed)
         {
             shadowPlane.Position = placed.Position - Vector3.UnitY * 0.001f;
         }

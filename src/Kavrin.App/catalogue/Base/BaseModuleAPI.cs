@@ -269,7 +269,7 @@ public abstract class BaseModuleAPI : Behaviour
     /// Gives the piece being placed (else the AR module's current object, else the last created one) the
     /// textures of the catalogue item <paramref name="id"/>. A failed load leaves it as it was.
     /// </summary>
-    public async void RecolorCurrentObject(string? id)
+    public void RecolorCurrentObject(string? id)
     {
         if (IsPickLoading)
         {
@@ -278,14 +278,37 @@ public abstract class BaseModuleAPI : Behaviour
         }
 
         var target = PlacingObject ?? ARModuleApi.CurrentARObject ?? _currentObject;
-        if (target == null || Find(id) is { Category: FurnitureCategory.MyPieces })
+        if (target != null)
         {
-            // an own piece has no other colours: its one dot is the material it wears
+            _ = Recolor(target, id, showLoader: true);
+        }
+    }
+
+    /// <summary>
+    /// Gives a piece standing in the room the textures of the catalogue item <paramref name="id"/>, as it stands
+    /// (no loading marker, shown or hidden as it is); a failed load leaves it as it was.
+    /// </summary>
+    public Task RecolorObject(ARObjectModel target, string? id)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Recolor(target, id, showLoader: false);
+    }
+
+    private async Task Recolor(ARObjectModel target, string? id, bool showLoader)
+    {
+        // an own piece has no other colours: its one dot is the material it wears
+        if (Find(id) is { Category: FurnitureCategory.MyPieces })
+        {
             return;
         }
 
+        // the loader hides the AR module's current piece until the textures are in, and shows it then
         var promise = new Promise();
-        ARModuleApi.ActivateLoader(promise);
+        if (showLoader)
+        {
+            ARModuleApi.ActivateLoader(promise);
+        }
+
         try
         {
             string diffuseID = "", normalID = "", metalID = "";
@@ -328,6 +351,22 @@ public abstract class BaseModuleAPI : Behaviour
                 ARModuleApi.CancelMove(running.Model, running.Position, running.Rotation);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Ends the move of a piece placed before without putting it back into the registry: it stands where it
+    /// was lifted from, deselected, for its owner to keep aside. False, with nothing done, when no piece is moved.
+    /// </summary>
+    public bool SetAsideMovedPiece([NotNullWhen(true)] out ARObjectModel? model)
+    {
+        if (!TryGetMovedPiece(out model, out var position, out var rotation))
+        {
+            return false;
+        }
+
+        _running = RunningPlacement.None;
+        ARModuleApi.CancelMove(model, position, rotation, register: false);
+        return true;
     }
 
     /// <summary>Deletes the piece being placed or moved; a piece still loading is only cancelled.</summary>

@@ -114,6 +114,7 @@ public abstract class BaseModuleView : Behaviour
         }
 
         // a new piece still being placed is cancelled by the move; the tapped piece's colours take the palette
+        OnLifting(model);
         controller.PlaceObject(model);
         EnterPlacementView();
         _currentColorGroup = GroupOf(model.ItemID);
@@ -190,6 +191,11 @@ public abstract class BaseModuleView : Behaviour
 
     /// <summary>Nothing is left open over the general view: the module is left, or the screen asks first.</summary>
     protected virtual void LeaveModule() => RaiseBackToMenu();
+
+    /// <summary>Called when a placed piece is tapped, before it is lifted to be moved.</summary>
+    protected virtual void OnLifting(AR.Models.ARObjectModel model)
+    {
+    }
 
     /// <summary>Called after the user has confirmed a placement.</summary>
     protected virtual void OnConfirmed()

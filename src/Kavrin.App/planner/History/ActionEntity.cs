@@ -1,27 +1,85 @@
 using System.Numerics;
-using AR.Models;
 
 namespace Module2;
 
 /// <summary>
-/// One recorded step of the room: where every corner point stood, which placed pieces were shown and the doors
-/// and windows in the walls. The lists are snapshots that are never changed, so consecutive steps may share one.
+/// One recorded step: the room as the user saw it, that is where every corner point stood, every placed piece
+/// (shown, hidden or deleted, in the item it wore, where it stood and how it was turned) and the doors and
+/// windows in the walls. The lists are snapshots that are never changed, so steps may share one.
 /// </summary>
 public sealed class ActionEntity
 {
-    public ActionEntity(IReadOnlyList<Vector3> keyPointPosition, IReadOnlyList<ARObjectModel> objectsPlaced, IReadOnlyList<WallOpening>? openings = null)
+    public ActionEntity(IReadOnlyList<Vector3> keyPointPosition, IReadOnlyList<PieceState> pieces, IReadOnlyList<WallOpening> openings)
     {
         KeyPointPosition = keyPointPosition;
-        ObjectsPlaced = objectsPlaced;
+        Pieces = pieces;
         Openings = openings;
     }
 
     /// <summary>World positions of the corner points, in the order of the history's <c>keyPoints</c>.</summary>
     public IReadOnlyList<Vector3> KeyPointPosition { get; }
 
-    /// <summary>The placed pieces that were shown when the step was recorded.</summary>
-    public IReadOnlyList<ARObjectModel> ObjectsPlaced { get; }
+    /// <summary>The placed pieces, by id, in the order the registry held them.</summary>
+    public IReadOnlyList<PieceState> Pieces { get; }
 
-    /// <summary>The openings in the walls, or none when the room had no one to keep them.</summary>
-    public IReadOnlyList<WallOpening>? Openings { get; }
+    public IReadOnlyList<WallOpening> Openings { get; }
+
+    /// <summary>Whether the piece <paramref name="id"/> is listed, and how.</summary>
+    public bool TryGetPiece(int id, out PieceState state)
+    {
+        for (var i = 0; i < Pieces.Count; i++)
+        {
+            if (Pieces[i].Id == id)
+            {
+                state = Pieces[i];
+                return true;
+            }
+        }
+
+        state = default;
+        return false;
+    }
+
+    /// <summary>The same room within the tolerances: corners closer than <paramref name="cornerTolerance"/>, the same pieces alike, the same openings.</summary>
+    public bool SameAs(ActionEntity other, float cornerTolerance)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return SameCorners(other.KeyPointPosition, cornerTolerance) && SamePieces(other.Pieces) && Openings.SequenceEqual(other.Openings);
+    }
+
+    public bool SameCorners(IReadOnlyList<Vector3> corners, float tolerance)
+    {
+        if (corners.Count != KeyPointPosition.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < corners.Count; i++)
+        {
+            if (Vector3.Distance(corners[i], KeyPointPosition[i]) >= tolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool SamePieces(IReadOnlyList<PieceState> pieces)
+    {
+        if (pieces.Count != Pieces.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            if (!pieces[i].SameAs(Pieces[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

@@ -11,4 +11,7 @@ public enum HistoryChange
 
     /// <summary>A step was redone.</summary>
     Redone = 2,
+
+    /// <summary>A piece that an undo or redo changed has finished changing (the textures of its colour are in).</summary>
+    Settled = 3,
 }

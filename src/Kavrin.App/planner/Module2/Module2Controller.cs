@@ -20,7 +20,17 @@ public sealed class Module2Controller : BaseModuleAPI
     /// <summary>Keeps the room on disk; written before the pieces go when the module is left.</summary>
     public RoomKeeper? roomKeeper;
 
-    public void DeleteObjectButtonClick() => DeletePlacingObject();
+    /// <summary>Deletes the piece being placed; one placed before is kept aside by the history, so undo brings it back.</summary>
+    public void DeleteObjectButtonClick()
+    {
+        if (UserStepHistory.Instance is { } history && SetAsideMovedPiece(out var moved))
+        {
+            history.Park(moved);
+            return;
+        }
+
+        DeletePlacingObject();
+    }
 
     public void ScreenshotButtonClick() => screenshotCaptureService?.TakeScreenshot();
 

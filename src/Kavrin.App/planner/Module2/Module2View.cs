@@ -35,6 +35,9 @@ public sealed class Module2View : BaseModuleView
 
     private readonly List<WallManager> _wallsList = [];
 
+    // a pick-up records its step as it lifts the piece: moving, turning, recolouring and deleting it are that one step
+    private bool _liftRecorded;
+
     /// <summary>Raised when the user has confirmed that the room starts again.</summary>
     public event Action? NewRoomConfirmed;
 
@@ -64,6 +67,13 @@ public sealed class Module2View : BaseModuleView
 
     protected override void ShowBar(bool placement)
     {
+        if (!placement && _liftRecorded)
+        {
+            // a piece put back where it stood changed nothing: once it is registered again, its step goes
+            _liftRecorded = false;
+            StartRoutine(DropUnchangedStep());
+        }
+
         if (itemViewGroup != null)
         {
             Tools.Extensions.SetActive(itemViewGroup, placement);
@@ -109,7 +119,19 @@ public sealed class Module2View : BaseModuleView
         return plan;
     }
 
-    protected override void OnConfirmed() => UserStepHistory.Instance?.SaveState();
+    protected override void OnLifting(AR.Models.ARObjectModel model)
+    {
+        UserStepHistory.Instance?.SaveState();
+        _liftRecorded = true;
+    }
+
+    protected override void OnConfirmed()
+    {
+        if (!_liftRecorded)
+        {
+            UserStepHistory.Instance?.SaveState();
+        }
+    }
 
     // the rooms sheet lies over everything of the plan: its question, its name field and the sheet close first
     protected override bool CloseTopmost() => (roomsSheet != null && roomsSheet.CloseTopmost()) || base.CloseTopmost();
@@ -211,7 +233,18 @@ public sealed class Module2View : BaseModuleView
     private void DeleteDuringPlacement()
     {
         RaiseDelete();
-        UserStepHistory.Instance?.SaveState();
+        if (!_liftRecorded)
+        {
+            UserStepHistory.Instance?.SaveState();
+        }
+
         SwitchToGeneralView();
+    }
+
+    private System.Collections.IEnumerator DropUnchangedStep()
+    {
+        yield return null;
+        yield return null;
+        UserStepHistory.Instance?.DropIfUnchanged();
     }
 }

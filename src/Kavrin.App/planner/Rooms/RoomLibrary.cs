@@ -17,7 +17,6 @@ public sealed class RoomLibrary
     /// <summary>The room of today's one-room file; the first room on a first start.</summary>
     public const string FirstRoomId = "current";
 
-    public const string HistorySuffix = ".history.json";
 
     private readonly List<RoomEntry> _rooms = [];
     private string _last = FirstRoomId;
@@ -48,7 +47,7 @@ public sealed class RoomLibrary
     public RoomEntry Last => Find(_last) ?? _rooms[0];
 
     /// <summary>The history kept beside the room file at <paramref name="roomPath"/>.</summary>
-    public static string HistoryPathOf(string roomPath) => Path.ChangeExtension(roomPath, HistorySuffix);
+    public static string HistoryPathOf(string roomPath) => HistoryStore.PathFor(roomPath);
 
     public RoomEntry? Find(string id) => _rooms.Find(r => string.Equals(r.Id, id, StringComparison.Ordinal));
 

@@ -74,10 +74,10 @@ public sealed class KeptPieceLoader(RoomKeeper keeper, KeptPieces kept)
     public void Registered(ARObjectModel model)
     {
         var history = keeper.history;
-        if (kept.Registered(model))
+        if (kept.Registered(model, out var saved))
         {
-            // no step may hide it for having arrived after the step
-            history?.Adopt(model);
+            // no step may hide it for having arrived after the step; a kept history knows it by its id
+            history?.Adopt(model, saved.Id);
         }
         else if (_swaps.Remove(model, out var box))
         {

@@ -50,9 +50,12 @@ public sealed class KeptPieces
     }
 
     /// <summary>The registry took <paramref name="model"/> in: its entry leaves <see cref="Unplaced"/>. False for a model that is not a kept piece.</summary>
-    public bool Registered(ARObjectModel model)
+    public bool Registered(ARObjectModel model) => Registered(model, out _);
+
+    /// <summary>As <see cref="Registered(ARObjectModel)"/>, with the entry the model stands for.</summary>
+    public bool Registered(ARObjectModel model, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RoomPiece? saved)
     {
-        if (!_settling.Remove(model, out var saved))
+        if (!_settling.Remove(model, out saved))
         {
             return false;
         }

@@ -16,9 +16,9 @@ public static class PlacedPieces
     /// Adds every registered piece to <paramref name="into"/> as <paramref name="kept"/> describes it, and the
     /// piece <paramref name="controller"/> is moving where it stood (it is out of the registry until put down).
     /// False, with <paramref name="into"/> part filled, when a registered piece is gone already: the registry
-    /// lets go of it in its next batch.
+    /// lets go of it in its next batch. Each piece carries the id <paramref name="ids"/> knows it by, when given.
     /// </summary>
-    public static bool TryCollect(List<RoomPiece> into, BaseModuleAPI? controller, KeptPieces kept)
+    public static bool TryCollect(List<RoomPiece> into, BaseModuleAPI? controller, KeptPieces kept, PieceIds? ids = null)
     {
         ArgumentNullException.ThrowIfNull(into);
         ArgumentNullException.ThrowIfNull(kept);
@@ -30,17 +30,20 @@ public static class PlacedPieces
                 return false;
             }
 
-            into.Add(kept.Describe(model, WornItem(model), placed.Position, placed.Rotation, !shown.ActiveSelf));
+            into.Add(WithId(kept.Describe(model, WornItem(model), placed.Position, placed.Rotation, !shown.ActiveSelf), model, ids));
         }
 
         if (controller != null && controller.TryGetMovedPiece(out var moved, out var position, out var rotation)
             && moved.InstantiatedObject is { } lifted && lifted != null && !registered.Contains(moved))
         {
-            into.Add(kept.Describe(moved, WornItem(moved), position, rotation, hidden: false));
+            into.Add(WithId(kept.Describe(moved, WornItem(moved), position, rotation, hidden: false), moved, ids));
         }
 
         return true;
     }
+
+    private static RoomPiece WithId(RoomPiece piece, ARObjectModel model, PieceIds? ids) =>
+        ids is null ? piece : piece with { Id = ids.Of(model) };
 
     /// <summary>
     /// Stands a loaded piece (or its placeholder) at <paramref name="position"/> turned by <paramref name="rotation"/>

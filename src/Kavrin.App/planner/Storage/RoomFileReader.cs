@@ -163,7 +163,7 @@ public static class RoomFileReader
             var position = ReadPoint(Required(piece, "position", JsonValueKind.Object, where), $"{where}.position");
             var yaw = ReadNumber(piece, "yaw", where, 100_000f);
             var hidden = ReadBool(piece, "hidden", where);
-            result[i] = new RoomPiece(id, position, yaw, hidden, ReadSize(piece, where));
+            result[i] = new RoomPiece(id, position, yaw, hidden, ReadSize(piece, where), ReadPieceId(piece, where));
             i++;
         }
 
@@ -216,6 +216,22 @@ public static class RoomFileReader
         }
 
         return result;
+    }
+
+    // written since the history is kept beside the room; a file from before has none
+    private static int ReadPieceId(JsonElement piece, string where)
+    {
+        if (!piece.TryGetProperty("id", out var id))
+        {
+            return 0;
+        }
+
+        if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var value) || value < 1)
+        {
+            throw new FormatException($"{where}.id is {id.GetRawText()}, not a whole number of 1 or more");
+        }
+
+        return value;
     }
 
     // written since sizes are kept; a file from before has none

@@ -25,6 +25,11 @@ public static class RoomFileWriter
             foreach (var piece in room.Pieces)
             {
                 writer.WriteStartObject();
+                if (piece.Id > 0)
+                {
+                    writer.WriteNumber("id", piece.Id);
+                }
+
                 writer.WriteString("ItemID", piece.ItemID);
                 WritePoint(writer, "position", piece.Position);
                 writer.WriteNumber("yaw", piece.Yaw);

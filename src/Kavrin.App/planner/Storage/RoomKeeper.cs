@@ -53,6 +53,9 @@ public sealed class RoomKeeper : Behaviour
 
     private readonly KeptPieces _kept = new();
     private KeptPieceLoader? _loader;
+    private HistoryStore? _historyStore;
+    private int _historyWritten = -1;
+    private bool _historyFailing;
 
     private Vector3[] _writtenCorners = [];
     private RoomFile? _lastSaved;
@@ -84,18 +87,33 @@ public sealed class RoomKeeper : Behaviour
     }
 
     /// <summary>
-    /// Puts the default room back: every piece removed (destroyed, unregistered, its assets released), the
-    /// corners back, the history empty, and the room written. A room the default does not fit is rebuilt by reloading.
+    /// Puts the default room back as one step that undo takes back: every piece removed (kept aside by the
+    /// history; without one destroyed, unregistered, its assets released), the corners back, and the room
+    /// written. A room the default does not fit is rebuilt by reloading, and undo there loads the pieces again.
     /// </summary>
     public void StartNewRoom()
     {
         controller?.CancelPlacement();
+        history?.SaveState();
 
         // pieces handed to the registry this frame enter it dead, and are let go of as they do
         Loader.Clear();
-        PlacedPieces.RemoveAll();
+        if (history != null)
+        {
+            foreach (var model in ARObjectsManager.ARModelTrackables)
+            {
+                if (model != null)
+                {
+                    history.Park(model);
+                }
+            }
+        }
+        else
+        {
+            PlacedPieces.RemoveAll();
+        }
+
         openings?.Restore([]);
-        history?.Clear();
         _writeAfterFrame = -1;
         var room = new RoomFile([.. defaultCorners], []);
         if (rebuildForNewRoom || keyPoints.Length != defaultCorners.Count)
@@ -166,9 +184,25 @@ public sealed class RoomKeeper : Behaviour
     {
         _canWrite = opening.CanWrite;
         _writtenCorners = CurrentCorners();
+
+        // the history first: the ids its steps hold are taken before a kept piece without one is given one
+        if (store is not null && _canWrite)
+        {
+            _historyStore = new HistoryStore(store.Root, store.FilePath);
+            if (_historyStore.Open(opening.Room) is { } kept && history != null)
+            {
+                history.Load(kept.Past, kept.Future);
+                _historyWritten = history.Version;
+            }
+        }
+
         if (opening.Room is { } room)
         {
-            _kept.Open(room.Pieces);
+            _kept.Open(WithIds(room.Pieces));
+            if (history != null)
+            {
+                history.arriving = _kept.Unplaced;
+            }
 
             // the file holds this room already: nothing is written until it changes
             _lastSaved = room;
@@ -260,6 +294,23 @@ public sealed class RoomKeeper : Behaviour
         }
     }
 
+    // every kept piece has an id for the history to know it by: a file from before ids, or one with an id twice, gets new ones
+    private IEnumerable<RoomPiece> WithIds(IReadOnlyList<RoomPiece> pieces)
+    {
+        if (history == null)
+        {
+            return pieces;
+        }
+
+        foreach (var piece in pieces)
+        {
+            history.Ids.Reserve(piece.Id);
+        }
+
+        var seen = new HashSet<int>();
+        return [.. pieces.Select(p => p.Id > 0 && seen.Add(p.Id) ? p : p with { Id = history.Ids.Next() })];
+    }
+
     private void OnHistoryChanged(HistoryChange change) => _writeAfterFrame = World.Time.FrameCount;
 
     // a slide records its step when it starts; what it leaves is written once the finger is up
@@ -330,8 +381,14 @@ public sealed class RoomKeeper : Behaviour
     private void Save(RoomFile room)
     {
         _writtenCorners = [.. room.Corners];
-        if (store is null || !_canWrite || (_lastSaved is { } last && last.SameAs(room)))
+        if (store is null || !_canWrite)
         {
+            return;
+        }
+
+        if (_lastSaved is { } last && last.SameAs(room))
+        {
+            KeepHistory(last, roomChanged: false);
             return;
         }
 
@@ -357,6 +414,7 @@ public sealed class RoomKeeper : Behaviour
                 _saveFailing = false;
             }
 
+            KeepHistory(room, roomChanged: true);
             return;
         }
 
@@ -371,6 +429,27 @@ public sealed class RoomKeeper : Behaviour
         {
             _saveFailureShown = true;
             notice?.Show(RoomNotices.CannotSave);
+        }
+    }
+
+    // the history is written beside the room it belongs to, once that room is on disk, and again with every room written
+    private void KeepHistory(RoomFile onDisk, bool roomChanged)
+    {
+        if (history == null || _historyStore is null || (!roomChanged && history.Version == _historyWritten))
+        {
+            return;
+        }
+
+        if (_historyStore.TrySave(new HistoryFile(onDisk, [.. history.PastSteps], [.. history.FutureSteps]), out var error))
+        {
+            _historyWritten = history.Version;
+            _historyFailing = false;
+        }
+        else if (!_historyFailing)
+        {
+            // the room is what matters; a history that cannot be kept only costs the undo after a restart
+            Log.Warning($"The undo history could not be saved to {_historyStore.FilePath}: {error}");
+            _historyFailing = true;
         }
     }
 
@@ -389,7 +468,7 @@ public sealed class RoomKeeper : Behaviour
         }
 
         var pieces = new List<RoomPiece>();
-        if (!PlacedPieces.TryCollect(pieces, controller, _kept))
+        if (!PlacedPieces.TryCollect(pieces, controller, _kept, history?.Ids))
         {
             return null;
         }

@@ -604,6 +604,12 @@ public sealed class WallManager : Behaviour
 
     private void EndDrag()
     {
+        // a press that moved nothing leaves no step to undo
+        if (_target != null && UserStepHistory.Instance is { } history && history != null)
+        {
+            history.DropIfUnchanged();
+        }
+
         if (_isWallMoving)
         {
             _isWallMoving = false;

@@ -20,7 +20,7 @@ public sealed class UndoPiecesTests
 
         // recorded at the confirmation, before the registry took the piece in
         Assert.Equal(1, history.PastCount);
-        Assert.Empty(history.LastStep!.ObjectsPlaced);
+        Assert.Empty(history.ShownIn(history.LastStep!));
 
         history.GetPreviousState();
         room.Step();

@@ -79,8 +79,8 @@ public sealed class UserStepHistoryTests
             return;
         }
 
-        // only the corners changed: the new step keeps the earlier list of pieces itself
-        Assert.Same(first.ObjectsPlaced, last.ObjectsPlaced);
+        // only the corners changed: the new step shows the same pieces
+        Assert.Equal(history.ShownIn(first), history.ShownIn(last));
         Assert.NotSame(first.KeyPointPosition, last.KeyPointPosition);
         AssertNear(room.Points[corner].Position, last.KeyPointPosition[corner]);
         AssertNear(HistoryRoom.DefaultCorners[corner], first.KeyPointPosition[corner]);
@@ -105,11 +105,11 @@ public sealed class UserStepHistoryTests
         ARObjectsManager.AddARObject(piece);
         room.Step();
 
-        // same corners, one piece more: the step keeps the corner list and counts the piece
+        // same corners, one piece more
         history.SaveState();
         Assert.Equal(2, history.PastCount);
-        Assert.Same(empty.KeyPointPosition, history.LastStep!.KeyPointPosition);
-        Assert.Equal([piece], history.LastStep.ObjectsPlaced);
+        Assert.Equal(empty.KeyPointPosition, history.LastStep!.KeyPointPosition);
+        Assert.Equal([piece], history.ShownIn(history.LastStep!));
 
         room.Points[0].Position += OneMetre;
         history.GetPreviousState();
@@ -136,8 +136,25 @@ public sealed class UserStepHistoryTests
         Assert.Equal(before, room.Points[2].Position);
     }
 
-    [Fact]
-    public void Only_the_number_of_pieces_shown_tells_two_rooms_apart()
+    public enum PieceChange
+    {
+        Hidden,
+        SwappedForAnother,
+        Moved2Cm,
+        MovedHalfACm,
+        Turned10Degrees,
+        TurnedAHundredthOfADegree,
+    }
+
+    // a step is the whole room: any piece shown, hidden, moved or turned tells it apart, a slip under a centimetre or a tenth of a degree does not
+    [Theory]
+    [InlineData(PieceChange.Hidden, true)]
+    [InlineData(PieceChange.SwappedForAnother, true)]
+    [InlineData(PieceChange.Moved2Cm, true)]
+    [InlineData(PieceChange.MovedHalfACm, false)]
+    [InlineData(PieceChange.Turned10Degrees, true)]
+    [InlineData(PieceChange.TurnedAHundredthOfADegree, false)]
+    public void A_change_to_any_piece_is_a_new_step_and_undo_puts_it_back(PieceChange change, bool recorded)
     {
         using var room = new HistoryRoom();
         var history = room.History;
@@ -145,21 +162,40 @@ public sealed class UserStepHistoryTests
         var chair = room.Place("Chair01", new Vector3(1f, 0f, 0f));
         history.SaveState();
         Assert.Equal(3, history.PastCount);
-        Assert.Equal([sofa, chair], history.LastStep!.ObjectsPlaced);
+        Assert.Equal([sofa, chair], history.ShownIn(history.LastStep!));
+        var (position, rotation) = (sofa.InstanceTransform!.Position, sofa.InstanceTransform.Rotation);
 
-        // one piece gone and another in its place: the same count, so no step
-        sofa.InstantiatedObject!.SetActive(false);
-        var table = room.Ar.NewPiece("Table01");
-        table.InitialSetup(new GameObject(room.World, "Stand").Transform, true);
-        ARObjectsManager.AddARObject(table);
-        room.Step();
-        history.SaveState();
-        Assert.Equal(3, history.PastCount);
+        switch (change)
+        {
+            case PieceChange.Hidden:
+                sofa.InstantiatedObject!.SetActive(false);
+                break;
+            case PieceChange.SwappedForAnother:
+                sofa.InstantiatedObject!.SetActive(false);
+                var table = room.Ar.NewPiece("Table01");
+                table.InitialSetup(new GameObject(room.World, "Stand").Transform, true);
+                ARObjectsManager.AddARObject(table);
+                room.Step();
+                break;
+            case PieceChange.Moved2Cm or PieceChange.MovedHalfACm:
+                sofa.InstanceTransform.Position += new Vector3(change == PieceChange.Moved2Cm ? 0.02f : 0.005f, 0f, 0f);
+                break;
+            default:
+                sofa.InstanceTransform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (change == PieceChange.Turned10Degrees ? 10f : 0.01f) * MathF.PI / 180f);
+                break;
+        }
 
-        chair.InstantiatedObject!.SetActive(false);
+        var (changedShown, changedAt, changedTurn) = (HistoryRoom.Shown(sofa), sofa.InstanceTransform.Position, sofa.InstanceTransform.Rotation);
+        history.GetPreviousState();
+        Assert.True(HistoryRoom.Shown(sofa));
+        Assert.Equal(position, sofa.InstanceTransform.Position);
+        Assert.Equal(rotation, sofa.InstanceTransform.Rotation);
+        history.GetNextState();
+        Assert.Equal((changedShown, changedAt, changedTurn), (HistoryRoom.Shown(sofa), sofa.InstanceTransform.Position, sofa.InstanceTransform.Rotation));
+
+        // the room now against the step before the change
         history.SaveState();
-        Assert.Equal(4, history.PastCount);
-        Assert.Equal([table], history.LastStep!.ObjectsPlaced);
+        Assert.Equal(recorded ? 4 : 3, history.PastCount);
     }
 
     [Fact]

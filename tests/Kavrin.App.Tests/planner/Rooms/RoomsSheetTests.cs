@@ -217,7 +217,8 @@ public sealed class RoomsSheetTests : IDisposable
         Assert.StartsWith("The new room could not be saved: the folder for saved rooms cannot be written", Sheet(planner).Message);
         Assert.Same(keeper, planner.Keeper);
         Assert.Single(ARObjectsManager.ARModelTrackables);
-        Assert.Equal([RoomStore.FileName, RoomIndexFile.FileName], Directory.GetFileSystemEntries(Path.Combine(_data, RoomStore.FolderName)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // the room and the undo history kept beside it, and no file of a new room
+        Assert.Equal([Path.GetFileName(HistoryStore.PathFor(RoomStore.FileName)), RoomStore.FileName, RoomIndexFile.FileName], Directory.GetFileSystemEntries(Path.Combine(_data, RoomStore.FolderName)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("Chair01_Borrow", Assert.Single(RoomFileReader.Read(File.ReadAllBytes(Path.Combine(_data, RoomStore.FolderName, RoomStore.FileName))).Room!.Pieces).ItemID);
     }
     [Fact]

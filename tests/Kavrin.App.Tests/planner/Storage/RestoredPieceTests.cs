@@ -105,7 +105,8 @@ public sealed class RestoredPieceTests : IDisposable
         PickUp(bed);
         _planner.Press(Key.Delete);
         _planner.App.Step(3);
-        Assert.True(bed.InstantiatedObject == null);
+        // kept aside, hidden, for undo to bring back; out of the room and its file
+        Assert.False(bed.InstantiatedObject!.ActiveSelf);
         Assert.Empty(ARObjectsManager.ARModelTrackables);
         Assert.Empty(Kept().Pieces);
     }

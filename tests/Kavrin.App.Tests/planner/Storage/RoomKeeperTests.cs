@@ -46,7 +46,7 @@ public sealed class RoomKeeperTests : IDisposable
         $$"""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[{{string.Join(",", pieces)}}]}""";
 
     [Fact]
-    public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_an_empty_history()
+    public void Corners_and_pieces_are_kept_as_they_change_and_the_planner_reopens_on_them_with_their_history()
     {
         Vector3[] corners;
         using (var planner = new PlannerApp(dataDirectory: _data))
@@ -76,7 +76,7 @@ public sealed class RoomKeeperTests : IDisposable
         {
             planner.AwaitRestored();
             Assert.Equal(corners, Corners(planner));
-            Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
+            Assert.Equal((2, 1), (planner.History.PastCount, planner.History.FutureCount));
             var pieces = ARObjectsManager.ARModelTrackables;
             Assert.Equal(["Chair01_Borrow", "Bed01_Borrow"], pieces.Select(p => p.ItemID));
             Assert.Equal(At, pieces[0].InstanceTransform!.Position);
@@ -87,6 +87,12 @@ public sealed class RoomKeeperTests : IDisposable
             // a restored piece is a placed piece: the user can pick it up again
             Assert.NotNull(pieces[0].SelectInteractable);
             Assert.False(pieces[0].SelectInteractable!.InAir);
+
+            // the redo left before the restart shows the bed again
+            planner.History.GetNextState();
+            planner.App.Step(2);
+            Assert.True(pieces[1].InstantiatedObject!.ActiveSelf);
+            Assert.Equal([false, false], Kept().Pieces.Select(p => p.Hidden));
         }
     }
 
@@ -193,23 +199,38 @@ public sealed class RoomKeeperTests : IDisposable
         planner.App.Step(2);
 
         Assert.False(dialog.IsOpen);
-        Assert.True(chair == null);
+        Assert.False(chair.InstantiatedObject!.ActiveSelf);
         Assert.Empty(ARObjectsManager.ARModelTrackables);
         Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Corners(planner));
-        Assert.Equal((0, 0), (planner.History.PastCount, planner.History.FutureCount));
         Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
         Assert.Empty(Kept().Pieces);
+
+        // one undo brings the room before back, its chair too, and redo starts the new room again
+        var dragged = planner.History.LastStep!.KeyPointPosition.ToArray();
+        planner.History.GetPreviousState();
+        planner.App.Step(2);
+        Assert.Equal(dragged, Corners(planner));
+        Assert.Equal([chair], ARObjectsManager.ARModelTrackables);
+        Assert.True(chair.InstantiatedObject!.ActiveSelf);
+        Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
+        planner.History.GetNextState();
+        planner.App.Step(2);
+        Assert.Empty(ARObjectsManager.ARModelTrackables);
+        Assert.Empty(Kept().Pieces);
+        Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
 
         // the back button leads to the menu again once the dialog is gone
         Assert.Equal(1, view.backButton!.OnClick.ListenerCount);
     }
 
     [Fact]
-    public void New_room_from_a_kept_room_of_five_corners_builds_the_planner_again_on_the_default_four()
+    public void New_room_from_a_kept_room_of_five_corners_builds_the_planner_again_on_the_default_four_and_undo_brings_the_five_back()
     {
-        Prepare("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":3,"y":0,"z":0},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[]}""");
+        Prepare("""{"version":1,"corners":[{"x":-2,"y":0,"z":-2},{"x":2,"y":0,"z":-2},{"x":3,"y":0,"z":0},{"x":2,"y":0,"z":2},{"x":-2,"y":0,"z":2}],"pieces":[""" + PieceJson("Bed01_Borrow", 0f) + "]}");
         using var planner = new PlannerApp(dataDirectory: _data);
+        planner.AwaitRestored();
         Assert.Equal(5, planner.View.Walls.Count);
+        var fiveCorners = Corners(planner);
         var keeper = planner.Keeper;
 
         planner.View.OpenNewRoomDialog();
@@ -220,10 +241,25 @@ public sealed class RoomKeeperTests : IDisposable
         Assert.Equal(Kavrin.App.Scenes.Module2Scene.DefaultCorners, Kept().Corners);
         Assert.Equal(Kavrin.App.Scenes.SceneNames.Module2, planner.World.Scenes.ActiveScene!.Name);
         Assert.Empty(planner.App.Log.Texts(LogLevel.Error));
+        Assert.Empty(Kept().Pieces);
+
+        // undo in the planner built again: the five corners, and the bed loaded again where it stood
+        planner.Press(Key.Z, control: true);
+        planner.StepUntil(() => planner.View.Walls.Count == 5 && ARObjectsManager.ARModelTrackablesActive!.Count == 1, "the room before New room");
+        planner.App.Step(2);
+        Assert.Equal(fiveCorners, Corners(planner));
+        Assert.Equal(["Bed01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
+        Assert.Equal(new Vector3(0f, 0f, 0.5f), Kept().Pieces[0].Position);
+        planner.Press(Key.Y, control: true);
+        planner.StepUntil(() => planner.View.Walls.Count == 4 && ARObjectsManager.ARModelTrackablesActive!.Count == 0, "New room again");
+        planner.App.Step(2);
+
+        // the bed came back after the step was taken, so redo hides it as it hides a piece placed since
+        Assert.DoesNotContain(Kept().Pieces, p => !p.Hidden);
 
         // the planner built again works as the first one did
         planner.Place("Chair01_Borrow", FurnitureCategory.Chairs);
-        Assert.Single(Kept().Pieces);
+        Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Where(p => !p.Hidden).Select(p => p.ItemID));
     }
 
     [Fact]

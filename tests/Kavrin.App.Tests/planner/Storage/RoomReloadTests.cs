@@ -87,6 +87,40 @@ public sealed class RoomReloadTests : IDisposable
         Assert.True(count == Items.Length || planner.Keeper.IsRestoring, $"all pieces were back before the moment wanted ({count} of {Items.Length})");
     }
 
+    /// <summary>
+    /// The files as a kill leaves them right after a drag made while most pieces were still on their way: the
+    /// next start undoes that drag, and every kept piece stays shown, in the scene and in the file.
+    /// </summary>
+    [Fact]
+    public void A_history_written_while_the_pieces_came_back_hides_none_of_them_after_a_restart()
+    {
+        var rooms = Path.Combine(_data, RoomStore.FolderName);
+        var history = Path.Combine(rooms, "current.history.json");
+        Vector3[] dragged;
+        (byte[] Room, byte[] History) killed;
+        using (var first = new PlannerApp(dataDirectory: _data, prepare: OneByOne))
+        {
+            AwaitArrived(first, 2);
+            PlanGestures.DragCorner(first);
+            dragged = CornersOf(first);
+            Assert.True(first.Keeper.IsRestoring, "every piece was back before the drag's step was kept");
+            killed = (File.ReadAllBytes(Path.Combine(rooms, RoomStore.FileName)), File.ReadAllBytes(history));
+        }
+
+        File.WriteAllBytes(Path.Combine(rooms, RoomStore.FileName), killed.Room);
+        File.WriteAllBytes(history, killed.History);
+        using var second = new PlannerApp(dataDirectory: _data, prepare: OneByOne);
+        Assert.Equal(dragged, CornersOf(second));
+        Assert.Equal(1, second.History.PastCount);
+        AwaitArrived(second, 4);
+        second.History.GetPreviousState();
+        second.AwaitRestored();
+
+        Assert.Equal(Corners, CornersOf(second));
+        Assert.Equal(Items.Order(), ARObjectsManager.ARModelTrackablesActive!.Select(p => p.ItemID!).Order());
+        Assert.DoesNotContain(OnDisk().Pieces, p => p.Hidden);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
@@ -117,10 +151,11 @@ public sealed class RoomReloadTests : IDisposable
         var pieces = ARObjectsManager.ARModelTrackables;
         Assert.Equal(Items.Order(), pieces.Select(p => p.ItemID).Order());
         Assert.All(pieces, p => Assert.True(p.InstantiatedObject!.ActiveSelf, $"{p.ItemID} is hidden in the scene"));
-        // untouched, every piece is written exactly as it was read
+        // untouched, every piece is written exactly as it was read, with an id of its own for the kept history
         var file = OnDisk();
         Assert.Equal(Corners, file.Corners);
-        Assert.Equal(Kept.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal), file.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal));
+        Assert.Equal(Kept.Pieces.OrderBy(p => p.ItemID, StringComparer.Ordinal), file.Pieces.Select(p => p with { Id = 0 }).OrderBy(p => p.ItemID, StringComparer.Ordinal));
+        Assert.Equal(file.Pieces.Count, file.Pieces.Select(p => p.Id).Where(id => id > 0).Distinct().Count());
     }
 
     [Fact]

@@ -38,11 +38,12 @@ public sealed class RoomStandInTests : IDisposable
     private void Prepare(params RoomPiece[] pieces) =>
         File.WriteAllBytes(RoomPath, RoomFileWriter.ToBytes(new RoomFile([new(-2.2f, 0f, -1.9f), new(2.2f, 0f, -1.9f), new(2.2f, 0f, 1.9f), new(-2.2f, 0f, 1.9f)], pieces)));
 
+    // the pieces as they stand; the ids the kept history tells them apart by are not what these tests look at
     private RoomFile Kept()
     {
         var read = RoomFileReader.Read(File.ReadAllBytes(RoomPath));
         Assert.True(read.Status == RoomReadStatus.Read, read.Problem);
-        return read.Room!;
+        return read.Room! with { Pieces = [.. read.Room!.Pieces.Select(p => p with { Id = 0 })] };
     }
 
     /// <summary>A copy of the packaged content to break files in.</summary>
@@ -149,7 +150,9 @@ public sealed class RoomStandInTests : IDisposable
             planner.Press(Key.Delete);
             planner.App.Step(3);
 
-            Assert.True(box == null, "the box is gone");
+            // out of the room, kept aside hidden for undo
+            Assert.False(box.InstantiatedObject!.ActiveSelf, "the box is gone");
+            Assert.DoesNotContain(box, ARObjectsManager.ARModelTrackables);
             Assert.Empty(Badges(planner));
             Assert.Equal(["Chair01_Borrow"], Kept().Pieces.Select(p => p.ItemID));
         }

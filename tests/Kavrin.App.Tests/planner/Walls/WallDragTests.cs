@@ -64,11 +64,12 @@ public sealed class WallDragTests
         Assert.Equal("300 cm", rig.Walls[3].sizeLabel!.Value);
     }
 
-    // observed through the real history: a press records the room, and after an undo a further press drops the redo step
+    // observed through the real history: a press records the room, a lift without a drag takes that step back,
+    // and after an undo a further press drops the redo step
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Press_without_movement_records_a_step(bool onCorner)
+    public void Press_without_movement_leaves_no_step_but_drops_the_redo_steps(bool onCorner)
     {
         using var rig = new WallsRig();
         rig.Tap(rig.WallAt(0));
@@ -81,7 +82,12 @@ public sealed class WallDragTests
         Assert.Equal(1, rig.History.PastCount);
         rig.Lift();
         Assert.Equal(WallsRig.DefaultCorners, rig.Points.Select(p => p.Position));
+        Assert.Equal(0, rig.History.PastCount);
 
+        // a step to undo, then a press that moves nothing
+        rig.Points[1].Position += new Vector3(0.5f, 0f, 0f);
+        rig.History.SaveState();
+        rig.Points[1].Position = WallsRig.DefaultCorners[1];
         rig.History.GetPreviousState();
         Assert.Equal(1, rig.History.FutureCount);
         if (!rig.Walls[0].IsSelected)
