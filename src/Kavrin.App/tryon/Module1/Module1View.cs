@@ -17,6 +17,7 @@ public sealed class Module1View : BaseModuleView
     public PanelGroup? generalButtonsGroup;
     public LeaveDialog? leaveDialog;
     public TapeMeasure? tapeMeasure;
+    public Kavrin.App.ScanPlan.ScannedRoomHandover? scannedRoomHandover;
 
     protected override BaseModuleAPI? Controller => module1Controller;
 
@@ -66,6 +67,12 @@ public sealed class Module1View : BaseModuleView
         if (leaveDialog is { IsOpen: true } dialog)
         {
             dialog.Stay();
+            return true;
+        }
+
+        if (scannedRoomHandover is { IsAsking: true } handover)
+        {
+            handover.Cancel();
             return true;
         }
 

@@ -19,8 +19,8 @@ public static class ScannedRoomPlan
 
     public const string NoShape = "Scan more of the floor first: the floor seen so far gives no room shape.";
 
-    /// <summary>Outline in the AR world's floor plane (x, z), the floor's height, and the pieces standing on it.</summary>
-    public static ScanPlanResult Build(IReadOnlyList<IReadOnlyList<Vector2>> floor, float floorHeight, IReadOnlyList<ScannedPiece> pieces)
+    /// <summary>Outlines in the AR world's floor plane (x, z) and the pieces standing on the floor.</summary>
+    public static ScanPlanResult Build(IReadOnlyList<IReadOnlyList<Vector2>> floor, IReadOnlyList<ScannedPiece> pieces)
     {
         ArgumentNullException.ThrowIfNull(floor);
         ArgumentNullException.ThrowIfNull(pieces);
@@ -54,7 +54,8 @@ public static class ScannedRoomPlan
 
             // a yaw turns +z towards +x, the other way round from the angle the floor was turned by
             var yaw = (((piece.Yaw + axisDegrees) % 360f) + 360f) % 360f;
-            carried.Add(new RoomPiece(piece.ItemID, new Vector3(at.X, MathF.Max(0f, piece.Position.Y - floorHeight), at.Y), yaw, Hidden: false, piece.Size));
+            // the planner has one floor: a piece that stood on a platform stands on it
+            carried.Add(new RoomPiece(piece.ItemID, new Vector3(at.X, 0f, at.Y), yaw, Hidden: false, piece.Size));
         }
 
         var room = new RoomFile(corners, carried);

@@ -106,7 +106,7 @@ public sealed class ScannedRoomPlanTests
     {
         Vector2[] patch = [new(0f, 0f), new(width, 0f), new(width, depth), new(0f, depth)];
 
-        var result = ScannedRoomPlan.Build([patch], 0f, [new ScannedPiece("Chair01_Borrow", Vector3.Zero, 0f, null)]);
+        var result = ScannedRoomPlan.Build([patch], [new ScannedPiece("Chair01_Borrow", Vector3.Zero, 0f, null)]);
 
         Assert.Null(result.Room);
         Assert.StartsWith("Scan more of the floor first", result.Refusal);
@@ -115,7 +115,7 @@ public sealed class ScannedRoomPlanTests
     [Fact]
     public void No_floor_at_all_is_refused_the_same_way()
     {
-        var result = ScannedRoomPlan.Build([], 0f, []);
+        var result = ScannedRoomPlan.Build([], []);
 
         Assert.Null(result.Room);
         Assert.StartsWith("Scan more of the floor first", result.Refusal);
@@ -125,8 +125,9 @@ public sealed class ScannedRoomPlanTests
     [InlineData(0f, 0f)]
     [InlineData(23f, 0.4f)]
     [InlineData(-71f, -0.2f)]
-    public void Pieces_stand_where_they_stood_in_the_room_turned_with_it(float turnDegrees, float floorHeight)
+    public void Pieces_stand_where_they_stood_in_the_room_turned_with_it(float turnDegrees, float standingHeight)
     {
+        // pieces on the AR floor or on a platform of it stand on the planner's one floor;
         // a 4 x 3 m room whose middle is at (1, 2) in the AR world; a chair 1.2 m east and 0.5 m north of the middle
         // facing west (yaw 270 in the room), a table by the south wall facing north
         var middle = new Vector2(1f, 2f);
@@ -137,13 +138,13 @@ public sealed class ScannedRoomPlanTests
             var at = Turn(inRoom, turnDegrees) + middle;
 
             // turning the room by a math angle t (x towards z) turns a piece's yaw by -t
-            return new ScannedPiece(item, new Vector3(at.X, floorHeight, at.Y), yawInRoom - turnDegrees, size);
+            return new ScannedPiece(item, new Vector3(at.X, standingHeight, at.Y), yawInRoom - turnDegrees, size);
         }
 
         var chair = InWorld("Chair01_Borrow", new Vector2(1.2f, 0.5f), 270f, new Vector3(0.5f, 0.9f, 0.5f));
         var table = InWorld("Tables01_Oak", new Vector2(-0.3f, -1.1f), 0f, new Vector3(1.2f, 0.75f, 0.7f));
 
-        var room = Plan([floor], [chair, table], floorHeight);
+        var room = Plan([floor], [chair, table]);
 
         Assert.Equal(2, room.Pieces.Count);
         var (planChair, planTable) = (room.Pieces[0], room.Pieces[1]);
@@ -186,9 +187,9 @@ public sealed class ScannedRoomPlanTests
         Assert.InRange(actual, 0f, 360f);
     }
 
-    private static RoomFile Plan(IReadOnlyList<IReadOnlyList<Vector2>> floor, IReadOnlyList<ScannedPiece> pieces, float floorHeight = 0f)
+    private static RoomFile Plan(IReadOnlyList<IReadOnlyList<Vector2>> floor, IReadOnlyList<ScannedPiece> pieces)
     {
-        var result = ScannedRoomPlan.Build(floor, floorHeight, pieces);
+        var result = ScannedRoomPlan.Build(floor, pieces);
         Assert.True(result.Room is not null, result.Refusal);
         Assert.Null(RoomFileReader.Refusal(result.Room));
         Assert.All(result.Room.Corners, c => Assert.Equal(0f, c.Y));
