@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using AR;
 using AR.Models;
 using Base;
@@ -18,13 +19,16 @@ namespace Kavrin.App.ScanPlan;
 /// asks before it takes the place of the planner's room (never without a yes), writes it as the planner's kept
 /// room and opens the planner on it. A scan that gives no room, or a kept room this app may not write over,
 /// is told on the notice and nothing changes. While the bar's buttons are up the floor is detected as the user
-/// looks round, between placements too.
+/// moves the camera round, between placements too.
 /// </summary>
 public sealed class ScannedRoomHandover : Behaviour
 {
     public const string Title = "Replace the planner's room?";
 
     public const string NewerRoom = "The planner's room was made by a newer version of Kavrin, so it is left as it is.";
+
+    /// <summary>Seconds the floor is still detected after the camera last moved; a camera held still sees nothing new.</summary>
+    public const float ScanAfterMoveSeconds = 1f;
 
     public Button? planThisRoomButton;
     public Module1Controller? module1Controller;
@@ -39,6 +43,10 @@ public sealed class ScannedRoomHandover : Behaviour
 
     private RoomFile? _asked;
     private RoomStore? _store;
+    private bool _detecting;
+    private Vector3 _cameraPosition;
+    private Quaternion _cameraRotation;
+    private double _lastMoved = double.NegativeInfinity;
 
     public bool IsAsking => planRoomDialog != null && planRoomDialog.ActiveSelf;
 
@@ -126,11 +134,35 @@ public sealed class ScannedRoomHandover : Behaviour
 
     protected override void Update()
     {
-        // the AR module detects only while a piece is placed; while the bar's buttons are up the floor goes on
-        // growing as the user looks round, so that a plan can take in the whole room
-        if (Detector is { Enabled: false } planes && GeneralButtonsShown())
+        // the AR module detects only while a piece is placed; while the bar's buttons are up the floor goes on growing
+        // as the user looks round, so that a plan can take in the whole room, and rests with a camera that rests
+        if (Detector is not { } planes || !GeneralButtonsShown())
+        {
+            // a placement (or the first scan) has detection in hand
+            _detecting = false;
+            return;
+        }
+
+        var now = World.Time.TimeAsDouble;
+        if (module1Controller!.ARModuleApi.arCamera is { } camera && camera != null)
+        {
+            var (position, rotation) = (camera.Transform.Position, camera.Transform.Rotation);
+            if (position != _cameraPosition || rotation != _cameraRotation)
+            {
+                (_cameraPosition, _cameraRotation, _lastMoved) = (position, rotation, now);
+            }
+        }
+
+        var looking = now - _lastMoved < ScanAfterMoveSeconds;
+        if (looking && !planes.Enabled)
         {
             planes.Enabled = true;
+            _detecting = true;
+        }
+        else if (!looking && _detecting)
+        {
+            planes.Enabled = false;
+            _detecting = false;
         }
     }
 
