@@ -4,9 +4,9 @@ namespace Kavrin.App.ScanPlan;
 
 /// <summary>
 /// The detected floor seen from above as square cells: every patch polygon filled in (so overlapping patches
-/// make one floor), the largest connected piece kept with its holes filled (what stood on the floor hid it
-/// from the camera, it is floor all the same), and its outer edge traced as a staircase of cell sides,
-/// counter-clockwise in (x, y).
+/// make one floor), the largest connected piece kept, and its outer edge traced as a staircase of cell sides,
+/// counter-clockwise in (x, y). Holes inside it (floor that furniture hid from the camera) are floor all the
+/// same: only the outer edge is traced.
 /// </summary>
 public static class FloorRaster
 {
@@ -22,8 +22,8 @@ public static class FloorRaster
     private const byte South = 8;
 
     /// <summary>
-    /// The staircase outline of the largest floor piece the polygons cover, and that piece's area in square
-    /// metres; an empty outline when the polygons cover no cell.
+    /// The staircase outline of the largest floor piece the polygons cover, and the area of it that was seen, in
+    /// square metres; an empty outline when the polygons cover no cell.
     /// </summary>
     public static (Vector2[] Outline, float Area) Trace(IReadOnlyList<IReadOnlyList<Vector2>> polygons)
     {
@@ -63,21 +63,13 @@ public static class FloorRaster
         }
 
         var kept = grid.KeepLargestPiece();
-        if (kept == 0)
-        {
-            return ([], 0f);
-        }
-
-        grid.FillHoles();
-        return (grid.TraceOutline(), grid.FilledCount * cell * cell);
+        return kept == 0 ? ([], 0f) : (grid.TraceOutline(), kept * cell * cell);
     }
 
     private sealed class Grid(int width, int height, Vector2 origin, float cell)
     {
         private readonly bool[] _filled = new bool[width * height];
         private readonly List<float> _crossings = [];
-
-        public int FilledCount { get; private set; }
 
         /// <summary>Fills the cells whose centres lie inside <paramref name="polygon"/> (even-odd rule).</summary>
         public void Fill(IReadOnlyList<Vector2> polygon)
@@ -131,7 +123,7 @@ public static class FloorRaster
                 }
 
                 next++;
-                var count = Flood(start, next, label, queue, filled: true);
+                var count = Flood(start, next, label, queue);
                 if (count > bestCount)
                 {
                     best = next;
@@ -144,26 +136,7 @@ public static class FloorRaster
                 _filled[i] = label[i] == best && best != 0;
             }
 
-            FilledCount = bestCount;
             return bestCount;
-        }
-
-        /// <summary>Fills every empty cell the outside does not reach.</summary>
-        public void FillHoles()
-        {
-            var label = new int[_filled.Length];
-            var queue = new int[_filled.Length];
-
-            // the corner cell is outside: the grid has a free border
-            Flood(0, 1, label, queue, filled: false);
-            for (var i = 0; i < _filled.Length; i++)
-            {
-                if (!_filled[i] && label[i] == 0)
-                {
-                    _filled[i] = true;
-                    FilledCount++;
-                }
-            }
         }
 
         /// <summary>
@@ -255,7 +228,7 @@ public static class FloorRaster
         private bool Filled(int column, int row) =>
             column >= 0 && row >= 0 && column < width && row < height && _filled[(row * width) + column];
 
-        private int Flood(int start, int mark, int[] label, int[] queue, bool filled)
+        private int Flood(int start, int mark, int[] label, int[] queue)
         {
             var head = 0;
             var tail = 0;
@@ -282,7 +255,7 @@ public static class FloorRaster
                 }
 
                 var j = (r * width) + c;
-                if (_filled[j] == filled && label[j] == 0)
+                if (_filled[j] && label[j] == 0)
                 {
                     label[j] = mark;
                     queue[tail++] = j;

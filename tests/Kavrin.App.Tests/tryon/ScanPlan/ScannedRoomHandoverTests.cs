@@ -34,13 +34,18 @@ public sealed class ScannedRoomHandoverTests : IDisposable
     [Fact]
     public void The_scanned_room_replaces_the_planners_room_only_after_yes_and_the_planner_opens_on_it()
     {
+        // the planner's kept room: the default one with a bed in it
+        var before = new RoomFile(Module2Scene.DefaultCorners, [new RoomPiece("Bed01_Grey", Vector3.Zero, 90f, Hidden: false)]);
+        Assert.True(Store.TrySave(before, out var error), error);
+        var kept = File.ReadAllBytes(Store.FilePath);
         var chairs = ScanWithTwoChairs();
 
         _tryOn.App.Tap("planThisRoomButton");
         Assert.True(Handover.IsAsking);
+        Assert.Equal(ScannedRoomHandover.MessageFor(Handover.Pending!), Handover.planRoomMessage!.Value);
         _tryOn.App.Tap("planRoomCancelButton");
         Assert.False(Handover.IsAsking);
-        Assert.False(File.Exists(Store.FilePath), "a no writes nothing");
+        Assert.Equal(kept, File.ReadAllBytes(Store.FilePath));
 
         _tryOn.App.Tap("planThisRoomButton");
         _tryOn.App.Tap("planRoomConfirmButton");
@@ -103,7 +108,7 @@ public sealed class ScannedRoomHandoverTests : IDisposable
         Assert.False(Handover.IsAsking);
         Assert.True(_tryOn.World.Scenes.IsLoaded(SceneNames.Module1));
         Assert.Equal(2, ARObjectsManager.ARModelTrackables.Count);
-        Assert.False(File.Exists(Store.FilePath));
+        Assert.False(File.Exists(Store.FilePath), "nothing is written without a yes");
     }
 
     /// <summary>

@@ -72,6 +72,24 @@ public sealed class ScannedRoomPlanTests
     }
 
     [Fact]
+    public void Floor_the_camera_could_not_see_under_the_furniture_is_floor_all_the_same()
+    {
+        // four strips round a 2 x 1 m patch that was never seen, as round a bed
+        Vector2[][] strips =
+        [
+            [new(0f, 0f), new(5f, 0f), new(5f, 1.5f), new(0f, 1.5f)],
+            [new(0f, 2.5f), new(5f, 2.5f), new(5f, 4f), new(0f, 4f)],
+            [new(0f, 1f), new(1.5f, 1f), new(1.5f, 3f), new(0f, 3f)],
+            [new(3.5f, 1f), new(5f, 1f), new(5f, 3f), new(3.5f, 3f)],
+        ];
+
+        var room = Plan([.. strips], []);
+
+        Assert.Equal(4, room.Corners.Count);
+        Assert.Equal([4f, 4f, 5f, 5f], InnerLengths(room.Corners).Select(l => MathF.Round(l, 1)).Order());
+    }
+
+    [Fact]
     public void A_real_45_degree_corner_is_kept_as_its_own_wall()
     {
         var random = new Random(11);
