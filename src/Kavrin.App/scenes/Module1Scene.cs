@@ -55,7 +55,7 @@ public static class Module1Scene
 
         // over everything of the try-on's own; the help sheet has a canvas above it
         view.leaveDialog = LeaveDialogBuilder.Build(context, canvas);
-        view.scannedRoomHandover = ScanPlanBuilder.Build(context, view.generalButtonsGroup!, canvas, notice, controller);
+        view.scanPlanView = ScanPlanBuilder.Build(context, view.generalButtonsGroup!, canvas, notice, controller);
         HelpSheetBuilder.Attach(context, mainRect, HelpTopic.TryOn);
     }
 

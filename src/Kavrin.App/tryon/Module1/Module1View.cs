@@ -17,7 +17,7 @@ public sealed class Module1View : BaseModuleView
     public PanelGroup? generalButtonsGroup;
     public LeaveDialog? leaveDialog;
     public TapeMeasure? tapeMeasure;
-    public Kavrin.App.ScanPlan.ScannedRoomHandover? scannedRoomHandover;
+    public Kavrin.App.ScanPlan.ScanPlanView? scanPlanView;
 
     protected override BaseModuleAPI? Controller => module1Controller;
 
@@ -70,9 +70,9 @@ public sealed class Module1View : BaseModuleView
             return true;
         }
 
-        if (scannedRoomHandover is { IsAsking: true } handover)
+        if (scanPlanView is { IsAsking: true } scanPlan)
         {
-            handover.Cancel();
+            scanPlan.Cancel();
             return true;
         }
 

@@ -15,25 +15,25 @@ public static class ScanPlanBuilder
     /// <summary>Centre of the pill above the bar's bottom edge, canvas units: over "Add furniture", clear of the round buttons.</summary>
     public const float ButtonY = 300f;
 
-    public static ScannedRoomHandover Build(SceneBuildContext context, Component buttons, Component screen, NoticePresenter notice, Module1Controller controller)
+    public static ScanPlanView Build(SceneBuildContext context, Component buttons, Component screen, NoticePresenter notice, Module1Controller controller)
     {
         ArgumentNullException.ThrowIfNull(context);
         var button = UIFactory.AddButton(buttons, "planThisRoomButton", "Plan this room", AnchorPreset.BottomCenter, new Vector2(0f, ButtonY), new Vector2(460f, 110f),
             background: Palette.Card, labelColor: Palette.Teal, fontSize: 42f, cornerRadius: 55f);
         button.GetComponent<Image>()!.Outline = new Outline(Palette.Line, 3f);
 
-        var parts = ConfirmCard.Build(screen, "planRoomDialog", ScannedRoomHandover.Title, "", ("planRoomCancelButton", "Cancel"), ("planRoomConfirmButton", "Replace"));
+        var parts = ConfirmCard.Build(screen, "planRoomDialog", ScanPlanView.Title, "", ("planRoomCancelButton", "Cancel"), ("planRoomConfirmButton", "Replace"));
         ModuleControls.NewRoomIcon(parts.Badge, Vector2.Zero, 90f, Palette.Teal, Palette.Terracotta, Palette.TealLight);
 
         // on a host of its own, so it hears its buttons while the dialog is hidden
-        var handover = context.CreateObject("ScannedRoomHandover").AddComponent<ScannedRoomHandover>();
-        handover.planThisRoomButton = button;
-        handover.module1Controller = controller;
-        handover.notice = notice;
-        handover.planRoomDialog = parts.Scrim.GameObject;
-        handover.planRoomMessage = parts.Message;
-        handover.planRoomCancelButton = parts.Keep;
-        handover.planRoomConfirmButton = parts.Confirm;
-        return handover;
+        var view = context.CreateObject("ScanPlanView").AddComponent<ScanPlanView>();
+        view.planThisRoomButton = button;
+        view.module1Controller = controller;
+        view.notice = notice;
+        view.planRoomDialog = parts.Scrim.GameObject;
+        view.planRoomMessage = parts.Message;
+        view.planRoomCancelButton = parts.Keep;
+        view.planRoomConfirmButton = parts.Confirm;
+        return view;
     }
 }

@@ -1,247 +1,56 @@
-using System.Globalization;
-using System.Numerics;
 using AR;
-using AR.Models;
-using Base;
 using Kavrin.App.Scenes;
-using Kavrin.Engine.AR;
-using Kavrin.Engine.Core;
+using Kavrin.Engine;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Scenes;
-using Kavrin.Engine.UI;
-using Module1;
 using Module2;
 
 namespace Kavrin.App.ScanPlan;
 
 /// <summary>
-/// "Plan this room" in the try-on: makes a planner room from the detected floor and the pieces standing on it,
-/// asks before it takes the place of the planner's room (never without a yes), writes it as the planner's kept
-/// room and opens the planner on it. A scan that gives no room, or a kept room this app may not write over,
-/// is told on the notice and nothing changes. While the bar's buttons are up the floor is detected as the user
-/// moves the camera round, between placements too.
+/// Where a room planned from a scan goes once the user has said yes: today it becomes the planner's one kept
+/// room (<c>rooms/current.json</c>), written whole, and the planner opens on it. A kept room written by a newer
+/// version is not the app's to replace.
 /// </summary>
-public sealed class ScannedRoomHandover : Behaviour
+public sealed class ScannedRoomHandover(World world)
 {
-    public const string Title = "Replace the planner's room?";
-
     public const string NewerRoom = "The planner's room was made by a newer version of Kavrin, so it is left as it is.";
 
-    /// <summary>Seconds the floor is still detected after the camera last moved; a camera held still sees nothing new.</summary>
-    public const float ScanAfterMoveSeconds = 1f;
+    private readonly RoomStore _store = new(world.DataDirectory);
 
-    public Button? planThisRoomButton;
-    public Module1Controller? module1Controller;
-    public NoticePresenter? notice;
+    /// <summary>Why the planner's room may not be replaced, in words for the user, or null when it may.</summary>
+    public string? WhyNot()
+    {
+        var path = _store.FilePath;
+        try
+        {
+            var newer = File.Exists(path) && new FileInfo(path).Length <= RoomFileReader.MaxFileBytes
+                && RoomFileReader.Read(File.ReadAllBytes(path)).Status == RoomReadStatus.Newer;
+            return newer ? NewerRoom : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // what cannot be read now is for the planner to set aside when it opens
+            return null;
+        }
+    }
 
-    /// <summary>The scrim with the question's card; shown only while it asks.</summary>
-    public GameObject? planRoomDialog;
-
-    public Text? planRoomMessage;
-    public Button? planRoomCancelButton;
-    public Button? planRoomConfirmButton;
-
-    private RoomFile? _asked;
-    private RoomStore? _store;
-    private bool _detecting;
-    private Vector3 _cameraPosition;
-    private Quaternion _cameraRotation;
-    private double _lastMoved = double.NegativeInfinity;
-
-    public bool IsAsking => planRoomDialog != null && planRoomDialog.ActiveSelf;
-
-    /// <summary>The room the question is about, while it is asked.</summary>
-    public RoomFile? Pending => IsAsking ? _asked : null;
-
-    private RoomStore Store => _store ??= new RoomStore(World.DataDirectory);
-
-    private PlaneDetector? Detector => module1Controller != null ? module1Controller.ARModuleApi?.arPlaneManager : null;
-
-    /// <summary>What the question says of a scanned room.</summary>
-    public static string MessageFor(RoomFile room)
+    /// <summary>Keeps <paramref name="room"/> as the planner's room and opens the planner; false, with the reason, when it could not be written.</summary>
+    public bool HandOver(RoomFile room, out string error)
     {
         ArgumentNullException.ThrowIfNull(room);
-        var corners = room.Corners;
-        var (width, depth) = (corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Z) - corners.Min(c => c.Z));
-        var inside = string.Create(CultureInfo.InvariantCulture, $"{width - RoomWallsBuilder.WallWidth:0.0} × {depth - RoomWallsBuilder.WallWidth:0.0} m");
-        var pieces = room.Pieces.Count switch
+        if (!_store.TrySave(room, out error))
         {
-            0 => "no pieces",
-            1 => "your 1 piece",
-            var n => $"your {n} pieces",
-        };
-        return $"It becomes the scanned room: {corners.Count} walls, {inside}, with {pieces}.";
-    }
-
-    /// <summary>Plans the room scanned so far and asks; a scan that gives no room is told why.</summary>
-    public void PlanThisRoom()
-    {
-        if (IsAsking)
-        {
-            return;
-        }
-
-        var planes = Detector;
-        var floor = FloorPlanes.Collect(planes != null ? planes.Trackables : []);
-        var result = ScannedRoomPlan.Build(floor, StandingPieces());
-        if (result.Room is not { } room)
-        {
-            Refuse(result.Refusal ?? ScannedRoomPlan.NoShape);
-            return;
-        }
-
-        if (KeptRoomIsNewer())
-        {
-            Refuse(NewerRoom);
-            return;
-        }
-
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Plan this room: {room.Corners.Count} walls from {floor.Count} floor planes, turned {result.TurnDegrees:0.0}° and shifted by ({result.Shift.X:0.000}, {result.Shift.Y:0.000}), {room.Pieces.Count} pieces"));
-        _asked = room;
-        if (planRoomMessage != null)
-        {
-            planRoomMessage.Value = MessageFor(room);
-        }
-
-        planRoomDialog?.SetActive(true);
-    }
-
-    /// <summary>No: the planner's room stays as it is.</summary>
-    public void Cancel()
-    {
-        if (IsAsking)
-        {
-            planRoomDialog!.SetActive(false);
-            _asked = null;
-            Log.Info("Plan this room: the planner's room was kept");
-        }
-    }
-
-    /// <summary>Yes: the scanned room becomes the planner's kept room and the planner opens on it.</summary>
-    public void Confirm()
-    {
-        if (!IsAsking || _asked is not { } room)
-        {
-            return;
-        }
-
-        planRoomDialog!.SetActive(false);
-        _asked = null;
-        HandOver(room);
-    }
-
-    protected override void Awake() => planRoomDialog?.SetActive(false);
-
-    protected override void Update()
-    {
-        // the AR module detects only while a piece is placed; while the bar's buttons are up the floor goes on growing
-        // as the user looks round, so that a plan can take in the whole room, and rests with a camera that rests
-        if (Detector is not { } planes || !GeneralButtonsShown())
-        {
-            // a placement (or the first scan) has detection in hand
-            _detecting = false;
-            return;
-        }
-
-        var now = World.Time.TimeAsDouble;
-        if (module1Controller!.ARModuleApi.arCamera is { } camera && camera != null)
-        {
-            var (position, rotation) = (camera.Transform.Position, camera.Transform.Rotation);
-            if (position != _cameraPosition || rotation != _cameraRotation)
-            {
-                (_cameraPosition, _cameraRotation, _lastMoved) = (position, rotation, now);
-            }
-        }
-
-        var looking = now - _lastMoved < ScanAfterMoveSeconds;
-        if (looking && !planes.Enabled)
-        {
-            planes.Enabled = true;
-            _detecting = true;
-        }
-        else if (!looking && _detecting)
-        {
-            planes.Enabled = false;
-            _detecting = false;
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        planThisRoomButton?.OnClick.AddListener(PlanThisRoom);
-        planRoomCancelButton?.OnClick.AddListener(Cancel);
-        planRoomConfirmButton?.OnClick.AddListener(Confirm);
-    }
-
-    protected override void OnDisable()
-    {
-        planThisRoomButton?.OnClick.RemoveListener(PlanThisRoom);
-        planRoomCancelButton?.OnClick.RemoveListener(Cancel);
-        planRoomConfirmButton?.OnClick.RemoveListener(Confirm);
-    }
-
-    // the one place that decides where a scanned room goes: today the planner's single kept room
-    private void HandOver(RoomFile room)
-    {
-        if (!Store.TrySave(room, out var error))
-        {
-            Log.Error($"Plan this room: the scanned room could not be written to {Store.FilePath}: {error}");
-            notice?.Show($"The scanned room could not be saved, so the planner's room is unchanged: {error}");
-            return;
+            Log.Error($"Plan this room: the scanned room could not be written to {_store.FilePath}: {error}");
+            return false;
         }
 
         Log.Info($"Plan this room: the planner's room was replaced with the scanned room ({room.Corners.Count} walls, {room.Pieces.Count} pieces)");
 
         // the pieces now live in the kept room; the try-on's go with its scene, as they do when it is left
         ARObjectsManager.ARModelTrackables.Clear();
-        World.Scenes.LoadScene(SceneNames.ARModule, LoadSceneMode.Single);
-        World.Scenes.LoadScene(SceneNames.Module2, LoadSceneMode.Additive);
-    }
-
-    private List<ScannedPiece> StandingPieces()
-    {
-        var pieces = new List<ScannedPiece>();
-        foreach (var model in ARObjectsManager.ARModelTrackables)
-        {
-            if (model == null || model.InstantiatedObject is not { } shown || shown == null || !shown.ActiveSelf || model.InstanceTransform is not { } placed)
-            {
-                continue;
-            }
-
-            var piece = new ScannedPiece(PlacedPieces.WornItem(model), placed.Position, EulerAngles.FromQuaternion(placed.Rotation).Y, PlacedPieces.Size(model));
-            if (piece.ItemID.Length == 0)
-            {
-                continue;
-            }
-
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Plan this room: piece {piece.ItemID} stands at ({piece.Position.X:0.000}, {piece.Position.Y:0.000}, {piece.Position.Z:0.000}) turned {piece.Yaw:0.0}°"));
-            pieces.Add(piece);
-        }
-
-        return pieces;
-    }
-
-    private bool GeneralButtonsShown() =>
-        module1Controller != null && module1Controller.module1View is { } view
-        && view.generalButtonsGroup is { Alpha: 1f } buttons && buttons.Interactable && view.chooseGroup is { Interactable: true };
-
-    private bool KeptRoomIsNewer()
-    {
-        try
-        {
-            return File.Exists(Store.FilePath) && new FileInfo(Store.FilePath).Length <= RoomFileReader.MaxFileBytes
-                && RoomFileReader.Read(File.ReadAllBytes(Store.FilePath)).Status == RoomReadStatus.Newer;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // what cannot be read now is for the planner to set aside when it opens
-            return false;
-        }
-    }
-
-    private void Refuse(string why)
-    {
-        Log.Info($"Plan this room refused: {why}");
-        notice?.Show(why);
+        world.Scenes.LoadScene(SceneNames.ARModule, LoadSceneMode.Single);
+        world.Scenes.LoadScene(SceneNames.Module2, LoadSceneMode.Additive);
+        return true;
     }
 }

@@ -14,7 +14,7 @@ namespace Kavrin.App.Tests.TryOn.ScanPlan;
 /// the question asked before the planner's room is replaced, and the planner opened on the scanned room.
 /// </summary>
 [Collection(AppSingletons.Name)]
-public sealed class ScannedRoomHandoverTests : IDisposable
+public sealed class ScanPlanViewTests : IDisposable
 {
     // what a wall or a piece may be off by, metres
     private const float Tolerance = 0.1f;
@@ -27,7 +27,7 @@ public sealed class ScannedRoomHandoverTests : IDisposable
         _tryOn.Dispose();
     }
 
-    private ScannedRoomHandover Handover => _tryOn.World.FindObjectOfType<ScannedRoomHandover>()!;
+    private ScanPlanView View => _tryOn.World.FindObjectOfType<ScanPlanView>()!;
 
     private RoomStore Store => new(_tryOn.World.DataDirectory);
 
@@ -41,10 +41,10 @@ public sealed class ScannedRoomHandoverTests : IDisposable
         var chairs = ScanWithTwoChairs();
 
         _tryOn.App.Tap("planThisRoomButton");
-        Assert.True(Handover.IsAsking);
-        Assert.Equal(ScannedRoomHandover.MessageFor(Handover.Pending!), Handover.planRoomMessage!.Value);
+        Assert.True(View.IsAsking);
+        Assert.Equal(ScanPlanView.MessageFor(View.Pending!), View.planRoomMessage!.Value);
         _tryOn.App.Tap("planRoomCancelButton");
-        Assert.False(Handover.IsAsking);
+        Assert.False(View.IsAsking);
         Assert.Equal(kept, File.ReadAllBytes(Store.FilePath));
 
         _tryOn.App.Tap("planThisRoomButton");
@@ -81,8 +81,8 @@ public sealed class ScannedRoomHandoverTests : IDisposable
 
         _tryOn.App.Tap("planThisRoomButton");
 
-        Assert.False(Handover.IsAsking);
-        Assert.Equal(ScannedRoomHandover.NewerRoom, Handover.notice!.Shown);
+        Assert.False(View.IsAsking);
+        Assert.Equal(ScannedRoomHandover.NewerRoom, View.notice!.Shown);
         Assert.Equal(newer, File.ReadAllText(Store.FilePath));
         Assert.True(_tryOn.World.Scenes.IsLoaded(SceneNames.Module1));
     }
@@ -90,10 +90,10 @@ public sealed class ScannedRoomHandoverTests : IDisposable
     [Fact]
     public void Before_any_floor_is_found_planning_is_refused_in_words()
     {
-        Handover.PlanThisRoom();
+        View.PlanThisRoom();
 
-        Assert.False(Handover.IsAsking);
-        Assert.StartsWith("Scan more of the floor first", Handover.notice!.Shown);
+        Assert.False(View.IsAsking);
+        Assert.StartsWith("Scan more of the floor first", View.notice!.Shown);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class ScannedRoomHandoverTests : IDisposable
         _tryOn.Press(Key.Escape);
         _tryOn.App.Step(2);
 
-        Assert.False(Handover.IsAsking);
+        Assert.False(View.IsAsking);
         Assert.True(_tryOn.World.Scenes.IsLoaded(SceneNames.Module1));
         Assert.Equal(2, ARObjectsManager.ARModelTrackables.Count);
         Assert.False(File.Exists(Store.FilePath), "nothing is written without a yes");
