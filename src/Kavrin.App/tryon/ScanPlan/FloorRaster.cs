@@ -28,17 +28,15 @@ public static class FloorRaster
     public static (Vector2[] Outline, float Area) Trace(IReadOnlyList<IReadOnlyList<Vector2>> polygons)
     {
         ArgumentNullException.ThrowIfNull(polygons);
+
+        // a patch with a point that is not a number is no outline of anything; the others still make the floor
+        var usable = polygons.Where(p => p.All(v => float.IsFinite(v.X) && float.IsFinite(v.Y))).ToList();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var polygon in polygons)
+        foreach (var polygon in usable)
         {
             foreach (var p in polygon)
             {
-                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
-                {
-                    throw new ArgumentException("A floor polygon has a point that is not finite", nameof(polygons));
-                }
-
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
             }
@@ -57,7 +55,7 @@ public static class FloorRaster
         var width = (int)MathF.Ceiling(extent.X / cell) + 3;
         var height = (int)MathF.Ceiling(extent.Y / cell) + 3;
         var grid = new Grid(width, height, origin, cell);
-        foreach (var polygon in polygons)
+        foreach (var polygon in usable)
         {
             grid.Fill(polygon);
         }

@@ -131,6 +131,17 @@ public sealed class ScannedRoomPlanTests
     }
 
     [Fact]
+    public void A_patch_with_a_point_that_is_not_a_number_is_left_out()
+    {
+        Vector2[] floor = [new(0f, 0f), new(5f, 0f), new(5f, 4f), new(0f, 4f)];
+        Vector2[] broken = [new(1f, 1f), new(float.NaN, 1f), new(2f, 9f)];
+
+        var room = Plan([floor, broken], []);
+
+        Assert.Equal([4f, 4f, 5f, 5f], InnerLengths(room.Corners).Select(l => MathF.Round(l, 1)).Order());
+    }
+
+    [Fact]
     public void No_floor_at_all_is_refused_the_same_way()
     {
         var result = ScannedRoomPlan.Build([], []);
