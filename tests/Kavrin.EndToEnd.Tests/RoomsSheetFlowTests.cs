@@ -96,9 +96,11 @@ public sealed class RoomsSheetFlowTests : IDisposable
         Assert.Equal(["My room", "Room 2"], DumpedScreen.Load(Dump("sheetAfterRestart")).Texts("roomName["));
 
         var files = Directory.GetFiles(Path.Combine(_app.DataDirectory, "rooms")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(3, files.Length);
-        Assert.Equal(["current.json", "index.json"], files[..2]);
-        Assert.Matches("^room-[0-9a-f]{12}\\.json$", files[2]);
+        // the two rooms, each with the undo history kept beside it, and the list of rooms
+        Assert.Equal(5, files.Length);
+        Assert.Equal(["current.history.json", "current.json", "index.json"], files[..3]);
+        Assert.Matches("^room-[0-9a-f]{12}\\.history\\.json$", files[3]);
+        Assert.Equal(files[3].Replace(".history.json", ".json", StringComparison.Ordinal), files[4]);
     }
 
     private static string[] Labels(string dump)

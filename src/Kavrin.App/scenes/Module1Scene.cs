@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavrin.App.Help;
+using Kavrin.App.ScanPlan;
 using Kavrin.App.Settings;
 using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
@@ -12,7 +13,7 @@ namespace Kavrin.App.Scenes;
 /// <summary>
 /// Builds "Module1", the try-on, over the AR scene: the back button, the bottom bar in its general view
 /// (catalogue and screenshot) and placement view (place, delete, colours), the sliding catalogue panel, the
-/// download bar at the aim, the error notice, the leave dialog and the help sheet, and under all of it the
+/// download bar at the aim, the error notice, the leave dialog, "Plan this room" with its question and the help sheet, and under all of it the
 /// measuring tape's lines.
 /// </summary>
 public static class Module1Scene
@@ -56,6 +57,7 @@ public static class Module1Scene
 
         // over everything of the try-on's own; the help sheet has a canvas above it
         view.leaveDialog = LeaveDialogBuilder.Build(context, canvas);
+        view.scanPlanView = ScanPlanBuilder.Build(context, view.generalButtonsGroup!, canvas, notice, controller);
         HelpSheetBuilder.Attach(context, mainRect, HelpTopic.TryOn);
     }
 

@@ -17,6 +17,7 @@ public sealed class Module1View : BaseModuleView
     public PanelGroup? generalButtonsGroup;
     public LeaveDialog? leaveDialog;
     public TapeMeasure? tapeMeasure;
+    public Kavrin.App.ScanPlan.ScanPlanView? scanPlanView;
 
     protected override BaseModuleAPI? Controller => module1Controller;
 
@@ -66,6 +67,12 @@ public sealed class Module1View : BaseModuleView
         if (leaveDialog is { IsOpen: true } dialog)
         {
             dialog.Stay();
+            return true;
+        }
+
+        if (scanPlanView is { IsAsking: true } scanPlan)
+        {
+            scanPlan.Cancel();
             return true;
         }
 
