@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using static Module2.JsonFields;
 
 namespace Module2;
 
@@ -15,7 +16,6 @@ public static class HistoryFileReader
     /// <summary>Two hundred steps each way of a furnished room stay well under this.</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
-    public const int MaxOpenings = 1024;
 
     // the history is six levels deep (a step's piece's rotation); nothing deeper is read
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
@@ -126,32 +126,7 @@ public static class HistoryFileReader
                 ReadRotation(Required(piece, "rotation", JsonValueKind.Object, at), $"{at}.rotation"), ReadBool(piece, "shown", at), ReadBool(piece, "inRoom", at));
         }
 
-        var openings = Required(step, "openings", JsonValueKind.Array, where);
-        if (openings.GetArrayLength() > MaxOpenings)
-        {
-            throw new FormatException($"{where} has {openings.GetArrayLength()} openings, more than {MaxOpenings}");
-        }
-
-        var doors = new WallOpening[openings.GetArrayLength()];
-        i = 0;
-        foreach (var opening in openings.EnumerateArray())
-        {
-            var at = $"{where}.openings[{i}]";
-            Expect(opening, JsonValueKind.Object, at);
-            var wall = Required(opening, "wall", JsonValueKind.Number, at);
-            if (!wall.TryGetInt32(out var index) || index < 0 || index >= corners.Length)
-            {
-                throw new FormatException($"{at}.wall is {wall.GetRawText()}; the step has walls 0 to {corners.Length - 1}");
-            }
-
-            var offset = ReadNumber(opening, "offset", at, 2 * RoomFileReader.MaxCoordinate);
-            if (offset < 0f)
-            {
-                throw new FormatException($"{at}.offset is {offset.ToString(CultureInfo.InvariantCulture)}, before its wall's first corner");
-            }
-
-            doors[i++] = new WallOpening(ReadItem(opening, at), index, offset);
-        }
+        var doors = ReadOpenings(Required(step, "openings", JsonValueKind.Array, where), corners.Length, where);
 
         return new ActionEntity(corners, states, doors);
     }
@@ -218,56 +193,4 @@ public static class HistoryFileReader
 
         return turn;
     }
-
-    private static Vector3 ReadPoint(JsonElement point, string where)
-    {
-        Expect(point, JsonValueKind.Object, where);
-        return new Vector3(ReadNumber(point, "x", where, RoomFileReader.MaxCoordinate), ReadNumber(point, "y", where, RoomFileReader.MaxCoordinate), ReadNumber(point, "z", where, RoomFileReader.MaxCoordinate));
-    }
-
-    private static float ReadNumber(JsonElement owner, string name, string where, float limit)
-    {
-        var number = Required(owner, name, JsonValueKind.Number, where);
-        if (!number.TryGetSingle(out var value) || !float.IsFinite(value) || MathF.Abs(value) > limit)
-        {
-            throw new FormatException($"{Path(where, name)} is {number.GetRawText()}, not a finite number within ±{limit.ToString(CultureInfo.InvariantCulture)}");
-        }
-
-        return value;
-    }
-
-    private static bool ReadBool(JsonElement owner, string name, string where)
-    {
-        if (!owner.TryGetProperty(name, out var value) || value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-        {
-            throw new FormatException($"{Path(where, name)} is missing or not true/false");
-        }
-
-        return value.GetBoolean();
-    }
-
-    private static void Expect(JsonElement element, JsonValueKind kind, string where)
-    {
-        if (element.ValueKind != kind)
-        {
-            throw new FormatException($"{where} is {element.ValueKind}, not {kind}");
-        }
-    }
-
-    private static JsonElement Required(JsonElement owner, string name, JsonValueKind kind, string where)
-    {
-        if (!owner.TryGetProperty(name, out var value))
-        {
-            throw new FormatException($"{Path(where, name)} is missing");
-        }
-
-        if (value.ValueKind != kind)
-        {
-            throw new FormatException($"{Path(where, name)} is {value.ValueKind}, not {kind}");
-        }
-
-        return value;
-    }
-
-    private static string Path(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";
 }

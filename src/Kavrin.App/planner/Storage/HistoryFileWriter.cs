@@ -48,7 +48,7 @@ public static class HistoryFileWriter
                 writer.WriteStartObject();
                 writer.WriteNumber("id", piece.Id);
                 writer.WriteString("ItemID", piece.Item);
-                WritePoint(writer, "position", piece.Position);
+                JsonFields.WritePoint(writer, "position", piece.Position);
                 writer.WriteStartObject("rotation");
                 writer.WriteNumber("x", piece.Rotation.X);
                 writer.WriteNumber("y", piece.Rotation.Y);
@@ -61,17 +61,7 @@ public static class HistoryFileWriter
             }
 
             writer.WriteEndArray();
-            writer.WriteStartArray("openings");
-            foreach (var opening in step.Openings)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("ItemID", opening.ItemID);
-                writer.WriteNumber("wall", opening.Wall);
-                writer.WriteNumber("offset", opening.Offset);
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
+            JsonFields.WriteOpenings(writer, step.Openings);
             writer.WriteEndObject();
         }
 
@@ -83,26 +73,9 @@ public static class HistoryFileWriter
         writer.WriteStartArray("corners");
         foreach (var corner in corners)
         {
-            WritePoint(writer, null, corner);
+            JsonFields.WritePoint(writer, null, corner);
         }
 
         writer.WriteEndArray();
-    }
-
-    private static void WritePoint(Utf8JsonWriter writer, string? name, Vector3 point)
-    {
-        if (name is null)
-        {
-            writer.WriteStartObject();
-        }
-        else
-        {
-            writer.WriteStartObject(name);
-        }
-
-        writer.WriteNumber("x", point.X);
-        writer.WriteNumber("y", point.Y);
-        writer.WriteNumber("z", point.Z);
-        writer.WriteEndObject();
     }
 }

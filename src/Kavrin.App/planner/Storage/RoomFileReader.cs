@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using static Module2.JsonFields;
 
 namespace Module2;
 
@@ -86,7 +87,7 @@ public static class RoomFileReader
             var pieces = ReadPieces(Required(root, "pieces", JsonValueKind.Array, ""));
 
             // a file from before doors and windows has none
-            var openings = root.TryGetProperty("openings", out var list) ? ReadOpenings(list, corners.Length) : [];
+            var openings = root.TryGetProperty("openings", out var list) ? JsonFields.ReadOpenings(list, corners.Length, "") : [];
             return RoomReadResult.Of(new RoomFile(corners, pieces, openings));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
@@ -170,54 +171,6 @@ public static class RoomFileReader
         return result;
     }
 
-    private static WallOpening[] ReadOpenings(JsonElement openings, int walls)
-    {
-        if (openings.ValueKind != JsonValueKind.Array)
-        {
-            throw new FormatException($"openings is {openings.ValueKind}, not {JsonValueKind.Array}");
-        }
-
-        var count = openings.GetArrayLength();
-        if (count > MaxOpenings)
-        {
-            throw new FormatException($"it has {count} openings, more than {MaxOpenings}");
-        }
-
-        var result = new WallOpening[count];
-        var i = 0;
-        foreach (var opening in openings.EnumerateArray())
-        {
-            var where = $"openings[{i}]";
-            if (opening.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException($"{where} is {opening.ValueKind}, not an object");
-            }
-
-            var id = Required(opening, "ItemID", JsonValueKind.String, where).GetString() ?? "";
-            if (id.Length is 0 or > MaxItemIdLength)
-            {
-                throw new FormatException($"{where}.ItemID is {id.Length} characters long; an item's name has 1 to {MaxItemIdLength}");
-            }
-
-            var wall = Required(opening, "wall", JsonValueKind.Number, where);
-            if (!wall.TryGetInt32(out var index) || index < 0 || index >= walls)
-            {
-                throw new FormatException($"{where}.wall is {wall.GetRawText()}; the room has walls 0 to {walls - 1}");
-            }
-
-            var offset = ReadNumber(opening, "offset", where, MaxOffset);
-            if (offset < 0f)
-            {
-                throw new FormatException($"{where}.offset is {offset.ToString(CultureInfo.InvariantCulture)}; an opening stands along its wall, 0 m or more from its first corner");
-            }
-
-            result[i] = new WallOpening(id, index, offset);
-            i++;
-        }
-
-        return result;
-    }
-
     // written since the history is kept beside the room; a file from before has none
     private static int ReadPieceId(JsonElement piece, string where)
     {
@@ -250,52 +203,4 @@ public static class RoomFileReader
 
         return box;
     }
-
-    private static Vector3 ReadPoint(JsonElement point, string where)
-    {
-        if (point.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException($"{where} is {point.ValueKind}, not a point");
-        }
-
-        return new Vector3(ReadNumber(point, "x", where, MaxCoordinate), ReadNumber(point, "y", where, MaxCoordinate), ReadNumber(point, "z", where, MaxCoordinate));
-    }
-
-    private static float ReadNumber(JsonElement owner, string name, string where, float limit)
-    {
-        var number = Required(owner, name, JsonValueKind.Number, where);
-        if (!number.TryGetSingle(out var value) || !float.IsFinite(value) || MathF.Abs(value) > limit)
-        {
-            throw new FormatException($"{Path(where, name)} is {number.GetRawText()}, not a finite number within ±{limit.ToString(CultureInfo.InvariantCulture)}");
-        }
-
-        return value;
-    }
-
-    private static bool ReadBool(JsonElement owner, string name, string where)
-    {
-        if (!owner.TryGetProperty(name, out var value) || value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-        {
-            throw new FormatException($"{Path(where, name)} is missing or not true/false");
-        }
-
-        return value.GetBoolean();
-    }
-
-    private static JsonElement Required(JsonElement owner, string name, JsonValueKind kind, string where)
-    {
-        if (!owner.TryGetProperty(name, out var value))
-        {
-            throw new FormatException($"{Path(where, name)} is missing");
-        }
-
-        if (value.ValueKind != kind)
-        {
-            throw new FormatException($"{Path(where, name)} is {value.ValueKind}, not {kind}");
-        }
-
-        return value;
-    }
-
-    private static string Path(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";
 }

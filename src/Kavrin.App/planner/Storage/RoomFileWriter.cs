@@ -17,7 +17,7 @@ public static class RoomFileWriter
             writer.WriteStartArray("corners");
             foreach (var corner in room.Corners)
             {
-                WritePoint(writer, null, corner);
+                JsonFields.WritePoint(writer, null, corner);
             }
 
             writer.WriteEndArray();
@@ -31,49 +31,22 @@ public static class RoomFileWriter
                 }
 
                 writer.WriteString("ItemID", piece.ItemID);
-                WritePoint(writer, "position", piece.Position);
+                JsonFields.WritePoint(writer, "position", piece.Position);
                 writer.WriteNumber("yaw", piece.Yaw);
                 writer.WriteBoolean("hidden", piece.Hidden);
                 if (piece.Size is { } size)
                 {
-                    WritePoint(writer, "size", size);
+                    JsonFields.WritePoint(writer, "size", size);
                 }
 
                 writer.WriteEndObject();
             }
 
             writer.WriteEndArray();
-            writer.WriteStartArray("openings");
-            foreach (var opening in room.Openings)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("ItemID", opening.ItemID);
-                writer.WriteNumber("wall", opening.Wall);
-                writer.WriteNumber("offset", opening.Offset);
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
+            JsonFields.WriteOpenings(writer, room.Openings);
             writer.WriteEndObject();
         }
 
         return buffer.ToArray();
-    }
-
-    private static void WritePoint(Utf8JsonWriter writer, string? name, Vector3 point)
-    {
-        if (name is null)
-        {
-            writer.WriteStartObject();
-        }
-        else
-        {
-            writer.WriteStartObject(name);
-        }
-
-        writer.WriteNumber("x", point.X);
-        writer.WriteNumber("y", point.Y);
-        writer.WriteNumber("z", point.Z);
-        writer.WriteEndObject();
     }
 }
