@@ -8,6 +8,7 @@ using Kavrin.Engine.Injection;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Signals;
+using Kavrin.Engine.Tweens;
 
 namespace AR;
 
@@ -43,6 +44,9 @@ public sealed partial class ARObjectPlacement
     private bool _isPreview;
     private bool _isNewObject;
     private GameObject? _rootedArObject;
+
+    // the AR Root's glide onto the plane the aim entered last
+    private Tween? _glide;
     private Vector2 _areaSize;
     private ARObjectModel.ObjectSizeWithSafeArea? _objectSizeWithSafeArea;
     private SurfaceQuality _currentSurfaceQuality;
@@ -272,5 +276,6 @@ public sealed partial class ARObjectPlacement
     {
         Destroy(_rootedArObject);
         _rootedArObject = null;
+        _glide = null;
     }
 }
