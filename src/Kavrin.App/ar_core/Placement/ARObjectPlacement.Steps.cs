@@ -36,6 +36,7 @@ public sealed partial class ARObjectPlacement
         {
             var hit = _raysHits[0];
             var plane = FindUpwardPlane(hit.TrackableId);
+            _aimsAtSurface = plane is not null;
             if (plane is null)
             {
                 return;
@@ -72,6 +73,10 @@ public sealed partial class ARObjectPlacement
 
                 CheckPositioning(false);
             }
+        }
+        else
+        {
+            _aimsAtSurface = false;
         }
 
         FireStatus();
@@ -118,7 +123,7 @@ public sealed partial class ARObjectPlacement
     /// A new piece goes where the camera looks until the user slides it by hand; a piece picked up again stays
     /// where it stood, to be slid, and only glides onto another plane the aim enters.
     /// </summary>
-    private bool FollowsAim =>
+    public bool FollowsAim =>
         _isNewObject && _currentARObject?.InstanceTransform is { } instance && instance.LocalPosition.LengthSquared() < MovedByHandSquared;
 
     private TrackedPlane? FindUpwardPlane(TrackableId id)

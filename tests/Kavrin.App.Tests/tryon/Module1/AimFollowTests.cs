@@ -139,4 +139,31 @@ public sealed class AimFollowTests : IDisposable
         _tryOn.App.Run(0.6);
         Assert.True(Vector3.Distance(slid, chair.WorldPosition) < 1e-3f, $"the chair went from {slid} to {chair.WorldPosition}");
     }
+
+    [Fact]
+    public void An_aimed_chair_left_at_the_floors_edge_when_the_aim_goes_off_it_asks_for_the_floor_and_follows_again_once_it_is_back()
+    {
+        var chair = AimChair();
+        var start = SimulatedDevice.StartPose.Position;
+
+        // a turn left on the spot, over the floor found to the wall
+        var path = new List<(double Time, Pose Pose)>();
+        for (var i = 0; i <= 26; i++)
+        {
+            path.Add((i * 0.05, Pose.FromYawPitch(start, -95f * i / 26f, SimulatedDevice.StartPitch)));
+        }
+
+        _tryOn.Device.FollowPath(path);
+        _tryOn.App.Run(path[^1].Time + 0.5);
+        Assert.Null(Aim());
+        Assert.Equal(ARObjectPlacement.Blocker.SmallFloor, Placement.CurrentBlocker);
+        Assert.Equal("Point at the floor", Message());
+        Assert.False(_tryOn.View.arPlacementButton!.Interactable);
+
+        _tryOn.Device.StopPath();
+        _tryOn.Device.SetPose(SimulatedDevice.StartPose);
+        _tryOn.App.Run(0.6);
+        Assert.True(Vector3.Distance(Aim()!.Value.Point, chair.WorldPosition) < 0.01f, $"the chair at {chair.WorldPosition}");
+        Assert.Equal("A good spot", Message());
+    }
 }
