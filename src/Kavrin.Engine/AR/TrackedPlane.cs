@@ -50,6 +50,13 @@ public sealed class TrackedPlane : Behaviour
     /// <summary>Switches the collider, so physics raycasts meet this plane or pass through it.</summary>
     public void SetColliderEnabled(bool enabled) => Collider.Enabled = enabled;
 
+    /// <summary>Whether <paramref name="point"/>, seen along the plane's normal, lies inside the detected polygon.</summary>
+    public bool Covers(Vector3 point)
+    {
+        var local = Vector3.Transform(point - Center, Quaternion.Inverse(Transform.Rotation));
+        return Polygon2D.Contains(_boundary, new Vector2(local.X, local.Z));
+    }
+
     /// <summary>The point where a ray meets the plane from its front, and where that falls.</summary>
     internal bool Intersect(Ray ray, out Vector3 point, out float distance, out bool inPolygon, out bool inBounds)
     {

@@ -100,6 +100,13 @@ public sealed class ARModuleView : Behaviour
                 state = State.Aiming;
             }
 
+            // a piece left at the floor's edge where the aim went off it is refused for its edge, but what the user
+            // has to do is look back at the floor, where it follows the aim again
+            if (IsAR && state == State.SmallArea && placement.CurrentBlocker == Blocker.SmallFloor && placement.FollowsAim && !placement.AimsAtSurface)
+            {
+                state = State.Aiming;
+            }
+
             // the plan keeps its floor in sight: there the outline's colour tells a good spot, words only a refused one
             text = IsAR || state == State.SmallArea ? bar.MessageFor(state, placement.CurrentBlocker, placement.CurrentSurfaceQuality) : null;
             quality = state == State.Ok ? placement.CurrentSurfaceQuality : SurfaceQuality.Bad;

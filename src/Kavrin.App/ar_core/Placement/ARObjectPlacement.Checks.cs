@@ -1,5 +1,6 @@
 using System.Numerics;
 using AR.Submodules;
+using Kavrin.Engine.AR;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Physics;
@@ -54,6 +55,14 @@ public sealed partial class ARObjectPlacement
         {
             var freeDistances = SurfaceEdgeRecognizer.CalculateFreeDistance(target, _targetPlane!);
             var grade = AROptKAlgo.AnalyzeSurface(_areaSize, size, freeDistances);
+
+            // the free distances are measured along two lines through the centre only: a corner can still hang
+            // over a slanted border of the floor found, and "free floor" has to mean the whole footprint
+            if (grade != AROptKAlgo.SpaceGrade.NotAcceptable && _targetPlane!.GetComponent<TrackedPlane>() is { } plane && !FootprintOn(plane, size.Bounds))
+            {
+                grade = AROptKAlgo.SpaceGrade.NotAcceptable;
+            }
+
             quality = (SurfaceQuality)(int)grade;
             state = grade == AROptKAlgo.SpaceGrade.NotAcceptable ? State.SmallArea : State.Ok;
             _blocker = state == State.SmallArea ? Blocker.SmallFloor : Blocker.None;
@@ -69,6 +78,11 @@ public sealed partial class ARObjectPlacement
         _currentSurfaceQuality = quality;
         SurfaceChecked?.Invoke(quality);
     }
+
+    /// <summary>Whether the four corners of the box's floor outline lie on the detected plane.</summary>
+    internal static bool FootprintOn(TrackedPlane plane, Bounds box) =>
+        plane.Covers(new Vector3(box.Min.X, box.Min.Y, box.Min.Z)) && plane.Covers(new Vector3(box.Min.X, box.Min.Y, box.Max.Z))
+        && plane.Covers(new Vector3(box.Max.X, box.Min.Y, box.Max.Z)) && plane.Covers(new Vector3(box.Max.X, box.Min.Y, box.Min.Z));
 
     /// <summary>The distance on the floor plane; the height does not count.</summary>
     internal static float HorizontalDistance(Vector3 from, Vector3 to)

@@ -8,6 +8,7 @@ using Kavrin.Engine.Injection;
 using Kavrin.Engine.Logging;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.Signals;
+using Kavrin.Engine.Tweens;
 
 namespace AR;
 
@@ -43,12 +44,16 @@ public sealed partial class ARObjectPlacement
     private bool _isPreview;
     private bool _isNewObject;
     private GameObject? _rootedArObject;
+
+    // the AR Root's glide onto the plane the aim entered last
+    private Tween? _glide;
     private Vector2 _areaSize;
     private ARObjectModel.ObjectSizeWithSafeArea? _objectSizeWithSafeArea;
     private SurfaceQuality _currentSurfaceQuality;
     private Vector3 _hitPosition;
     private State _currentState = State.Unknown;
     private Blocker _blocker;
+    private bool _aimsAtSurface;
 
     /// <summary>Raised after every check with its quality, and with Done or Canceled when a placement ends.</summary>
     public static event Action<SurfaceQuality>? SurfaceChecked;
@@ -93,6 +98,9 @@ public sealed partial class ARObjectPlacement
 
     /// <summary>Why the last check of the running placement refused the spot; <see cref="Blocker.None"/> before the first check and when it let the piece stand.</summary>
     public Blocker CurrentBlocker => _blocker;
+
+    /// <summary>Whether the last step in the real room found a horizontal plane facing up under the aim; the last check stands while it does not.</summary>
+    public bool AimsAtSurface => _aimsAtSurface;
 
     /// <summary>Whether a piece is being placed or moved now (it has its AR Root), past the loading of its model.</summary>
     public bool IsPlacing => _rootedArObject != null;
@@ -162,6 +170,7 @@ public sealed partial class ARObjectPlacement
 
         _objectSizeWithSafeArea = targetArObject.SizeWithSafeArea;
         _blocker = Blocker.None;
+        _aimsAtSurface = false;
         CurrentState = State.Aiming;
 
         _signalBus.TryUnsubscribe<ARModuleUserConfirmedPlacementSignal>(OnUserDecisionOfPlacingObject);
@@ -272,5 +281,6 @@ public sealed partial class ARObjectPlacement
     {
         Destroy(_rootedArObject);
         _rootedArObject = null;
+        _glide = null;
     }
 }

@@ -17,6 +17,9 @@ public sealed partial class ARObjectPlacement
 
     private const float GlideSeconds = 0.5f;
 
+    // a piece whose model sits this far (squared metres) from its AR Root has been slid by hand
+    private const float MovedByHandSquared = 1e-8f;
+
     // a step with no placement to work on: only the aim marker of a loading model moves
     private bool HasNothingToPlace => _currentState != State.Prepare && _rootedArObject == null;
 
@@ -33,6 +36,7 @@ public sealed partial class ARObjectPlacement
         {
             var hit = _raysHits[0];
             var plane = FindUpwardPlane(hit.TrackableId);
+            _aimsAtSurface = plane is not null;
             if (plane is null)
             {
                 return;
@@ -53,17 +57,26 @@ public sealed partial class ARObjectPlacement
             }
             else
             {
+                var root = _rootedArObject!.Transform;
                 if (_checkPlane != _targetPlane)
                 {
                     _targetPlane = _checkPlane;
-                    var root = _rootedArObject!.Transform;
                     root.KillTweens();
-                    root.TweenPosition(_hitPosition, GlideSeconds);
+                    _glide = root.TweenPosition(_hitPosition, GlideSeconds);
+                }
+                else if (FollowsAim && _glide is not { IsActive: true })
+                {
+                    // the floor grows as the user looks round, so it is mostly one plane: the piece has to follow the
+                    // aim over it, or it is left where it first landed and graded there
+                    root.Position = _hitPosition;
                 }
 
-                // otherwise the object stays where it is: the user moves it by gesture
                 CheckPositioning(false);
             }
+        }
+        else
+        {
+            _aimsAtSurface = false;
         }
 
         FireStatus();
@@ -105,6 +118,13 @@ public sealed partial class ARObjectPlacement
 
         FireStatus();
     }
+
+    /// <summary>
+    /// A new piece goes where the camera looks until the user slides it by hand; a piece picked up again stays
+    /// where it stood, to be slid, and only glides onto another plane the aim enters.
+    /// </summary>
+    public bool FollowsAim =>
+        _isNewObject && _currentARObject?.InstanceTransform is { } instance && instance.LocalPosition.LengthSquared() < MovedByHandSquared;
 
     private TrackedPlane? FindUpwardPlane(TrackableId id)
     {

@@ -51,9 +51,9 @@ public sealed class PlacementMessageTests
         Assert.False(tryOn.View.arPlacementButton.Interactable);
         Assert.Equal(bar.badSurface, bar.gradient.Color1);
 
-        // walked up to it, looking past it at the floor
+        // a step towards it, looking down at the floor just in front of the feet: the aimed chair follows there
         var chair = first.WorldPosition;
-        tryOn.Device.SetPose(Pose.FromYawPitch(new Vector3(chair.X, SimulatedDevice.EyeHeight, chair.Z - 0.35f), 0f, 60f));
+        tryOn.Device.SetPose(Pose.FromYawPitch(new Vector3(chair.X, SimulatedDevice.EyeHeight, chair.Z - 0.9f), 0f, 78f));
         AwaitMessage(tryOn, "Too close to you, step back");
         Assert.False(tryOn.View.arPlacementButton.Interactable);
 

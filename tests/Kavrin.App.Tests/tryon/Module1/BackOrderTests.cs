@@ -2,6 +2,7 @@ using System.Numerics;
 using AR;
 using Kavrin.App.Help;
 using Kavrin.App.Scenes;
+using Kavrin.Engine.AR;
 using Kavrin.Engine.Automation;
 using Kavrin.Engine.Input;
 using Kavrin.Engine.UI;
@@ -140,5 +141,76 @@ public sealed class BackOrderTests : IDisposable
         Assert.False(DialogShown);
         _tryOn.App.HoldKeys();
         Assert.False(InTryOn);
+    }
+
+    [Fact]
+    public void One_Esc_closes_only_the_topmost_of_the_plan_question_the_tape_and_the_my_pieces_sheet()
+    {
+        _tryOn.ScanRoom();
+        _tryOn.PlaceChair();
+        WalkTheRoom();
+        var tape = _tryOn.View.tapeMeasure!;
+        var plan = _tryOn.View.scanPlanView!;
+
+        // the tape on, then the question asked over it
+        _tryOn.App.Tap("measureButton");
+        Assert.True(tape.IsOn);
+        _tryOn.App.Tap("planThisRoomButton");
+        Assert.True(plan.IsAsking, "the question is asked with the tape on");
+
+        _tryOn.Press(Key.Escape);
+        Assert.False(plan.IsAsking);
+        Assert.True(tape.IsOn, "the tape stays under the question");
+        _tryOn.Press(Key.Escape);
+        Assert.False(tape.IsOn);
+        Assert.False(DialogShown);
+        Assert.True(InTryOn);
+
+        // the My pieces sheet over the open catalogue: its typing ends first, then the sheet, then the panel
+        OpenCatalogue();
+        _tryOn.App.Tap("categoryTab:" + FurnitureCategory.MyPieces);
+        _tryOn.App.Step(2);
+        var sheet = _tryOn.View.itemsListPresenter!.piecesSheet!;
+        _tryOn.App.Tap(Module1.MyPiecesSheet.AddCardName);
+        _tryOn.App.Step();
+        Assert.True(sheet.IsOpen);
+        _tryOn.Press(Key.Escape);
+        Assert.True(sheet.IsOpen, "the first Esc only ends the typing in the path field");
+        _tryOn.Press(Key.Escape);
+        Assert.False(sheet.IsOpen);
+        Assert.NotEqual(0f, _tryOn.View.panel!.AnchoredPosition.Y);
+        _tryOn.App.Step();
+        _tryOn.Press(Key.Escape);
+        _tryOn.App.Run(0.6);
+        Assert.Equal(0f, _tryOn.View.panel.AnchoredPosition.Y);
+        Assert.False(DialogShown);
+
+        // nothing left open: the placed chair makes leaving ask
+        _tryOn.Press(Key.Escape);
+        Assert.True(DialogShown);
+        Assert.True(InTryOn);
+    }
+
+    // a look round the room from the start and from its middle, so the floor found makes a plan
+    private void WalkTheRoom()
+    {
+        var start = SimulatedDevice.StartPose.Position;
+        var middle = start with { Z = 0f };
+        var path = new List<(double, Pose)>();
+        void Go(Vector3 from, Vector3 to, float fromYaw, float toYaw, int steps)
+        {
+            for (var i = 0; i <= steps; i++)
+            {
+                var t = (float)i / steps;
+                path.Add((path.Count * 0.05, Pose.FromYawPitch(Vector3.Lerp(from, to, t), fromYaw + ((toYaw - fromYaw) * t), SimulatedDevice.StartPitch)));
+            }
+        }
+
+        Go(start, start, 0f, -360f, 96);
+        Go(start, middle, 0f, 0f, 32);
+        Go(middle, middle, 0f, 360f, 96);
+        _tryOn.Device.FollowPath(path);
+        _tryOn.App.Run((path.Count * 0.05) + 1.0);
+        _tryOn.Device.StopPath();
     }
 }
