@@ -12,12 +12,22 @@ namespace Kavrin.Bench;
 /// One frame of a corner drag in the plan of a many-cornered room, through the planner's own input path: the
 /// finger that holds a corner moves, the corner follows and snaps, its two walls, the floor and every label are
 /// rebuilt. The finger goes back and forth between two points half a metre apart, so every frame moves the corner.
+/// The ring has eight long walls (the two at the held corner among them) that take doors and windows; with
+/// <see cref="Openings"/> at 8 each holds one, so the held corner's walls are cut again round their holes every frame.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class CornerDragBenchmark
 {
-    private const float RoomRadius = 4f;
+    private const float RoomRadius = 5f;
+
+    // long enough for the widest window with its clearance to both corners
+    private const float LongWall = 2.1f;
+
+    // the walls that take an opening: the two at the held corner first, the rest spread round the ring
+    private static readonly int[] LongWalls = [0, 63, 9, 18, 27, 36, 45, 54];
+
+    private static readonly string[] OpeningItems = ["Door01_White", "Window02_White", "Door02_White", "Window01_White"];
 
     // which corner is held: the one at the right of the ring, where the finger moves along x
     private const int Held = 0;
@@ -32,8 +42,8 @@ public class CornerDragBenchmark
     [Params(64)]
     public int Corners { get; set; }
 
-    /// <summary>Doors and windows set into the room's walls before the drag; the walls here take none yet, so only 0 runs.</summary>
-    [Params(0)]
+    /// <summary>Doors and windows set into the room's long walls before the drag, one to a wall.</summary>
+    [Params(0, 8)]
     public int Openings { get; set; }
 
     [GlobalSetup]
@@ -41,7 +51,8 @@ public class CornerDragBenchmark
     {
         _planner = new PlannerApp(Ring(Corners));
         _app = _planner.App;
-        AddOpenings(Openings);
+        var openings = _planner.World.FindObjectOfType<RoomOpenings>() ?? throw new InvalidOperationException("The planner has no doors and windows");
+        AddOpenings(openings, Openings);
         _app.Run(1.0);
 
         var view = _planner.View;
@@ -53,7 +64,9 @@ public class CornerDragBenchmark
         // the wall from the held corner is selected, so its corner points take the finger
         var camera = _planner.Controller.mainCamera!;
         var wall = view.Walls[Held];
-        _app.Tap(Screen(camera, wall.wall!.Position + new Vector3(0f, RoomWallsBuilder.WallHeight, 0f)));
+        // (tapped beside the middle, where an opening takes the tap for itself)
+        var beside = Vector3.Lerp(wall.pointA!.Position, wall.pointB!.Position, 0.15f);
+        _app.Tap(Screen(camera, beside + new Vector3(0f, RoomWallsBuilder.WallHeight, 0f)));
         _app.Run(0.5);
         _corner = wall.pointA!;
         var at = _corner.Position;
@@ -63,6 +76,7 @@ public class CornerDragBenchmark
 
         // the corner must follow the finger, or the frames would time a drag that does nothing
         var label = wall.sizeLabel!.Value;
+        var before = view.Walls[Held].wall!.GetComponent<MeshFilter>()!.Mesh!.Version;
         for (var i = 0; i < 4; i++)
         {
             Frame();
@@ -72,6 +86,13 @@ public class CornerDragBenchmark
         if (Vector3.Distance(_corner.Position, at) < 0.25f || wall.sizeLabel.Value == label)
         {
             throw new InvalidOperationException($"The held corner stayed at {_corner.Position} (from {at}) and its wall reads {wall.sizeLabel.Value} (was {label})");
+        }
+
+        if (Openings > 0)
+        {
+            // both walls at the held corner keep their holes and are cut again as it moves
+            CheckCut(view.Walls[Held], before);
+            CheckCut(view.Walls[Corners - 1], null);
         }
     }
 
@@ -90,12 +111,46 @@ public class CornerDragBenchmark
         return _corner.Position;
     }
 
-    // where doors and windows go into the walls, spread one to a wall round the ring, once walls hold them
-    private static void AddOpenings(int count)
+    // one to a long wall, through the planner's own placing, aimed at the middle of the wall
+    private void AddOpenings(RoomOpenings openings, int count)
     {
-        if (count != 0)
+        if (count > LongWalls.Length)
         {
-            throw new InvalidOperationException($"The walls of this build hold no doors or windows; {count} were asked for");
+            throw new InvalidOperationException($"The ring has {LongWalls.Length} walls for doors and windows; {count} were asked for");
+        }
+
+        var corners = Ring(Corners);
+        for (var i = 0; i < count; i++)
+        {
+            var w = LongWalls[i];
+            var middle = (corners[w] + corners[(w + 1) % corners.Length]) / 2f;
+            if (!openings.Place(OpeningItems[i % OpeningItems.Length], middle * 0.98f))
+            {
+                throw new InvalidOperationException($"No room for opening {i} on wall[{w}]");
+            }
+        }
+
+        _app.Step();
+        for (var i = 0; i < count; i++)
+        {
+            if (openings.Current[i].Wall != LongWalls[i] || !openings.Fits(i))
+            {
+                throw new InvalidOperationException($"Opening {i} went into wall[{openings.Current[i].Wall}] (fits: {openings.Fits(i)}); wall[{LongWalls[i]}] wanted");
+            }
+        }
+
+        if (openings.Count != count)
+        {
+            throw new InvalidOperationException($"{openings.Count} openings in the walls; {count} wanted");
+        }
+    }
+
+    private static void CheckCut(WallManager wall, int? versionBefore)
+    {
+        var mesh = wall.wall!.GetComponent<MeshFilter>()!.Mesh!;
+        if (wall.Holes.Count != 1 || mesh.Vertices.Length <= 24 || (versionBefore is { } version && mesh.Version == version))
+        {
+            throw new InvalidOperationException($"{wall.Name} holds {wall.Holes.Count} holes in a mesh of {mesh.Vertices.Length} vertices (version {mesh.Version}, was {versionBefore}); one hole, cut again as the corner moves, wanted");
         }
     }
 
@@ -105,14 +160,18 @@ public class CornerDragBenchmark
         return new Vector2(p.X, p.Y);
     }
 
-    // round a circle, the held corner on the +x axis
+    // round a circle, the held corner on the +x axis; the long walls take their arc, the short ones share the rest
     private static Vector3[] Ring(int corners)
     {
+        var longArc = 2f * MathF.Asin(LongWall / (2f * RoomRadius));
+        var longCount = LongWalls.Count(w => w < corners);
+        var shortArc = (MathF.Tau - (longCount * longArc)) / (corners - longCount);
         var ring = new Vector3[corners];
+        var angle = 0f;
         for (var i = 0; i < corners; i++)
         {
-            var angle = MathF.Tau * i / corners;
             ring[i] = new Vector3(RoomRadius * MathF.Cos(angle), 0f, RoomRadius * MathF.Sin(angle));
+            angle += LongWalls.Contains(i) ? longArc : shortArc;
         }
 
         return ring;

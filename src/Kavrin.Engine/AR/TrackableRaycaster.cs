@@ -86,8 +86,8 @@ public sealed class TrackableRaycaster : Behaviour
                     continue;
                 }
 
-                var type = inPolygon && mask.HasFlag(TrackableType.PlaneWithinPolygon) ? TrackableType.PlaneWithinPolygon
-                    : inBounds && mask.HasFlag(TrackableType.PlaneWithinBounds) ? TrackableType.PlaneWithinBounds
+                var type = inPolygon && (mask & TrackableType.PlaneWithinPolygon) != 0 ? TrackableType.PlaneWithinPolygon
+                    : inBounds && (mask & TrackableType.PlaneWithinBounds) != 0 ? TrackableType.PlaneWithinBounds
                     : TrackableType.None;
                 if (type != TrackableType.None)
                 {
@@ -96,7 +96,7 @@ public sealed class TrackableRaycaster : Behaviour
             }
         }
 
-        if (mask.HasFlag(TrackableType.FeaturePoint) && FeaturePoints is { } cloud)
+        if ((mask & TrackableType.FeaturePoint) != 0 && FeaturePoints is { } cloud)
         {
             var cosine = MathF.Cos(FeaturePointRadiusDegrees * MathF.PI / 180f);
             foreach (var (id, position) in cloud.Points)

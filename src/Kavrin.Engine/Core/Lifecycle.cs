@@ -223,6 +223,19 @@ internal sealed class Lifecycle
         }
     }
 
+    // for what runs whenever an object is shown or hidden: a static step makes no delegate each time
+    private void Guard(Behaviour behaviour, string stage, Action<Behaviour> step)
+    {
+        try
+        {
+            step(behaviour);
+        }
+        catch (Exception e)
+        {
+            _world.Logger.Exception(e, $"in {behaviour.GetType().Name}.{stage} on \"{SafeName(behaviour)}\"");
+        }
+    }
+
     private static string SafeName(Component component)
     {
         try
@@ -275,7 +288,7 @@ internal sealed class Lifecycle
         }
 
         b.EnabledCalled = true;
-        Guard(b, "OnEnable", b.RunOnEnable);
+        Guard(b, "OnEnable", static x => x.RunOnEnable());
         if (!b.EnabledCalled || b.DestroyedFlag)
         {
             return;
@@ -305,7 +318,7 @@ internal sealed class Lifecycle
         b.EnabledCalled = false;
         _updaters.Remove(b, ref b.UpdateSlot);
         _lateUpdaters.Remove(b, ref b.LateUpdateSlot);
-        Guard(b, "OnDisable", b.RunOnDisable);
+        Guard(b, "OnDisable", static x => x.RunOnDisable());
     }
 
     private void AddToUpdateLists(Behaviour b)
@@ -329,38 +342,91 @@ internal sealed class Lifecycle
             return;
         }
 
-        foreach (var c in gameObject.Components.ToArray())
+        var components = Copy(gameObject.Components, out var componentCount);
+        try
         {
-            if (!_deferred.Contains(c) && !c.DestroyedFlag && gameObject.ActiveInHierarchy)
+            for (var i = 0; i < componentCount; i++)
             {
-                Activate(c);
+                var c = components[i];
+                if (!_deferred.Contains(c) && !c.DestroyedFlag && gameObject.ActiveInHierarchy)
+                {
+                    Activate(c);
+                }
             }
         }
-
-        foreach (var child in gameObject.Transform.Children.ToArray())
+        finally
         {
-            ActivateTree(child.GameObject);
+            Return(components, componentCount);
+        }
+
+        var children = Copy(gameObject.Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                ActivateTree(children[i].GameObject);
+            }
+        }
+        finally
+        {
+            Return(children, childCount);
         }
     }
 
     private void DeactivateTree(GameObject gameObject)
     {
-        foreach (var c in gameObject.Components.ToArray())
+        var components = Copy(gameObject.Components, out var componentCount);
+        try
         {
-            if (c is Behaviour b)
+            for (var i = 0; i < componentCount; i++)
             {
-                Disable(b);
-                _world.Routines.StopAll(b);
+                if (components[i] is Behaviour b)
+                {
+                    Disable(b);
+                    _world.Routines.StopAll(b);
+                }
             }
+        }
+        finally
+        {
+            Return(components, componentCount);
         }
 
-        foreach (var child in gameObject.Transform.Children.ToArray())
+        var children = Copy(gameObject.Transform.Children, out var childCount);
+        try
         {
-            if (child.GameObject.ActiveSelf)
+            for (var i = 0; i < childCount; i++)
             {
-                DeactivateTree(child.GameObject);
+                if (children[i].GameObject.ActiveSelf)
+                {
+                    DeactivateTree(children[i].GameObject);
+                }
             }
         }
+        finally
+        {
+            Return(children, childCount);
+        }
+    }
+
+    // a copy of the list as it stands, since callbacks may change it; pooled, as showing and hiding
+    // objects (undo and redo do so for every piece) should not allocate each time
+    private static T[] Copy<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = list[i];
+        }
+
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private void DestroyTree(GameObject gameObject)

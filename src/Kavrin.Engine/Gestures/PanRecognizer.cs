@@ -48,8 +48,10 @@ public sealed class PanRecognizer : GestureRecognizer
     {
         DeltaTranslation = Vector2.Zero;
         _current.Clear();
-        foreach (var touch in touches)
+        // by index: the touches come as an interface, whose enumerator would be boxed every frame
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (IsDown(touch))
             {
                 _current[touch.FingerId] = touch.Position;

@@ -24,8 +24,10 @@ public abstract class TwoTouchRecognizer : GestureRecognizer
         Touch? first = null;
         Touch? second = null;
         var down = 0;
-        foreach (var touch in touches)
+        // by index, so no enumerator is boxed every frame
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (!IsDown(touch))
             {
                 continue;

@@ -15,6 +15,7 @@ public sealed class Container : IDisposable
     private readonly Scene? _scene;
     private readonly List<Binding> _bindings = [];
     private readonly List<ITickable> _tickables = [];
+    private readonly List<ITickable> _ticking = [];
     private readonly List<IDisposable> _ownedDisposables = [];
     private readonly HashSet<Binding> _resolving = [];
     private SignalBus? _ownBus;
@@ -152,16 +153,26 @@ public sealed class Container : IDisposable
 
     public void Tick()
     {
-        foreach (var tickable in _tickables.ToArray())
+        // a copy, so a tickable bound meanwhile starts next frame; kept between frames so it allocates nothing
+        _ticking.Clear();
+        _ticking.AddRange(_tickables);
+        try
         {
-            try
+            foreach (var tickable in _ticking)
             {
-                tickable.Tick();
+                try
+                {
+                    tickable.Tick();
+                }
+                catch (Exception e)
+                {
+                    _world.Logger.Exception(e, $"in {tickable.GetType().Name}.Tick");
+                }
             }
-            catch (Exception e)
-            {
-                _world.Logger.Exception(e, $"in {tickable.GetType().Name}.Tick");
-            }
+        }
+        finally
+        {
+            _ticking.Clear();
         }
     }
 

@@ -14,8 +14,10 @@ internal sealed class RealTouchTracker
     public void Emit(IReadOnlyList<WindowTouch> touches, int screenHeight, TouchPhase endPhase, List<Touch> into)
     {
         _reported.Clear();
-        foreach (var touch in touches)
+        // by index, so no enumerator is boxed every frame
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             // a repeated id is the same finger; the last report of it wins
             _reported[touch.Id] = InputState.ToScreen(new Vector2(touch.X, touch.Y), screenHeight);
         }

@@ -6,11 +6,17 @@ namespace Kavrin.Engine.Testing;
 /// <summary>
 /// What a headless app's fake window holds between frames: fingers on the screen and keys held. Each report
 /// carries all of it, so a key press does not lift a finger that is down, nor a finger let go of a key.
+/// One report is refilled for every frame, as a window's backend does, so a test can measure what a frame of
+/// the app allocates without counting the harness.
 /// </summary>
 internal sealed class HeadlessInput
 {
-    private readonly SortedDictionary<int, Vector2> _fingers = [];
+    // in id order, walked by index so a report allocates nothing
+    private readonly SortedList<int, Vector2> _fingers = [];
     private readonly HashSet<Key> _keys = [];
+    private readonly HashSet<Key> _reportedKeys = [];
+    private readonly List<WindowTouch> _touches = [];
+    private readonly PointerFrame _report = new();
 
     // where the mouse was last seen, window pixels; kept still so the mouse reports no motion of its own
     private Vector2 _mouse = new(-100f, -100f);
@@ -64,28 +70,33 @@ internal sealed class HeadlessInput
         _keys.UnionWith(keys);
     }
 
-    /// <summary>The window report for the coming frame, in window pixels (top-left origin) of the given screen.</summary>
+    /// <summary>The window report for the coming frame, in window pixels (top-left origin) of the given screen; the same object every time, refilled.</summary>
     public PointerFrame Report(ScreenInfo screen)
     {
-        var touches = new List<WindowTouch>(_fingers.Count);
-        foreach (var (id, at) in _fingers)
+        _touches.Clear();
+        for (var i = 0; i < _fingers.Count; i++)
         {
-            touches.Add(new WindowTouch(id, at.X, screen.Height - at.Y));
+            var at = _fingers.GetValueAtIndex(i);
+            _touches.Add(new WindowTouch(_fingers.GetKeyAtIndex(i), at.X, screen.Height - at.Y));
         }
 
-        if (touches.Count > 0)
+        if (_touches.Count > 0)
         {
-            _mouse = new Vector2(touches[0].X, touches[0].Y);
+            _mouse = new Vector2(_touches[0].X, _touches[0].Y);
         }
 
-        return new PointerFrame
+        _reportedKeys.Clear();
+        foreach (var key in _keys)
         {
-            MousePosition = _mouse,
-            KeysHeld = _keys.Count == 0 ? PointerFrame.NoKeys : new HashSet<Key>(_keys),
-            WindowWidth = screen.Width,
-            WindowHeight = screen.Height,
-            Dpi = screen.Dpi,
-            Touches = touches,
-        };
+            _reportedKeys.Add(key);
+        }
+
+        _report.MousePosition = _mouse;
+        _report.KeysHeld = _reportedKeys.Count == 0 ? PointerFrame.NoKeys : _reportedKeys;
+        _report.WindowWidth = screen.Width;
+        _report.WindowHeight = screen.Height;
+        _report.Dpi = screen.Dpi;
+        _report.Touches = _touches;
+        return _report;
     }
 }

@@ -92,8 +92,10 @@ public sealed class PointerEventSystem
     /// <summary>Handles this frame's touches in order; only the primary finger drives the pointer.</summary>
     public void Process(IReadOnlyList<Touch> touches)
     {
-        foreach (var touch in touches)
+        // by index, so no enumerator is boxed every frame
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (touch.FingerId != PrimaryFingerId)
             {
                 continue;
@@ -283,8 +285,11 @@ public sealed class PointerEventSystem
 
     private static bool HasHandler<T>(GameObject gameObject) where T : class
     {
-        foreach (var component in gameObject.Components)
+        // by index: asked for every object under a moving finger, and the list's enumerator would be boxed
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is T && IsLive(component))
             {
                 return true;

@@ -238,8 +238,11 @@ public sealed class ScrollList : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         var y = Padding;
         var any = false;
-        foreach (var child in content.Transform.Children)
+        // by index: laid out every frame, and the children's enumerator would be boxed
+        var children = content.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } item)
             {
                 continue;

@@ -34,6 +34,51 @@ public sealed class LifecycleTests
         }
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int Enables { get; private set; }
+
+        public int Disables { get; private set; }
+
+        public int Updates { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void Update() => Updates++;
+
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Hiding_and_showing_an_object_again_calls_its_tree_without_allocating()
+    {
+        using var app = new HeadlessApp();
+        var parent = new GameObject(app.World, "parent");
+        var child = new GameObject(app.World, "child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var counters = new[] { parent.AddComponent<Counter>(), parent.AddComponent<Counter>(), child.AddComponent<Counter>() };
+        app.Step();
+
+        void Toggle()
+        {
+            parent.SetActive(false);
+            parent.SetActive(true);
+            app.Step();
+        }
+
+        Toggle();
+        var allocated = Allocations.SteadyState(() =>
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                Toggle();
+            }
+        });
+
+        Assert.Equal(0L, allocated);
+        Assert.All(counters, c => Assert.True(c.Disables >= 51 && c.Enables == c.Disables + 1 && c.Updates > 51, $"{c.Enables} enables, {c.Disables} disables, {c.Updates} updates"));
+    }
+
     [Fact]
     public void Added_to_an_active_object_it_wakes_and_enables_at_once_and_starts_before_its_first_update()
     {

@@ -11,6 +11,8 @@ public sealed partial class ARObjectModel
     /// <summary>How much room a model takes: its collider's box, the box around what it draws, and the free space it wants around it.</summary>
     public sealed class ObjectSizeWithSafeArea
     {
+        private readonly List<Renderer> _renderers = [];
+
         public ObjectSizeWithSafeArea(SideCube area, BoxCollider collider, Transform transform)
         {
             Area = area;
@@ -39,8 +41,10 @@ public sealed partial class ARObjectModel
             BoundsCenter = bounds.Center;
             Bounds = bounds;
 
-            var renderers = transform.GameObject.GetComponentsInChildren<Renderer>().Where(r => r.IsActiveAndEnabled).ToList();
-            MeshBounds = renderers.ComputeBounds();
+            // measured again whenever undo or redo moves the piece, so the list is kept
+            transform.GameObject.GetComponentsInChildren(_renderers);
+            _renderers.RemoveAll(static r => !r.IsActiveAndEnabled);
+            MeshBounds = _renderers.ComputeBounds();
             MeshLinearSize = MeshBounds.Size;
         }
     }

@@ -478,9 +478,11 @@ public sealed class UserStepHistory : Behaviour
             }
         }
 
-        foreach (var piece in step.Pieces)
+        // by index: the step's list is an interface, whose enumerator would be boxed
+        var pieces = step.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
         {
-            Apply(piece);
+            Apply(pieces[i]);
         }
     }
 

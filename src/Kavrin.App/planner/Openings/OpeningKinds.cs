@@ -8,7 +8,10 @@ public static class OpeningKinds
     public static readonly OpeningKind NarrowWindow = new("Window01", IsDoor: false, IsDouble: false, Width: 0.6f, Height: 1.2f, Sill: 0.9f);
     public static readonly OpeningKind WideWindow = new("Window02", IsDoor: false, IsDouble: true, Width: 1.6f, Height: 1.2f, Sill: 0.9f);
 
-    public static readonly IReadOnlyList<OpeningKind> All = [SingleDoor, DoubleDoor, NarrowWindow, WideWindow];
+    // walked as an array: looked up every frame a corner moves, and a list's enumerator would be boxed
+    private static readonly OpeningKind[] Kinds = [SingleDoor, DoubleDoor, NarrowWindow, WideWindow];
+
+    public static readonly IReadOnlyList<OpeningKind> All = Kinds;
 
     /// <summary>The kind of <paramref name="itemId"/> ("Door01_White" is a single door), or null when it is no opening.</summary>
     public static OpeningKind? Find(string? itemId)
@@ -20,7 +23,7 @@ public static class OpeningKinds
 
         var end = itemId.IndexOf('_', StringComparison.Ordinal);
         var piece = end < 0 ? itemId.AsSpan() : itemId.AsSpan(0, end);
-        foreach (var kind in All)
+        foreach (var kind in Kinds)
         {
             if (piece.SequenceEqual(kind.PieceId))
             {

@@ -133,7 +133,10 @@ public sealed class OpeningViews : Behaviour
             var opening = list[i];
             var kind = OpeningKinds.Of(opening.ItemID);
             var target = _objects[i];
-            ScreenAlias.Set(target, $"opening[{i}]", opening.ItemID);
+            if (target.GetComponent<ScreenAlias>() is not { Alias: not null } alias || alias.Item != opening.ItemID)
+            {
+                ScreenAlias.Set(target, $"opening[{i}]", opening.ItemID);
+            }
             if ((uint)opening.Wall >= (uint)corners.Count)
             {
                 target.SetActive(false);
@@ -160,7 +163,13 @@ public sealed class OpeningViews : Behaviour
             cover.GetComponent<MeshFilter>()!.Mesh = Cover(kind);
             var symbol = target.Transform.GetChild(1).GameObject;
             symbol.GetComponent<MeshFilter>()!.Mesh = Symbol(kind, inward);
-            symbol.GetComponent<MeshRenderer>()!.SharedMaterial = !fits[i] ? _misfit : i == selected ? _selected : _ink;
+            // set only when it changes: setting a renderer's material makes it a new array
+            var look = !fits[i] ? _misfit : i == selected ? _selected : _ink;
+            var symbolRenderer = symbol.GetComponent<MeshRenderer>()!;
+            if (!ReferenceEquals(symbolRenderer.SharedMaterial, look))
+            {
+                symbolRenderer.SharedMaterial = look;
+            }
             cover.SetActive(_planShown);
             symbol.SetActive(_planShown);
 

@@ -100,6 +100,7 @@ public sealed class WallManager : Behaviour
     private MeshFilter? _boxFilter;
     private Mesh? _plainBox;
     private Mesh? _cutBox;
+    private readonly WallMesh _cutter = new();
     private float _cutLength = float.NaN;
     private bool _holesChanged;
     private double _shownCentimetres = double.NaN;
@@ -379,7 +380,7 @@ public sealed class WallManager : Behaviour
 
         if (_holesChanged || boxLength != _cutLength || _cutBox is null)
         {
-            _cutBox = WallMesh.Build(boxLength, wallHeight, wallWidth, _holes, _cutBox);
+            _cutBox = _cutter.Build(boxLength, wallHeight, wallWidth, _holes, _cutBox);
             _cutLength = boxLength;
             _holesChanged = false;
         }
