@@ -215,9 +215,10 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // atlases still arriving change how text looks without anything in the world changing, programs
-        // still being warmed need drawn frames to be warmed in, and a camera that kept its last picture or
-        // an image left out while its uploads went on is drawn once they are done
-        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming || _scene.Withheld || Ui.Withheld)
+        // still being warmed need drawn frames to be warmed in, a camera that kept its last picture or
+        // an image left out while its uploads went on is drawn once they are done, and a picture drawn
+        // small while the view moved is drawn sharp once it rests
+        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming || _scene.Withheld || _scene.Sharpening || Ui.Withheld)
         {
             Redraw.Invalidate();
         }
@@ -241,7 +242,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         var repaint = Redraw.RefreshOnly && _captures.Count == 0 && !world.ScreenCapture.HasPendingRequests;
         if (!repaint || !_scene.ShowLastPicture(width, height))
         {
-            _scene.RenderCameras(world, width, height);
+            _scene.RenderCameras(world, width, height, sharp: _captures.Count > 0 || world.ScreenCapture.HasPendingRequests);
         }
 
         Ui.Render(world, width, height);
