@@ -30,7 +30,12 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
     private readonly StringBuilder _typed = new();
     private readonly HashSet<Key> _held = [];
     private readonly PointerFrame _frame = new();
+    /// <summary>Update time after which a frame's drawing is left to the next frame.</summary>
+    public const double DeferDrawingAfterMilliseconds = 12.0;
+
     private EngineTexture2D? _lastCapture;
+    private long _frameStarted;
+    private bool _deferredLast;
     private World? _world;
     private bool _disposed;
 
@@ -154,6 +159,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
 
     public void PollInput(World world)
     {
+        _frameStarted = Stopwatch.GetTimestamp();
         if (world.Input is not { } input)
         {
             return;
@@ -223,6 +229,19 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             Redraw.Invalidate();
         }
 
+        // a frame whose update already took most of a frame (a scene built in it) leaves its drawing to the
+        // next, so the two do not add up to one long frame; never twice in a row, and never when it is read
+        if (!Options.Deterministic && !_deferredLast && _frameStarted != 0 && _captures.Count == 0 && !world.ScreenCapture.HasPendingRequests
+            && Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds > DeferDrawingAfterMilliseconds)
+        {
+            _deferredLast = true;
+            Redraw.Invalidate();
+            DrewLastFrame = false;
+            Raylib_cs.Raylib.PollInputEvents();
+            return;
+        }
+
+        _deferredLast = false;
         if (!Redraw.ShouldRedraw(world))
         {
             // nothing changed: the last frame stays on screen, and the window's events are read as a swap would
