@@ -79,7 +79,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(160, 160);
         GlNative.Load();
         _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic, smoothEdges: Options.SmoothEdges);
-        Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
+        Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger, allSizes: Options.Deterministic);
         if (Options.Deterministic)
         {
             Fonts.WaitForAtlases();
