@@ -30,6 +30,9 @@ internal sealed unsafe class GpuTexture
     /// <summary>Set for render targets: the framebuffer to draw into.</summary>
     public RenderTexture2D? Target { get; private set; }
 
+    /// <summary>How much of a render target's width and height its last picture covers (from its bottom-left corner): less while the view moved.</summary>
+    public float ContentScale { get; set; } = 1f;
+
     /// <summary>As the drawing library's texture value, for its 2D calls.</summary>
     public Raylib_cs.Texture2D AsRaylib => new() { Id = Id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 

@@ -168,7 +168,13 @@ internal sealed class SceneRenderer : IDisposable
                 onRequest = true;
                 if (!camera.RenderRequested)
                 {
-                    continue;
+                    // an image drawn small while the view moved is drawn anew in full once it rests
+                    if (reduced || camera.TargetTexture?.GpuHandle is not GpuTexture { ContentScale: < 1f })
+                    {
+                        continue;
+                    }
+
+                    camera.RequestRender();
                 }
 
                 _drawList.BuildCamera(camera);
@@ -451,6 +457,10 @@ internal sealed class SceneRenderer : IDisposable
         if (target?.Target is { } framebuffer)
         {
             Raylib_cs.Raylib.BeginTextureMode(framebuffer);
+            // an image the screen shows as its background (a readback wants it whole) follows the screen's resolution
+            var small = reduced && camera.RendersOnRequest && !camera.TargetTexture!.HasPendingReadbacks;
+            target.ContentScale = small ? EdgeSmoothing.ReducedScale : 1f;
+            (viewportWidth, viewportHeight) = EdgeSmoothing.SizeFor(width, height, small);
         }
         else if (_edges is not null)
         {
@@ -470,6 +480,12 @@ internal sealed class SceneRenderer : IDisposable
 
         // the background is laid out in the screen's units, whatever the size of the target under it
         Clear(camera, width, height);
+        if (target?.Target is not null)
+        {
+            // after the clear, which covers the whole target
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, viewportWidth, viewportHeight);
+        }
 
         _frame.Reset(viewProjection, cameraPosition, sun, _drawList.Points, settings, shadow);
         Rlgl.EnableDepthTest();
@@ -516,7 +532,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawBackground(Texture background, int width, int height)
     {
         var gpu = GpuTexture.Get(background, _resources);
-        var (origin, size) = CoverFit.SourceRect(new Vector2(gpu.Width, gpu.Height), new Vector2(width, height));
+        var (origin, size) = CoverFit.SourceRect(new Vector2(gpu.Width, gpu.Height) * gpu.ContentScale, new Vector2(width, height));
         // the image is stored bottom row first; a negative source height turns it upright
         var source = new Rectangle(origin.X, origin.Y, size.X, -size.Y);
         Raylib_cs.Raylib.DrawTexturePro(gpu.AsRaylib, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
