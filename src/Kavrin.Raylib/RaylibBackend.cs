@@ -64,6 +64,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
+        HeapTuning.Apply();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
