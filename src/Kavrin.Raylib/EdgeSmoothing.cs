@@ -155,13 +155,22 @@ internal sealed class EdgeSmoothing : IDisposable
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
-        Raylib_cs.Raylib.BeginShaderMode(_shader);
+        // a picture drawn small while the view moves is soft already: stretched without the edge pass
+        var smooth = !ShowsReduced;
+        if (smooth)
+        {
+            var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
+            Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.BeginShaderMode(_shader);
+        }
+
         // the target's rows are stored bottom first; a negative source height turns it upright
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         Raylib_cs.Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+        if (smooth)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

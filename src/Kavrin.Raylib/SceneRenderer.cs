@@ -82,12 +82,12 @@ internal sealed class SceneRenderer : IDisposable
             _warmSteps.Enqueue(new WarmStep(family.Full, blended, Screen: true));
         }
 
-        // the cheaper lit programs draw on the screen only (room images are drawn once, in full)
+        // the cheaper lit programs draw into the edge pass's target, a texture like the room images
         foreach (var family in _programs.Values)
         {
             if (!ReferenceEquals(family.Cheap, family.Full))
             {
-                _warmSteps.Enqueue(new WarmStep(family.Cheap, Blended: false, Screen: true));
+                _warmSteps.Enqueue(new WarmStep(family.Cheap, Blended: false, Screen: false));
             }
         }
 
