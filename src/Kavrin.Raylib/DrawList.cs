@@ -15,6 +15,12 @@ public sealed class DrawList
 {
     public const int MaxPointLights = 4;
 
+    /// <summary>
+    /// A piece whose bounding sphere spans less than this share of the screen's height is drawn with the cheaper
+    /// program (no normal map, fewer shadow taps): its bumps and shadow edges are then a few pixels wide.
+    /// </summary>
+    public const float CheapBelowScreenShare = 0.15f;
+
     private static readonly Comparison<DrawItem> ItemOrder = DrawOrder.Compare;
 
     private readonly List<Drawable> _drawables = [];
@@ -109,6 +115,8 @@ public sealed class DrawList
             }
         }
 
+        var orthographic = camera.Orthographic;
+        var projectionScale = camera.ProjectionMatrix.M22;
         _items.Clear();
         ReceivesShadows = false;
         for (var d = 0; d < _drawables.Count; d++)
@@ -120,16 +128,30 @@ public sealed class DrawList
             }
 
             var distance = Vector3.Distance(_cameraPosition, drawable.Bounds.Center);
+            var cheap = ScreenShare(drawable.Bounds, distance, orthographic, projectionScale) < CheapBelowScreenShare;
             var subMeshes = Math.Min(drawable.Mesh.SubMeshCount, drawable.Materials.Count);
             for (var s = 0; s < subMeshes; s++)
             {
                 var material = drawable.Materials[s];
-                _items.Add(new DrawItem(material.RenderQueue, distance, (d << 8) | s));
+                _items.Add(new DrawItem(material.RenderQueue, distance, (d << 8) | s, cheap));
                 ReceivesShadows |= drawable.Renderer.ReceiveShadows && material.Shader.IsLit;
             }
         }
 
         _items.Sort(ItemOrder);
+    }
+
+    /// <summary>How much of the screen's height the bounds' sphere spans, seen from <paramref name="distance"/>.</summary>
+    public static float ScreenShare(Bounds bounds, float distance, bool orthographic, float projectionScale)
+    {
+        var radius = bounds.Extents.Length();
+        if (orthographic)
+        {
+            return radius * projectionScale;
+        }
+
+        // the camera inside the sphere sees it fill the screen
+        return distance <= radius ? float.PositiveInfinity : radius * projectionScale / distance;
     }
 
     // nearest first, keeping the first found among equals, as a stable sort would

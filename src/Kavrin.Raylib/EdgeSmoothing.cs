@@ -55,8 +55,14 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
+    /// <summary>How much of the window's width and height a picture drawn while the view moves has.</summary>
+    public const float ReducedScale = 0.5f;
+
     private readonly Raylib_cs.Shader _shader;
     private readonly int _texelLocation;
+    private RenderTexture2D? _full;
+    private RenderTexture2D? _reduced;
+    // the target the picture on show was drawn into
     private RenderTexture2D? _target;
     private bool _bound;
 
@@ -75,33 +81,51 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Whether the screen cameras drew into the target this frame, so it is to be copied to the window.</summary>
     public bool HasPicture { get; private set; }
 
-    /// <summary>The target's framebuffer, made or remade at the window's size; the first bind of a frame clears it.</summary>
-    public uint Bind(int width, int height)
+    /// <summary>Whether the picture on show was drawn at the lower resolution.</summary>
+    public bool ShowsReduced { get; private set; }
+
+    /// <summary>The size a camera draws at: the window's, or a part of it while the view moves.</summary>
+    public static (int Width, int Height) SizeFor(int width, int height, bool reduced) =>
+        reduced ? (Math.Max(1, (int)(width * ReducedScale)), Math.Max(1, (int)(height * ReducedScale))) : (width, height);
+
+    /// <summary>The target's framebuffer, made or remade at the window's size (or the reduced one); the first bind of a frame clears it.</summary>
+    public uint Bind(int width, int height, bool reduced = false)
     {
-        if (_target is not { } target || target.Texture.Width != width || target.Texture.Height != height)
+        if (_bound)
         {
-            if (_target is { } old)
+            // the frame's later cameras draw over the picture the first one started
+            reduced = ShowsReduced;
+        }
+
+        var (w, h) = SizeFor(width, height, reduced);
+        ref var slot = ref reduced ? ref _reduced : ref _full;
+        if (slot is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (slot is { } old)
             {
                 Raylib_cs.Raylib.UnloadRenderTexture(old);
             }
 
-            target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
             // the edge taps fall between pixels
             Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            _target = target;
+            slot = target;
         }
 
         Rlgl.EnableFramebuffer(target.Id);
         if (!_bound)
         {
             _bound = true;
+            _target = target;
+            ShowsReduced = reduced;
             HasPicture = true;
-            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.Viewport(0, 0, w, h);
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
 
+        Rlgl.Viewport(0, 0, w, h);
         return target.Id;
     }
 
@@ -131,23 +155,39 @@ internal sealed class EdgeSmoothing : IDisposable
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
-        Raylib_cs.Raylib.BeginShaderMode(_shader);
+        // a picture drawn small while the view moves is soft already: stretched without the edge pass
+        var smooth = !ShowsReduced;
+        if (smooth)
+        {
+            var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
+            Raylib_cs.Raylib.SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.BeginShaderMode(_shader);
+        }
+
         // the target's rows are stored bottom first; a negative source height turns it upright
-        Raylib_cs.Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Raylib_cs.Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (smooth)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
     {
-        if (_target is { } target)
+        if (_full is { } full)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(target);
-            _target = null;
+            Raylib_cs.Raylib.UnloadRenderTexture(full);
         }
+
+        if (_reduced is { } reduced)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(reduced);
+        }
+
+        _full = _reduced = _target = null;
 
         Raylib_cs.Raylib.UnloadShader(_shader);
     }

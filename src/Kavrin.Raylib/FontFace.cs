@@ -24,6 +24,7 @@ public sealed class FontFace
     private readonly ConcurrentQueue<(int Index, GlyphAtlas Atlas)> _built = new();
     private readonly List<(int Index, GlyphAtlas Atlas)> _pending = new(FontAtlasSizes.All.Count);
     private (int Index, GlyphAtlas Atlas)? _uploading;
+    private readonly SemaphoreSlim _asked = new(0);
     private long _wanted;
     private byte[]? _file;
     private int _rasterisations;
@@ -106,6 +107,62 @@ public sealed class FontFace
         {
             // the file is only needed to rasterise
             _file = null;
+        }
+    }
+
+    /// <summary>
+    /// Rasterises on a worker thread only the sizes text asks for, as it asks, until <paramref name="stop"/>:
+    /// sizes no screen shows are never held.
+    /// </summary>
+    public void BuildWanted(CancellationToken stop)
+    {
+        if (_file is not { } file)
+        {
+            return;
+        }
+
+        var done = 0L;
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var wanted = Interlocked.Read(ref _wanted) & ~done;
+                if (wanted == 0)
+                {
+                    _asked.Wait(stop);
+                    continue;
+                }
+
+                var i = BitOperations.TrailingZeroCount(wanted);
+                Interlocked.Increment(ref _rasterisations);
+                _built.Enqueue((i, GlyphAtlas.Rasterise(file, FontAtlasSizes.All[i], _codepoints)));
+                done |= 1L << i;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            _failure = e.Message;
+        }
+    }
+
+    /// <summary>Every size text has asked for is up (true before any is asked for).</summary>
+    public bool HasAllWanted
+    {
+        get
+        {
+            var wanted = Interlocked.Read(ref _wanted);
+            for (var i = 0; i < _atlases.Length; i++)
+            {
+                if ((wanted & (1L << i)) != 0 && _atlases[i] is null)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 
@@ -200,6 +257,9 @@ public sealed class FontFace
         if (_atlases[fits] is null && (Interlocked.Read(ref _wanted) & (1L << fits)) == 0)
         {
             Interlocked.Or(ref _wanted, 1L << fits);
+            // a builder of wanted sizes only waits for this
+            _asked.Release();
+            MissedUpload = true;
         }
 
         atlas = AtlasFor(pixelSize);

@@ -8,9 +8,10 @@ namespace Kavrin.Raylib;
 
 /// <summary>
 /// TrueType fonts drawn from atlases at the fixed sizes of <see cref="FontAtlasSizes"/>, scaled to
-/// the size asked for, so no size change ever rasterises. The atlases are rasterised on worker
-/// threads when the window opens and uploaded a band of rows a frame (<see cref="UploadBuilt"/>);
-/// text drawn before its face has any atlas uses the built-in font. Advances come from the font file
+/// the size asked for, so no size change ever rasterises on the main thread. The atlases are rasterised
+/// on worker threads, every size when the window opens or each size when text first asks for it, and
+/// uploaded a band of rows a frame (<see cref="UploadBuilt"/>); meanwhile text is drawn from the nearest
+/// size that is up, and text drawn before its face has any atlas uses the built-in font. Advances come from the font file
 /// itself, so what <see cref="Measure"/> reports is exactly where the glyphs are put, from the
 /// first frame on. Without a TrueType file the built-in bitmap font stands in.
 /// </summary>
@@ -43,12 +44,15 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private GlyphQuad[] _quads = new GlyphQuad[64];
     private long _demandLeft = DemandBudgetBytes;
     private int _nextFace;
+    private readonly bool _allSizes;
     private bool _allUploaded;
     private bool _disposed;
 
-    public FontLibrary(IReadOnlyList<string> regularPaths, IReadOnlyList<string> boldPaths, Logger logger)
+    /// <param name="allSizes">Rasterises every size at once (a run that must look the same from its first frame); otherwise only the sizes text asks for, as it asks.</param>
+    public FontLibrary(IReadOnlyList<string> regularPaths, IReadOnlyList<string> boldPaths, Logger logger, bool allSizes = true)
     {
         _logger = logger;
+        _allSizes = allSizes;
         RegularFontPath = FirstExisting(regularPaths);
         _regular = Open(RegularFontPath, "regular");
         if (_regular is null)
@@ -72,7 +76,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         _failureLogged = new bool[_faces.Length];
         // the token is only watched between sizes, so Dispose always finds its workers run to an end
         _builders = [.. _faces.OfType<FontFace>().Select(face => Task.Factory.StartNew(
-            () => BuildQuietly(face, _stop.Token), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))];
+            () => BuildQuietly(face, allSizes, _stop.Token), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))];
     }
 
     /// <summary>The file the regular face was loaded from, or null for the built-in font.</summary>
@@ -128,7 +132,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public void UploadBuilt()
     {
-        if (_allUploaded || _disposed)
+        // sizes built as asked for can be asked for at any time
+        if ((_allUploaded && _allSizes) || _disposed)
         {
             return;
         }
@@ -156,7 +161,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
                 _logger.Warning($"Some sizes of a font could not be rasterised ({failure}); text at those sizes is scaled from the nearest one");
             }
 
-            complete &= face.Complete || (face.Failure is not null && face.Idle);
+            complete &= (_allSizes ? face.Complete : face.HasAllWanted && face.Idle) || (face.Failure is not null && face.Idle);
         }
 
         _allUploaded = complete;
@@ -312,7 +317,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
-    private static void BuildQuietly(FontFace face, CancellationToken stop)
+    private static void BuildQuietly(FontFace face, bool allSizes, CancellationToken stop)
     {
         // a few accented capitals reach above the nominal size, which the rasteriser reports glyph by glyph
         lock (QuietLock)
@@ -325,7 +330,14 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
         try
         {
-            face.BuildAll(stop);
+            if (allSizes)
+            {
+                face.BuildAll(stop);
+            }
+            else
+            {
+                face.BuildWanted(stop);
+            }
         }
         finally
         {

@@ -30,6 +30,9 @@ internal sealed unsafe class GpuTexture
     /// <summary>Set for render targets: the framebuffer to draw into.</summary>
     public RenderTexture2D? Target { get; private set; }
 
+    /// <summary>How much of a render target's width and height its last picture covers (from its bottom-left corner): less while the view moved.</summary>
+    public float ContentScale { get; set; } = 1f;
+
     /// <summary>As the drawing library's texture value, for its 2D calls.</summary>
     public Raylib_cs.Texture2D AsRaylib => new() { Id = Id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -70,13 +73,16 @@ internal sealed unsafe class GpuTexture
         }
 
         uint id;
-        fixed (byte* p = texture.GetRawData())
+        var mipmapped = texture.FilterMode != FilterMode.Point && texture.Width > 1 && texture.Height > 1;
+        var levels = 1;
+        var pixels = mipmapped ? MipChain.Build(texture.GetRawData(), texture.Width, texture.Height, out levels) : texture.GetRawData();
+        fixed (byte* p = pixels)
         {
-            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
         }
 
         var uploaded = new GpuTexture(id, texture.Width, texture.Height, texture.Version, null);
-        uploaded.ApplySampling(texture, regenerateMipmaps: true);
+        uploaded.ApplySampling(texture, regenerateMipmaps: false, mipmapped: levels > 1);
         texture.GpuHandle = uploaded;
         resources.Track(texture, uploaded, uploaded.Release);
         return uploaded;
@@ -132,7 +138,7 @@ internal sealed unsafe class GpuTexture
         Id = 0;
     }
 
-    private void ApplySampling(Texture texture, bool regenerateMipmaps)
+    private void ApplySampling(Texture texture, bool regenerateMipmaps, bool mipmapped = false)
     {
         var wrap = texture.WrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(Id, Rlgl.TEXTURE_WRAP_S, wrap);
@@ -144,7 +150,6 @@ internal sealed unsafe class GpuTexture
             return;
         }
 
-        var mipmapped = false;
         if (regenerateMipmaps && Width > 1 && Height > 1)
         {
             var levels = 1;

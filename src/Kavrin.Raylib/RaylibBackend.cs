@@ -34,7 +34,12 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRend
     private readonly List<string> _drops = [];
     private readonly HashSet<Key> _held = [];
     private readonly PointerFrame _frame = new();
+    /// <summary>Update time after which a frame's drawing is left to the next frame.</summary>
+    public const double DeferDrawingAfterMilliseconds = 12.0;
+
     private EngineTexture2D? _lastCapture;
+    private long _frameStarted;
+    private bool _deferredLast;
     private World? _world;
     private bool _disposed;
 
@@ -63,6 +68,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRend
             flags |= ConfigFlags.HiddenWindow;
         }
 
+        HeapTuning.Apply();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
@@ -78,7 +84,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRend
         Raylib_cs.Raylib.SetWindowMinSize(160, 160);
         GlNative.Load();
         _scene = new SceneRenderer(_resources, _logger, Options.ShadowMapResolution, spreadUploads: !Options.Deterministic, smoothEdges: Options.SmoothEdges);
-        Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger);
+        Fonts = new FontLibrary(Options.RegularFontPaths, Options.BoldFontPaths, _logger, allSizes: Options.Deterministic);
         if (Options.Deterministic)
         {
             Fonts.WaitForAtlases();
@@ -159,6 +165,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRend
 
     public void PollInput(World world)
     {
+        _frameStarted = Stopwatch.GetTimestamp();
         if (world.Input is not { } input)
         {
             return;
@@ -259,13 +266,27 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRend
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // atlases still arriving change how text looks without anything in the world changing, programs
-        // still being warmed need drawn frames to be warmed in, and a camera that kept its last picture or
-        // an image left out while its uploads went on is drawn once they are done
-        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming || _scene.Withheld || Ui.Withheld)
+        // still being warmed need drawn frames to be warmed in, a camera that kept its last picture or
+        // an image left out while its uploads went on is drawn once they are done, and a picture drawn
+        // small while the view moved is drawn sharp once it rests
+        if (_captures.Count > 0 || !Fonts.AllUploaded || _scene.Warming || _scene.Withheld || _scene.Sharpening || Ui.Withheld)
         {
             Redraw.Invalidate();
         }
 
+        // a frame whose update already took most of a frame (a scene built in it) leaves its drawing to the
+        // next, so the two do not add up to one long frame; never twice in a row, and never when it is read
+        if (!Options.Deterministic && !_deferredLast && _frameStarted != 0 && _captures.Count == 0 && !world.ScreenCapture.HasPendingRequests
+            && Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds > DeferDrawingAfterMilliseconds)
+        {
+            _deferredLast = true;
+            Redraw.Invalidate();
+            DrewLastFrame = false;
+            Raylib_cs.Raylib.PollInputEvents();
+            return;
+        }
+
+        _deferredLast = false;
         if (!Redraw.ShouldRedraw(world))
         {
             // nothing changed: the last frame stays on screen, and the window's events are read as a swap would
@@ -285,7 +306,7 @@ public sealed class RaylibBackend : IFrameBackend, IFrameGrabber, IOffscreenRend
         var repaint = Redraw.RefreshOnly && _captures.Count == 0 && !world.ScreenCapture.HasPendingRequests;
         if (!repaint || !_scene.ShowLastPicture(width, height))
         {
-            _scene.RenderCameras(world, width, height);
+            _scene.RenderCameras(world, width, height, sharp: _captures.Count > 0 || world.ScreenCapture.HasPendingRequests);
         }
 
         Ui.Render(world, width, height);

@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     // GPU work a frame may spend on uploads for a camera that waits for its resources
     private const double UploadBudgetMilliseconds = 3.0;
 
-    private readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ProgramFamily> _programs = new(StringComparer.Ordinal);
     private const int WarmAfterFrames = 2;
 
     private readonly Queue<WarmStep> _warmSteps = new();
@@ -60,6 +60,9 @@ internal sealed class SceneRenderer : IDisposable
 
     // the first screen camera of the picture the edge pass's target holds
     private Camera? _pictureOf;
+    private readonly ScreenPicture _picture = new();
+    // what the screen cameras drew into the picture on show, while it can be shown again
+    private ulong? _pictureDigest;
 
     /// <param name="spreadUploads">Spreads uploads over frames by a wall-clock budget; off uploads all a frame needs in it, so a fixed-clock run draws the same frames on any machine.</param>
     /// <param name="smoothEdges">Screen cameras draw into a target that reaches the window through an edge pass (see <see cref="EdgeSmoothing"/>).</param>
@@ -71,13 +74,21 @@ internal sealed class SceneRenderer : IDisposable
         _logger = logger;
         foreach (var shader in EngineShader.All)
         {
-            var fragment = ShaderSources.WithDefines(ShaderSources.MeshFragment, ShaderSources.Defines(shader.Name));
-            var program = new GpuProgram(shader.Name, ShaderSources.MeshVertex, fragment);
-            _programs[shader.Name] = program;
+            var family = new ProgramFamily(shader.Name, shader.IsLit && shader.Name != EngineShader.ShadowCatcherName);
+            _programs[shader.Name] = family;
             // the driver builds code per program, blend state and target kind: room images, then the screen
             var blended = RenderQueues.IsTransparent(shader.RenderQueue);
-            _warmSteps.Enqueue(new WarmStep(program, blended, Screen: false));
-            _warmSteps.Enqueue(new WarmStep(program, blended, Screen: true));
+            _warmSteps.Enqueue(new WarmStep(family.Full, blended, Screen: false));
+            _warmSteps.Enqueue(new WarmStep(family.Full, blended, Screen: true));
+        }
+
+        // the cheaper lit programs draw into the edge pass's target, a texture like the room images
+        foreach (var family in _programs.Values)
+        {
+            if (!ReferenceEquals(family.Cheap, family.Full))
+            {
+                _warmSteps.Enqueue(new WarmStep(family.Cheap, Blended: false, Screen: false));
+            }
         }
 
         _depthProgram = new GpuProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -99,6 +110,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A screen camera kept its last picture in the last frame while its uploads went on, so the next frame should be drawn.</summary>
     public bool Withheld { get; private set; }
 
+    /// <summary>The picture on show was drawn at the lower resolution of a moving view, so frames should be drawn until it is sharp.</summary>
+    public bool Sharpening => _edges is { ShowsReduced: true, Presented: true };
+
+    /// <summary>The screen cameras' picture was shown again in the last frame, since nothing they draw had changed.</summary>
+    public bool ReusedPicture { get; private set; }
+
     /// <summary>
     /// Shows the screen cameras' last picture again without drawing anything (a repaint of an unchanged frame);
     /// false when there is none to show, so the frame is to be drawn.
@@ -116,11 +133,23 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    public void RenderCameras(World world, int screenWidth, int screenHeight)
+    /// <param name="sharp">Draws at full resolution even while a view moves (a capture reads the frame).</param>
+    public void RenderCameras(World world, int screenWidth, int screenHeight, bool sharp = false)
     {
         DrawCalls = 0;
         Withheld = false;
+        ReusedPicture = false;
         _drawList.Collect(world);
+        var reduced = false;
+        if (_edges is not null)
+        {
+            _picture.MeasureViews(_drawList);
+            reduced = _picture.Moving && !sharp;
+        }
+
+        var screenDecided = false;
+        var requestDrawn = false;
+        ulong? digest = null;
 
         // the first frames show the app as soon as they can; the warming starts after them
         if (++_framesRendered > WarmAfterFrames)
@@ -139,7 +168,13 @@ internal sealed class SceneRenderer : IDisposable
                 onRequest = true;
                 if (!camera.RenderRequested)
                 {
-                    continue;
+                    // an image drawn small while the view moved is drawn anew in full once it rests
+                    if (reduced || camera.TargetTexture?.GpuHandle is not GpuTexture { ContentScale: < 1f })
+                    {
+                        continue;
+                    }
+
+                    camera.RequestRender();
                 }
 
                 _drawList.BuildCamera(camera);
@@ -148,6 +183,24 @@ internal sealed class SceneRenderer : IDisposable
                     ClearTarget(camera);
                     continue;
                 }
+            }
+
+            if (!camera.RendersOnRequest && camera.TargetTexture is null && _edges is not null && !screenDecided)
+            {
+                // nothing the screen cameras draw changed (only the UI did): their last picture is shown again
+                screenDecided = true;
+                var (w, h) = EdgeSmoothing.SizeFor(screenWidth, screenHeight, reduced);
+                digest = ScreenPicture.Digest(_drawList, settings, w, h);
+                if (!requestDrawn && digest == _pictureDigest && _edges.Presented && !_edges.IsBound && _edges.ShowsReduced == reduced)
+                {
+                    _edges.KeepPicture();
+                    ReusedPicture = true;
+                }
+            }
+
+            if (ReusedPicture && !camera.RendersOnRequest && camera.TargetTexture is null)
+            {
+                continue;
             }
 
             if (!camera.RendersOnRequest && camera.TargetTexture is null && _spreadUploads && _edges is not null)
@@ -187,11 +240,14 @@ internal sealed class SceneRenderer : IDisposable
             else
             {
                 _requestFrames.CountRender();
+                requestDrawn |= camera.TargetTexture is not null;
             }
 
-            RenderCamera(camera, settings, screenWidth, screenHeight);
+            RenderCamera(camera, settings, screenWidth, screenHeight, reduced);
         }
 
+        // a picture left partly drawn (uploads still going) is not one to show again
+        _pictureDigest = ReusedPicture ? _pictureDigest : Withheld ? null : digest;
         _edges?.Present(screenWidth, screenHeight);
         _requestFrames.Mark(onRequest, world.Time.FrameCount);
     }
@@ -203,9 +259,9 @@ internal sealed class SceneRenderer : IDisposable
             _logger.Info(summary);
         }
 
-        foreach (var program in _programs.Values)
+        foreach (var family in _programs.Values)
         {
-            program.Dispose();
+            family.Dispose();
         }
 
         _depthProgram.Dispose();
@@ -236,7 +292,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var drawable = _drawList.Drawables[items[i].Order >> 8];
             var material = drawable.Materials[items[i].Order & 0xFF];
-            if (needsWarmPrograms && _programs.TryGetValue(material.Shader.Name, out var program) && !_warmPrograms.Contains(program))
+            if (needsWarmPrograms && _programs.TryGetValue(material.Shader.Name, out var family) && !_warmPrograms.Contains(family.Full))
             {
                 ready = false;
             }
@@ -382,11 +438,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(Camera camera, RenderSettings settings, int screenWidth, int screenHeight)
+    private void RenderCamera(Camera camera, RenderSettings settings, int screenWidth, int screenHeight, bool reduced)
     {
         GpuTexture? target = camera.TargetTexture is { IsReleased: false } rt ? GpuTexture.Get(rt, _resources) : null;
         var width = target?.Width ?? screenWidth;
         var height = target?.Height ?? screenHeight;
+        var (viewportWidth, viewportHeight) = (width, height);
         var view = camera.ViewMatrix;
         var viewProjection = ClipSpace.ViewProjection(view, camera.ProjectionMatrix);
         var cameraPosition = camera.Transform.Position;
@@ -400,6 +457,10 @@ internal sealed class SceneRenderer : IDisposable
         if (target?.Target is { } framebuffer)
         {
             Raylib_cs.Raylib.BeginTextureMode(framebuffer);
+            // an image the screen shows as its background (a readback wants it whole) follows the screen's resolution
+            var small = reduced && camera.RendersOnRequest && !camera.TargetTexture!.HasPendingReadbacks;
+            target.ContentScale = small ? EdgeSmoothing.ReducedScale : 1f;
+            (viewportWidth, viewportHeight) = EdgeSmoothing.SizeFor(width, height, small);
         }
         else if (_edges is not null)
         {
@@ -408,15 +469,23 @@ internal sealed class SceneRenderer : IDisposable
                 _pictureOf = camera;
             }
 
-            _edges.Bind(width, height);
-            Rlgl.Viewport(0, 0, width, height);
+            _edges.Bind(width, height, reduced);
+            (viewportWidth, viewportHeight) = EdgeSmoothing.SizeFor(width, height, _edges.ShowsReduced);
+            Rlgl.Viewport(0, 0, viewportWidth, viewportHeight);
         }
         else
         {
             Rlgl.Viewport(0, 0, width, height);
         }
 
+        // the background is laid out in the screen's units, whatever the size of the target under it
         Clear(camera, width, height);
+        if (target?.Target is not null)
+        {
+            // after the clear, which covers the whole target
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, viewportWidth, viewportHeight);
+        }
 
         _frame.Reset(viewProjection, cameraPosition, sun, _drawList.Points, settings, shadow);
         Rlgl.EnableDepthTest();
@@ -426,7 +495,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            DrawSubMesh(_drawList.Drawables[item.Order >> 8], item.Order & 0xFF, _frame);
+            DrawSubMesh(_drawList.Drawables[item.Order >> 8], item.Order & 0xFF, item.Cheap, _frame);
         }
 
         RestoreState();
@@ -463,7 +532,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawBackground(Texture background, int width, int height)
     {
         var gpu = GpuTexture.Get(background, _resources);
-        var (origin, size) = CoverFit.SourceRect(new Vector2(gpu.Width, gpu.Height), new Vector2(width, height));
+        var (origin, size) = CoverFit.SourceRect(new Vector2(gpu.Width, gpu.Height) * gpu.ContentScale, new Vector2(width, height));
         // the image is stored bottom row first; a negative source height turns it upright
         var source = new Rectangle(origin.X, origin.Y, size.X, -size.Y);
         Raylib_cs.Raylib.DrawTexturePro(gpu.AsRaylib, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -628,10 +697,10 @@ internal sealed class SceneRenderer : IDisposable
         return hash.ToHashCode();
     }
 
-    private void DrawSubMesh(in DrawList.Drawable drawable, int subMesh, FrameUniforms frame)
+    private void DrawSubMesh(in DrawList.Drawable drawable, int subMesh, bool cheap, FrameUniforms frame)
     {
         var material = drawable.Materials[subMesh];
-        if (!_programs.TryGetValue(material.Shader.Name, out var program))
+        if (!_programs.TryGetValue(material.Shader.Name, out var family))
         {
             if (_missingPrograms.Add(material.Shader.Name))
             {
@@ -642,6 +711,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var state = MaterialState.Of(material);
+        var program = family.For(cheap);
         if (state.Blends)
         {
             Rlgl.SetBlendFactors(GlBlend.Factor(state.Source), GlBlend.Factor(state.Destination), Rlgl.FUNC_ADD);

@@ -96,6 +96,9 @@ internal static class ShaderSources
             vec2(0.443, -0.975), vec2(0.537, -0.474), vec2(-0.265, -0.419), vec2(0.792, 0.191),
             vec2(-0.242, 0.997), vec2(-0.814, 0.914), vec2(0.200, 0.787), vec2(0.144, -0.141));
 
+        // four taps on a turned square, each within the disc, for the cheaper variant
+        const vec2 CROSS[4] = vec2[](vec2(-0.3, -0.85), vec2(0.85, -0.3), vec2(0.3, 0.85), vec2(-0.85, 0.3));
+
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
         vec3 toGamma(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
 
@@ -125,12 +128,22 @@ internal static class ShaderSources
             else
             {
                 lit = 0.0;
+        #ifdef CHEAP
+                // a quarter of the taps, spread over the whole disc: what is small on screen shows no grain
+                for (int i = 0; i < 4; i++)
+                {
+                    lit += texture(uShadowMap, vec3(s.xy + CROSS[i] * uShadowTexel * uShadowRadius, reference));
+                }
+
+                lit /= 4.0;
+        #else
                 for (int i = 0; i < 16; i++)
                 {
                     lit += texture(uShadowMap, vec3(s.xy + DISC[i] * uShadowTexel * uShadowRadius, reference));
                 }
 
                 lit /= 16.0;
+        #endif
             }
 
             return mix(1.0, lit, uShadowStrength);
@@ -203,6 +216,7 @@ internal static class ShaderSources
                 n = -n;
             }
 
+        #ifndef CHEAP
             vec3 t = vTangent.xyz - n * dot(n, vTangent.xyz);
             if (dot(t, t) > 1e-8)
             {
@@ -212,6 +226,7 @@ internal static class ShaderSources
                 m.xy *= uBumpScale;
                 n = normalize(t * m.x + b * m.y + n * max(m.z, 1e-3));
             }
+        #endif
 
             float metallic = uMetallic;
             float smoothness = uGlossiness;
@@ -245,7 +260,13 @@ internal static class ShaderSources
                 // smooth to zero at the range, brighter near the bulb
                 float window = clamp(1.0 - x * x, 0.0, 1.0);
                 float falloff = window * window / (1.0 + 25.0 * x * x);
+        #ifdef CHEAP
+                // the lamps' highlights are a few pixels on a small piece: their diffuse light alone
+                vec3 l = toLight / max(distance, 1e-4);
+                diffuse += (1.0 - metallic) * albedo * uPointColor[i] * falloff * max(dot(n, l), 0.0);
+        #else
                 brdf(n, v, toLight / max(distance, 1e-4), uPointColor[i] * falloff, albedo, metallic, roughness, f0, diffuse, specular);
+        #endif
             }
 
             float alpha = base.a;
@@ -307,6 +328,9 @@ internal static class ShaderSources
             fragColor = vec4(1.0);
         }
         """;
+
+    /// <summary>The defines of a shader's program, with the cheaper lighting of a piece small on screen or without.</summary>
+    public static string Defines(string shaderName, bool cheap) => cheap ? Defines(shaderName) + "#define CHEAP\n" : Defines(shaderName);
 
     /// <summary>The defines of each built-in shader's variant.</summary>
     public static string Defines(string shaderName) => shaderName switch

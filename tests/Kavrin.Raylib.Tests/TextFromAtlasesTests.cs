@@ -185,6 +185,44 @@ public sealed class TextFromAtlasesTests
     }
 
     [Fact]
+    public async Task Built_as_asked_only_the_sizes_text_draws_at_are_rasterised_and_a_size_asked_later_comes_too()
+    {
+        var face = new FontFace(File.ReadAllBytes(RegularFont()), FontLibrary.Codepoints());
+        var gpu = new RecordingGpu();
+        var quads = new GlyphQuad[8];
+        using var stop = new CancellationTokenSource();
+        var building = Task.Run(() => face.BuildWanted(stop.Token));
+        Assert.True(face.HasAllWanted);
+
+        DrawUntilSharp(face, gpu, ref quads, 20f);
+        Assert.Equal(1, face.Rasterisations);
+
+        // a larger size later: drawn from the nearest one up meanwhile, then from its own
+        Assert.Equal(Sample.Replace(" ", "").Length, face.Layout(Sample, Vector2.Zero, 40f, snap: true, ref quads, out var meanwhile));
+        Assert.NotNull(meanwhile);
+        Assert.False(face.HasAllWanted);
+        DrawUntilSharp(face, gpu, ref quads, 40f);
+        Assert.Equal(2, face.Rasterisations);
+        Assert.Equal(2, gpu.Created);
+
+        await stop.CancelAsync();
+        await building.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    private static void DrawUntilSharp(FontFace face, RecordingGpu gpu, ref GlyphQuad[] quads, float size)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        face.Layout(Sample, Vector2.Zero, size, snap: true, ref quads, out _);
+        while (!face.HasAllWanted || !face.Idle)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the {size} px atlas never arrived");
+            face.UploadBuilt(gpu.Create, gpu.WriteRows, 256 * 1024);
+            face.Layout(Sample, Vector2.Zero, size, snap: true, ref quads, out _);
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
     public void A_large_atlas_goes_up_in_bands_within_the_budget_and_draws_only_once_whole()
     {
         var face = new FontFace(File.ReadAllBytes(RegularFont()), FontLibrary.Codepoints());
