@@ -44,6 +44,7 @@ public static class HelpSheetBuilder
         sheet.fade = layer.GameObject.AddComponent<PanelGroup>();
         var backdrop = UIFactory.AddImage(layer, "helpBackdrop", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Scrim);
         backdrop.GameObject.AddComponent<HelpSheetTap>().sheet = sheet;
+        backdrop.GameObject.AddComponent<ModalScrim>();
         sheet.helpSheet = Sheet(layer, HelpTopics.KeysOf(topic));
         sheet.helpSheet.GameObject.AddComponent<HelpSheetTap>().sheet = sheet;
         layer.GameObject.SetActive(false);
