@@ -97,7 +97,9 @@ public static class ScreenDump
         {
             if (TryIntersect(rect.ScreenRect, clip, out var shown))
             {
-                into.Add(Entry(world, gameObject, UiKind, component, text, shown, handler is not null && PointerReach.TakesInput(handler, group)));
+                // as a tap at its centre finds it: a control under a scrim or a sheet takes none
+                var takesInput = handler is not null && PointerReach.TakesInput(handler, group) && PointerReach.ReachesAt(world, gameObject, rect.ScreenRect.Center);
+                into.Add(Entry(world, gameObject, UiKind, component, text, shown, takesInput));
             }
         }
 

@@ -91,8 +91,7 @@ public static class ScreenObjectLocator
 
         return PointerReach.HandlerOn(gameObject) is { } handler
             && PointerReach.TakesInput(handler, PanelGroup.Above(gameObject.Transform))
-            && UIRaycaster.Raycast(world, centre) is { } top
-            && (top.Graphic.GameObject == gameObject || top.Graphic.Transform.IsChildOf(gameObject.Transform));
+            && PointerReach.ReachesAt(world, gameObject, centre);
     }
 
     private static bool TryCentre(World world, GameObject gameObject, out Vector2 screenPoint)
