@@ -45,6 +45,9 @@ internal static class PointerReach
         UIRaycaster.Raycast(world, screenPoint) is { } top
         && (top.Graphic.GameObject == gameObject || top.Graphic.Transform.IsChildOf(gameObject.Transform));
 
+    /// <summary>Whether a tap at <paramref name="screenPoint"/> goes past the UI to the 3D scene behind it.</summary>
+    public static bool ReachesScene(World world, Vector2 screenPoint) => UIRaycaster.Raycast(world, screenPoint) is null;
+
     public static bool IsPointerHandler(Component component) =>
         component is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler or IScrollHandler;
 

@@ -174,7 +174,10 @@ public static class ScreenDump
 
         if (bounds is { } box && (ScreenAlias.Of(gameObject) is not null || gameObject.Name is { Length: > 0 } and not UnnamedObject) && TryProject(camera, box, window, out var screenBox))
         {
-            into.Insert(slot, Entry(world, gameObject, SceneKind, SceneComponent, null, screenBox, handler && hittable));
+            // where tap-ui aims: a tap there must not land on the UI over it
+            var middle = camera.WorldToScreenPoint(box.Center);
+            var reached = handler && hittable && PointerReach.ReachesScene(world, new Vector2(middle.X, middle.Y));
+            into.Insert(slot, Entry(world, gameObject, SceneKind, SceneComponent, null, screenBox, reached));
         }
 
         return (bounds, hittable);

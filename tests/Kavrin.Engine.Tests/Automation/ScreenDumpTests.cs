@@ -144,6 +144,26 @@ public sealed class ScreenDumpTests : IDisposable
         Assert.Equal(box with { Name = "part", TakesInput = false }, entries[1]);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_3d_object_under_a_panel_takes_no_input_and_tap_ui_waits_for_it(bool panelOver, bool takesInput)
+    {
+        new GameObject(_app.World, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var sofa = AddBox("sofa", new Vector3(0, 0, 5));
+        sofa.AddComponent<BoxCollider>();
+        sofa.AddComponent<ClickHandler>();
+        if (panelOver)
+        {
+            // a panel on its way off the bottom half of the screen, still over the sofa's middle
+            UIFactory.AddImage(_canvas, "panel", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0, 1000), Color.White);
+        }
+
+        Assert.Equal(takesInput, ScreenDump.Collect(_app.World).Single(e => e.Name == "sofa").TakesInput);
+        Assert.Equal(takesInput, ScreenObjectLocator.TryLocate(_app.World, "sofa", takingInput: true, out _));
+        Assert.True(ScreenObjectLocator.TryLocate(_app.World, "sofa", out _), "the sofa is on screen either way");
+    }
+
     [Fact]
     public void An_object_an_app_gave_an_alias_is_listed_by_it_with_its_item_and_loses_it_when_cleared()
     {

@@ -40,6 +40,42 @@ public sealed class OpeningDragAfterPlacingTests
     }
 
     [Fact]
+    public void A_script_drags_a_window_in_the_bottom_wall_once_the_panel_has_slid_off_it()
+    {
+        using var planner = new PlannerApp();
+        var world = planner.World;
+        // window pixels, y down: the plan dragged up so the view's middle is near the bottom wall
+        world.Backend = new InputScriptPlayer(InputScript.Parse("""
+            0 drag 270 480 270 330 0.2
+            +0 wait-lift
+            +0 tap-ui openCatalogButton
+            +0 tap-ui categoryTab:Openings
+            +0 tap-ui itemCard:Window02_White
+            +0 wait-log 5 opening[0] Window02_White was put in
+            +0 drag-ui opening[0] 60 0 0.3
+            +0 wait-log 5 opening[0] was moved to
+            +0 wait-lift
+            +0.2 quit
+            """), null);
+        var openings = world.FindObjectOfType<RoomOpenings>()!;
+        var placedAt = float.NaN;
+        for (var i = 0; i < 20 * 60 && !world.QuitRequested; i++)
+        {
+            planner.App.Step();
+            if (float.IsNaN(placedAt) && openings.Count == 1)
+            {
+                placedAt = openings.Current[0].Offset;
+            }
+        }
+
+        Assert.True(world.QuitRequested, "the script did not run through");
+        Assert.DoesNotContain(planner.App.Log.Entries, e => e.Level == Kavrin.Engine.Logging.LogLevel.Error);
+        var window = Assert.Single(openings.Current);
+        Assert.Equal(0, window.Wall);
+        Assert.True(window.Offset > placedAt + 0.3f, $"the window stayed at {window.Offset} m (from {placedAt} m)");
+    }
+
+    [Fact]
     public void Outside_the_plan_the_doors_swing_takes_no_press()
     {
         using var planner = new PlannerApp();
