@@ -19,6 +19,7 @@ public static class ConfirmCard
     {
         var scrim = UIFactory.CreateFill(screen, name);
         scrim.GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        scrim.GameObject.AddComponent<ModalScrim>();
         var card = UIFactory.AddImage(scrim, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(900f, 640f), Palette.Card, 48f);
         var badge = Art.Dot(card, "Badge", new Vector2(0f, 200f), 150f, Palette.TealLight);
         badge.RaycastTarget = false;

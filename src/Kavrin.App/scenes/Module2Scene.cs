@@ -121,7 +121,7 @@ public static class Module2Scene
         controller2.module2View = view;
         controller2.roomKeeper = keeper;
         view.module2Controller = controller2;
-        WallDistancesBuilder.Build(context, labels, room.Outline, controller2, rig.MainCamera);
+        WallDistancesBuilder.Build(context, labels, room.Outline, controller2, rig.MainCamera, floor.label);
         var help = HelpSheetBuilder.Attach(context, mainRect, HelpTopic.Planner);
 
         // the plan keeps every label and corner clear of the controls along the top and the bar at the bottom

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.UI;
 
@@ -35,6 +36,17 @@ internal static class PointerReach
             && (group?.EffectiveBlocksRaycasts ?? true)
             && handler.GetComponentsInChildren<Graphic>().Exists(g => g.IsActiveAndEnabled && g.RaycastTarget);
     }
+
+    /// <summary>
+    /// Whether a tap at <paramref name="screenPoint"/> lands on <paramref name="gameObject"/> (its own graphic or
+    /// one of its children's) rather than on something over it: a scrim, a panel sliding away, a sheet.
+    /// </summary>
+    public static bool ReachesAt(World world, GameObject gameObject, Vector2 screenPoint) =>
+        UIRaycaster.Raycast(world, screenPoint) is { } top
+        && (top.Graphic.GameObject == gameObject || top.Graphic.Transform.IsChildOf(gameObject.Transform));
+
+    /// <summary>Whether a tap at <paramref name="screenPoint"/> goes past the UI to the 3D scene behind it.</summary>
+    public static bool ReachesScene(World world, Vector2 screenPoint) => UIRaycaster.Raycast(world, screenPoint) is null;
 
     public static bool IsPointerHandler(Component component) =>
         component is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler or IScrollHandler;

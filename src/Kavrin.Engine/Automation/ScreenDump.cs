@@ -97,7 +97,9 @@ public static class ScreenDump
         {
             if (TryIntersect(rect.ScreenRect, clip, out var shown))
             {
-                into.Add(Entry(world, gameObject, UiKind, component, text, shown, handler is not null && PointerReach.TakesInput(handler, group)));
+                // as a tap at its centre finds it: a control under a scrim or a sheet takes none
+                var takesInput = handler is not null && PointerReach.TakesInput(handler, group) && PointerReach.ReachesAt(world, gameObject, rect.ScreenRect.Center);
+                into.Add(Entry(world, gameObject, UiKind, component, text, shown, takesInput));
             }
         }
 
@@ -172,7 +174,10 @@ public static class ScreenDump
 
         if (bounds is { } box && (ScreenAlias.Of(gameObject) is not null || gameObject.Name is { Length: > 0 } and not UnnamedObject) && TryProject(camera, box, window, out var screenBox))
         {
-            into.Insert(slot, Entry(world, gameObject, SceneKind, SceneComponent, null, screenBox, handler && hittable));
+            // where tap-ui aims: a tap there must not land on the UI over it
+            var middle = camera.WorldToScreenPoint(box.Center);
+            var reached = handler && hittable && PointerReach.ReachesScene(world, new Vector2(middle.X, middle.Y));
+            into.Insert(slot, Entry(world, gameObject, SceneKind, SceneComponent, null, screenBox, reached));
         }
 
         return (bounds, hittable);

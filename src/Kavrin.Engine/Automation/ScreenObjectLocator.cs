@@ -17,7 +17,8 @@ public static class ScreenObjectLocator
     /// <summary>
     /// As <see cref="TryLocate(World, string, out Vector2)"/>; with <paramref name="takingInput"/>, only a UI element
     /// that takes input as the screen dump says (it handles the pointer, can be used, and no panel group above it
-    /// holds touches back) and that a touch at its centre reaches, not another element over it, counts. A 3D object takes a tap wherever it shows, so for one being visible is enough.
+    /// holds touches back) and that a touch at its centre reaches, not another element over it, counts; a 3D object counts
+    /// once no UI element lies over its centre (a panel sliding away, a sheet).
     /// </summary>
     public static bool TryLocate(World world, string name, bool takingInput, out Vector2 screenPoint) =>
         Find(world, name, takingInput, out screenPoint) == Presence.Ready;
@@ -81,18 +82,18 @@ public static class ScreenObjectLocator
         return best;
     }
 
-    // a control under a panel that is still sliding away takes input, but a touch at its centre lands on the panel
+    // a control under a panel that is still sliding away takes input, but a touch at its centre lands on the panel;
+    // so does one on a 3D object there
     private static bool TakesInput(World world, GameObject gameObject, Vector2 centre)
     {
         if (gameObject.GetComponent<RectTransform>() is null)
         {
-            return true;
+            return PointerReach.ReachesScene(world, centre);
         }
 
         return PointerReach.HandlerOn(gameObject) is { } handler
             && PointerReach.TakesInput(handler, PanelGroup.Above(gameObject.Transform))
-            && UIRaycaster.Raycast(world, centre) is { } top
-            && (top.Graphic.GameObject == gameObject || top.Graphic.Transform.IsChildOf(gameObject.Transform));
+            && PointerReach.ReachesAt(world, gameObject, centre);
     }
 
     private static bool TryCentre(World world, GameObject gameObject, out Vector2 screenPoint)

@@ -20,6 +20,7 @@ public sealed class PointerEventSystem
     private PointerEventData? _press;
     private GameObject? _clickTarget;
     private float _tapSlopCentimetres = 0.4f;
+    private int _modalsUp;
 
     internal PointerEventSystem(World world) => World = world;
 
@@ -40,10 +41,17 @@ public sealed class PointerEventSystem
     /// <summary>The field that typed text and editing keys go to (see <see cref="ProcessInput"/>).</summary>
     public InputField? FocusedField { get; private set; }
 
+    /// <summary>Whether a dialog or sheet dims the screen (a <see cref="ModalScrim"/> is active): keys meant for the screen under it rest.</summary>
+    public bool ModalUp => _modalsUp > 0;
+
     /// <summary>Finds 3D objects under touches that miss the UI (colliders through the main camera by default); null sends such touches nowhere.</summary>
     public IScenePointerRaycaster? SceneRaycaster { get; set; } = new PhysicsPointerRaycaster();
 
     public static PointerEventSystem For(World world) => world.PointerEvents;
+
+    internal void ModalOpened() => _modalsUp++;
+
+    internal void ModalClosed() => _modalsUp = Math.Max(0, _modalsUp - 1);
 
     public static void Process(World world, IReadOnlyList<Touch> touches) => For(world).Process(touches);
 

@@ -76,6 +76,37 @@ public sealed class ScreenDumpTests : IDisposable
         Assert.Equal(takesInput, entry?.TakesInput ?? false);
     }
 
+    [Theory]
+    [InlineData("nothing over it", true)]
+    [InlineData("a scrim over the screen", false)]
+    [InlineData("a sheet over its centre only", false)]
+    [InlineData("a sheet over its edge only", true)]
+    [InlineData("a scrim that lets rays through", true)]
+    public void A_button_takes_input_only_when_a_tap_at_its_centre_reaches_it(string over, bool takesInput)
+    {
+        var button = UIFactory.AddButton(_canvas, "menuButton", "Menu", AnchorPreset.Center, Vector2.Zero, new Vector2(300, 160));
+        var layer = over switch
+        {
+            "a sheet over its centre only" => UIFactory.AddImage(_canvas, "sheet", AnchorPreset.Center, Vector2.Zero, new Vector2(40, 40), Color.White),
+            "a sheet over its edge only" => UIFactory.AddImage(_canvas, "sheet", AnchorPreset.Center, new Vector2(130, 0), new Vector2(40, 40), Color.White),
+            "nothing over it" => null,
+            _ => UIFactory.AddImage(_canvas, "scrim", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f)),
+        };
+        if (over == "a scrim that lets rays through")
+        {
+            layer!.RaycastTarget = false;
+        }
+
+        var entry = ScreenDump.Collect(_app.World).Single(e => e.Name == "menuButton");
+
+        Assert.Equal(takesInput, entry.TakesInput);
+        // the dump says what a real tap finds
+        var tapped = 0;
+        button.OnClick.AddListener(() => tapped++);
+        _app.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.Equal(takesInput ? 1 : 0, tapped);
+    }
+
     [Fact]
     public void Elements_scrolled_out_of_a_list_or_moved_off_the_window_are_left_out()
     {
@@ -111,6 +142,26 @@ public sealed class ScreenDumpTests : IDisposable
         Assert.Equal(480f, box.Y + (box.Height / 2f), 1);
         Assert.InRange(box.Width, 20f, 540f);
         Assert.Equal(box with { Name = "part", TakesInput = false }, entries[1]);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_3d_object_under_a_panel_takes_no_input_and_tap_ui_waits_for_it(bool panelOver, bool takesInput)
+    {
+        new GameObject(_app.World, "camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var sofa = AddBox("sofa", new Vector3(0, 0, 5));
+        sofa.AddComponent<BoxCollider>();
+        sofa.AddComponent<ClickHandler>();
+        if (panelOver)
+        {
+            // a panel on its way off the bottom half of the screen, still over the sofa's middle
+            UIFactory.AddImage(_canvas, "panel", AnchorPreset.BottomStretch, Vector2.Zero, new Vector2(0, 1000), Color.White);
+        }
+
+        Assert.Equal(takesInput, ScreenDump.Collect(_app.World).Single(e => e.Name == "sofa").TakesInput);
+        Assert.Equal(takesInput, ScreenObjectLocator.TryLocate(_app.World, "sofa", takingInput: true, out _));
+        Assert.True(ScreenObjectLocator.TryLocate(_app.World, "sofa", out _), "the sofa is on screen either way");
     }
 
     [Fact]

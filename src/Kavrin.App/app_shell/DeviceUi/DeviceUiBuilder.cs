@@ -26,6 +26,7 @@ public static class DeviceUiBuilder
     {
         var dialog = UIFactory.CreateFill(canvas, "PermissionDialog");
         dialog.GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        dialog.GameObject.AddComponent<ModalScrim>();
         var card = UIFactory.AddImage(dialog, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(900f, 760f), Palette.Card, 48f);
         var badge = Art.Dot(card, "Badge", new Vector2(0f, 250f), 130f, Palette.TealLight);
         Art.Box(badge, "Camera", new Vector2(0f, -4f), new Vector2(70f, 50f), Palette.Teal, 10f);

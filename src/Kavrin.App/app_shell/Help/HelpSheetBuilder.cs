@@ -15,6 +15,7 @@ public static class HelpSheetBuilder
 {
     public const string Title = "Using the mouse";
     public const string KeysHeading = "Keys on this screen";
+    public const string TipsHeading = "Good to know";
     public const string CloseHint = "Tap anywhere or press Esc to close";
     public const string OneFingerText = "Left button: one finger — tap, drag";
     public const string MirroredText = "Ctrl or right button: a second finger, mirrored — pinch and twist";
@@ -25,9 +26,12 @@ public static class HelpSheetBuilder
 
     private const float SheetWidth = 960f;
     private const float Margin = 56f;
-    private const float PictureHeight = 190f;
-    private const float PictureRow = 206f;
-    private const float KeyRow = 74f;
+    // rows kept low enough that the planner's sheet, its longest, fits the 1920 units of the canvas's height
+    private const float PictureHeight = 140f;
+    private const float PictureRow = 150f;
+    private const float KeyRow = 62f;
+    private const float TipRow = 52f;
+    private const float RowTextSize = 32f;
     private const float CapsColumn = 300f;
 
     /// <summary>Adds the help of <paramref name="topic"/> to the screen built in <paramref name="context"/>; the button goes on <paramref name="parent"/>.</summary>
@@ -44,7 +48,8 @@ public static class HelpSheetBuilder
         sheet.fade = layer.GameObject.AddComponent<PanelGroup>();
         var backdrop = UIFactory.AddImage(layer, "helpBackdrop", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Scrim);
         backdrop.GameObject.AddComponent<HelpSheetTap>().sheet = sheet;
-        sheet.helpSheet = Sheet(layer, HelpTopics.KeysOf(topic));
+        backdrop.GameObject.AddComponent<ModalScrim>();
+        sheet.helpSheet = Sheet(layer, HelpTopics.KeysOf(topic), HelpTopics.TipsOf(topic));
         sheet.helpSheet.GameObject.AddComponent<HelpSheetTap>().sheet = sheet;
         layer.GameObject.SetActive(false);
         return sheet;
@@ -56,9 +61,9 @@ public static class HelpSheetBuilder
         return ModuleControls.TopCornerButton(parent, "helpButton", right: true, "?", fontSize: 66f);
     }
 
-    private static RectTransform Sheet(Component layer, IReadOnlyList<HelpKey> keys)
+    private static RectTransform Sheet(Component layer, IReadOnlyList<HelpKey> keys, IReadOnlyList<string> tips)
     {
-        var height = Margin + 80f + 24f + 3 * PictureRow + 24f + 64f + 12f + keys.Count * KeyRow + 24f + 56f + Margin * 0.7f;
+        var height = Margin + 80f + 24f + 3 * PictureRow + 24f + 64f + 12f + keys.Count * KeyRow + 24f + 64f + 12f + tips.Count * TipRow + 24f + 56f + Margin * 0.7f;
         var sheet = UIFactory.AddImage(layer, "helpSheet", AnchorPreset.Center, Vector2.Zero, new Vector2(SheetWidth, height), Palette.Card, 48f);
         var y = Margin;
         Line(sheet, "Title", Title, ref y, 80f, 60f, Palette.Ink, bold: true);
@@ -72,6 +77,14 @@ public static class HelpSheetBuilder
         foreach (var key in keys)
         {
             KeyLine(sheet, key, ref y);
+        }
+
+        y += 24f;
+        Line(sheet, "TipsHeading", TipsHeading, ref y, 64f, 44f, Palette.Ink, bold: true);
+        y += 12f;
+        foreach (var tip in tips)
+        {
+            Line(sheet, "Tip", tip, ref y, TipRow, RowTextSize, Palette.Ink, bold: false);
         }
 
         y += 24f;
@@ -118,7 +131,7 @@ public static class HelpSheetBuilder
             x += width;
         }
 
-        UIFactory.AddText(row, "Action", key.Action, AnchorPreset.MiddleLeft, new Vector2(CapsColumn, 0f), new Vector2(SheetWidth - 2f * Margin - CapsColumn, KeyRow), 34f, TextAnchor.MiddleLeft, Palette.Ink);
+        UIFactory.AddText(row, "Action", key.Action, AnchorPreset.MiddleLeft, new Vector2(CapsColumn, 0f), new Vector2(SheetWidth - 2f * Margin - CapsColumn, KeyRow), RowTextSize, TextAnchor.MiddleLeft, Palette.Ink);
         y += KeyRow;
     }
 }

@@ -39,9 +39,36 @@ public static class HelpTopics
         new([Left, Right, Up, Down], "Turn and tilt (walk-through)"),
         new(["Enter"], "Place the piece"),
         new(["Delete"], "Delete the piece being placed"),
+        new(["Delete"], "Remove the chosen door or window"),
         new(["Esc"], "Back (or cancel placing)"),
         new(["F1"], "Show or hide this help"),
     ];
+
+    // what this round's controls do that no key says: the tape, the scan's plan and own pieces
+    private static readonly IReadOnlyList<string> TryOnTips =
+    [
+        "Ruler button: measure floor and pieces",
+        "Plan this room: turn the scan into a plan",
+        "My pieces tab: add your own .glb model",
+    ];
+
+    // the handles of a selected wall or corner, the length labels, the openings and the rooms sheet
+    private static readonly IReadOnlyList<string> PlannerTips =
+    [
+        "Tap a wall's length to type a new one",
+        "Double-tap a chosen wall (or its +): split it",
+        "Tap the × by a chosen corner: remove it",
+        "Doors & windows tab: tap one, drag it along",
+        "Rooms button: open, rename, copy, delete",
+    ];
+
+    /// <summary>What the screen's own buttons and handles do, a line each, for the sheet's "Good to know" part.</summary>
+    public static IReadOnlyList<string> TipsOf(HelpTopic topic) => topic switch
+    {
+        HelpTopic.TryOn => TryOnTips,
+        HelpTopic.Planner => PlannerTips,
+        _ => throw new ArgumentOutOfRangeException(nameof(topic), topic, "No help for this screen"),
+    };
 
     public static IReadOnlyList<HelpKey> KeysOf(HelpTopic topic) => topic switch
     {

@@ -89,7 +89,8 @@ public sealed class FirstPersonController : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        var keys = PointerEventSystem.For(World).FocusedField is null && !HelpSheet.HoldsScreenIn(World);
+        var pointer = PointerEventSystem.For(World);
+        var keys = pointer.FocusedField is null && !pointer.ModalUp && !HelpSheet.HoldsScreenIn(World);
         var stick = joystick != null ? joystick.Value : Vector2.Zero;
         var forward = stick.Y + (keys ? Axis(input, Key.W, Key.S) : 0f);
         var strafe = keys ? Axis(input, Key.D, Key.A) : 0f;

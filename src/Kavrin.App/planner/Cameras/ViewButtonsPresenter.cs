@@ -91,8 +91,10 @@ public sealed class ViewButtonsPresenter : Behaviour
 
     protected override void Update()
     {
-        // digits typed into a text field are text, not view switches; under the help sheet they are nothing
-        if (PointerEventSystem.For(World).FocusedField is not null || HelpSheet.HoldsScreenIn(World))
+        // digits typed into a text field are text, not view switches; under the help sheet or any dialog or
+        // sheet that dims the screen they are nothing
+        var pointer = PointerEventSystem.For(World);
+        if (pointer.FocusedField is not null || pointer.ModalUp || HelpSheet.HoldsScreenIn(World))
         {
             return;
         }

@@ -64,6 +64,8 @@ public static class FloorBuilder
         var placer = pill.GameObject.AddComponent<WorldLabel>();
         placer.anchor = anchor;
         placer.viewCamera = viewCamera;
+        // faded, not switched off, by what needs the spot for a while (a piece's distances to the walls)
+        pill.GameObject.AddComponent<PanelGroup>();
 
         var text = UIFactory.AddText(pill, "areaLabel", "0.0 m²", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 40f, TextAnchor.MiddleCenter, Palette.Ink, bold: true);
         text.WordWrap = false;

@@ -32,6 +32,10 @@ public sealed class WallDistances : Behaviour
 
     public float wallWidth = RoomWallsBuilder.WallWidth;
 
+    /// <summary>The floor's area label, faded while one of the lengths lies over it so both stay readable.</summary>
+    [Kavrin.App.Scenes.Optional]
+    public PanelGroup? areaLabel;
+
     private readonly SideClearance[] _sides = new SideClearance[WallClearance.Sides];
     private readonly long[] _shownNumbers = new long[WallClearance.Sides];
     private readonly bool[] _shown = new bool[WallClearance.Sides];
@@ -58,6 +62,7 @@ public sealed class WallDistances : Behaviour
                 Show(i, false);
             }
 
+            ShowArea(true);
             return;
         }
 
@@ -86,6 +91,36 @@ public sealed class WallDistances : Behaviour
         }
 
         _shownUnits = units;
+        ShowArea(!CoversArea());
+    }
+
+    // a piece in the middle of the room puts its lengths where the floor's area is written
+    private bool CoversArea()
+    {
+        if (areaLabel == null)
+        {
+            return false;
+        }
+
+        var area = areaLabel.GetComponent<RectTransform>()!.ScreenRect;
+        for (var i = 0; i < WallClearance.Sides && i < texts.Length; i++)
+        {
+            if (_shown[i] && texts[i].RectTransform.ScreenRect.Overlaps(area))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowArea(bool shown)
+    {
+        var alpha = shown ? 1f : 0f;
+        if (areaLabel != null && areaLabel.Alpha != alpha)
+        {
+            areaLabel.Alpha = alpha;
+        }
     }
 
     private bool Measure(ARObjectModel piece, Transform root, RoomOutline room)

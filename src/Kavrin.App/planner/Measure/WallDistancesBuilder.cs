@@ -17,12 +17,14 @@ public static class WallDistancesBuilder
     private const float PillWidth = 150f;
 
     /// <param name="overlay">The canvas of the plan's labels, under the controls.</param>
-    public static WallDistances Build(SceneBuildContext context, Component overlay, RoomOutline outline, BaseModuleAPI controller, Camera viewCamera)
+    /// <param name="areaLabel">The floor's area, which gives way while a length lies over it.</param>
+    public static WallDistances Build(SceneBuildContext context, Component overlay, RoomOutline outline, BaseModuleAPI controller, Camera viewCamera, Text? areaLabel = null)
     {
         var host = context.CreateObject("WallDistances");
         var distances = host.AddComponent<WallDistances>();
         distances.outline = outline;
         distances.controller = controller;
+        distances.areaLabel = areaLabel?.Transform.Parent?.GetComponent<PanelGroup>();
         distances.labels = new WorldLabel[WallClearance.Sides];
         distances.texts = new Text[WallClearance.Sides];
         for (var i = 0; i < WallClearance.Sides; i++)

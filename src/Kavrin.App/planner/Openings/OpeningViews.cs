@@ -18,6 +18,8 @@ public sealed class OpeningViews : Behaviour
 {
     // the symbols lie just over the wall tops, under the corner discs
     private const float SymbolLift = 0.012f;
+    private const float SwingHeight = 0.02f;
+    private const int SwingChild = 3;
     private const float HandleReach = 180f;
 
     public RoomOpenings? openings;
@@ -39,6 +41,9 @@ public sealed class OpeningViews : Behaviour
 
     // the item whose model stands in each object's hole, null while none does
     private readonly List<string?> _dressed = [];
+
+    // which openings are doors, whose swing takes presses in the plan
+    private readonly List<bool> _swings = [];
     private readonly Dictionary<(string, bool, bool), Mesh> _symbols = [];
     private readonly Dictionary<string, Mesh> _covers = [];
     private Material? _ink;
@@ -116,6 +121,7 @@ public sealed class OpeningViews : Behaviour
         {
             _objects.Add(Make(_objects.Count));
             _dressed.Add(null);
+            _swings.Add(false);
         }
 
         for (var i = _objects.Count - 1; i >= list.Count; i--)
@@ -123,6 +129,7 @@ public sealed class OpeningViews : Behaviour
             var gone = _objects[i];
             _objects.RemoveAt(i);
             _dressed.RemoveAt(i);
+            _swings.RemoveAt(i);
             gone.SetActive(false);
             Destroy(gone);
         }
@@ -172,6 +179,8 @@ public sealed class OpeningViews : Behaviour
             }
             cover.SetActive(_planShown);
             symbol.SetActive(_planShown);
+            _swings[i] = kind.IsDoor;
+            PlaceSwing(target.Transform.GetChild(SwingChild), kind, inward);
 
             // the model's front (+z) faces into the room; a window stands on its sill
             var holder = target.Transform.GetChild(2);
@@ -189,10 +198,12 @@ public sealed class OpeningViews : Behaviour
         if (plan != _planShown)
         {
             _planShown = plan;
-            foreach (var target in _objects)
+            for (var i = 0; i < _objects.Count; i++)
             {
+                var target = _objects[i];
                 target.Transform.GetChild(0).GameObject.SetActive(plan);
                 target.Transform.GetChild(1).GameObject.SetActive(plan);
+                target.Transform.GetChild(SwingChild).GameObject.SetActive(plan && _swings[i]);
             }
         }
 
@@ -321,7 +332,28 @@ public sealed class OpeningViews : Behaviour
 
         var holder = new GameObject(World, "");
         holder.Transform.SetParent(target.Transform, worldPositionStays: false);
+
+        // the plan draws a door's leaf and swing in the room, beside the wall: a press there takes the door too
+        // (a flat box on the floor, so what aims at the floor through it lands at the floor's height)
+        var swing = new GameObject(World, "");
+        swing.Transform.SetParent(target.Transform, worldPositionStays: false);
+        swing.AddComponent<BoxCollider>();
         return target;
+    }
+
+    // the swing's box over the leaves' reach, from the wall's room face; a window draws nothing beside its wall
+    private void PlaceSwing(Transform swing, OpeningKind kind, float inward)
+    {
+        swing.GameObject.SetActive(_planShown && kind.IsDoor);
+        if (!kind.IsDoor)
+        {
+            return;
+        }
+
+        var reach = kind.Width / (kind.IsDouble ? 2f : 1f);
+        var box = swing.GameObject.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(reach, SwingHeight, kind.Width);
+        box.Center = new Vector3(inward * ((wallWidth / 2f) + (reach / 2f)), SwingHeight / 2f, 0f);
     }
 
     private Mesh Cover(OpeningKind kind)

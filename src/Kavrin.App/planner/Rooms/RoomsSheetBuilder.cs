@@ -34,6 +34,7 @@ public static class RoomsSheetBuilder
         var canvas = UIFactory.CreateCanvas(context, "RoomsCanvas", SortOrder);
         var layer = UIFactory.CreateFill(canvas, "roomsSheet");
         layer.GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        layer.GameObject.AddComponent<ModalScrim>();
         sheet.roomsSheet = layer.GameObject;
 
         var card = UIFactory.AddImage(layer, "roomsCard", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Palette.Card, 48f);

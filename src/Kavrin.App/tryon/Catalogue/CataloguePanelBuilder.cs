@@ -26,6 +26,10 @@ public static class CataloguePanelBuilder
     private const float SearchTop = 272f;
     private const float TableTop = 410f;
     private const float PreviewHeight = 330f;
+    private const float CaptionSize = 28f;
+    private const float CaptionInset = 4f;
+    // room for two lines of the largest caption size, below the icon
+    private const float CaptionHeight = 68f;
 
     /// <param name="tabs">The categories offered, in tab order; the furniture's five when none.</param>
     public static CataloguePanel Build(Component parent, float height = 1380f, IReadOnlyList<FurnitureCategory>? tabs = null)
@@ -73,6 +77,9 @@ public static class CataloguePanelBuilder
         var idleColour = config?.AccentColor ?? Palette.InkSoft;
         var selectedSprite = Texture2D.Solid(Palette.TealLight, 2);
         var idleSprite = Texture2D.Solid(Palette.Card, 2);
+        // seven tabs leave a caption little room: the captions wrap and share one size that fits the narrowest
+        var captions = row.GameObject.AddComponent<TextFit>();
+        captions.maxFontSize = CaptionSize;
         for (var i = 0; i < tabs.Count; i++)
         {
             var category = tabs[i];
@@ -91,8 +98,8 @@ public static class CataloguePanelBuilder
             tab.selectedSprite = selectedSprite;
             tab.idleSprite = idleSprite;
             tab.icon = CategoryIcons.Draw(tabRect, category, new Vector2(0f, 22f), 92f, colour);
-            tab.label = UIFactory.AddText(tabRect, "label", caption, AnchorPreset.BottomCenter, new Vector2(0f, 14f), new Vector2(200f, 44f), 28f, TextAnchor.MiddleCenter, colour);
-            tab.label.WordWrap = false;
+            tab.label = UIFactory.AddText(tabRect, "label", caption, AnchorPreset.BottomStretch, new Vector2(0f, 4f), new Vector2(-2f * CaptionInset, CaptionHeight), CaptionSize, TextAnchor.MiddleCenter, colour);
+            captions.texts.Add(tab.label);
             tab.countBadge = CountBadge(tabRect, out tab.count);
         }
 

@@ -38,6 +38,8 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
     private string _itemID = "";
     private string _rawTextureID = "";
     private Furniture? _previewRecord;
+    private readonly List<Furniture> _colours = [];
+    private bool _sizeShown;
     private int _fill;
     private bool _loading;
 
@@ -76,10 +78,9 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
             title.Value = name;
         }
 
-        if (cardSize != null)
-        {
-            cardSize.Value = SizeText(furnitures, UnitsSetting.Of(World).Current);
-        }
+        _colours.Clear();
+        _colours.AddRange(furnitures);
+        ShowSize();
 
         if (itemCardColorsPallet != null)
         {
@@ -138,19 +139,42 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
         DropPreview();
     }
 
-    /// <summary>The size of the first colour that has one (the colours of a piece share its model), else empty.</summary>
-    internal static string SizeText(List<Furniture> furnitures, LengthUnits units)
+    // a catalogue that gives no size learns it from the model the first time the piece is loaded; the card
+    // already on screen shows it then, so it looks until it has one (a few records, no allocation)
+    protected override void Update()
+    {
+        if (!_sizeShown && FirstSize(_colours) is not null)
+        {
+            ShowSize();
+        }
+    }
+
+    private void ShowSize()
+    {
+        if (cardSize == null)
+        {
+            return;
+        }
+
+        cardSize.Value = SizeText(_colours, UnitsSetting.Of(World).Current);
+        _sizeShown = cardSize.Value.Length > 0;
+    }
+
+    private static PieceSize? FirstSize(List<Furniture> furnitures)
     {
         foreach (var furniture in furnitures)
         {
             if (furniture.Size is { } size)
             {
-                return size.Text(units);
+                return size;
             }
         }
 
-        return "";
+        return null;
     }
+
+    /// <summary>The size of the first colour that has one (the colours of a piece share its model), else empty.</summary>
+    internal static string SizeText(List<Furniture> furnitures, LengthUnits units) => FirstSize(furnitures)?.Text(units) ?? "";
 
     private void Choose() => ItemChoose?.Invoke(_itemID);
 

@@ -23,6 +23,7 @@ public static class MyPiecesSheetBuilder
 
         var layer = UIFactory.CreateFill(panel, "importSheet");
         layer.GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        layer.GameObject.AddComponent<ModalScrim>();
         var card = UIFactory.AddImage(layer, "Card", AnchorPreset.TopStretch, new Vector2(0f, -60f), new Vector2(-60f, 760f), Palette.Card, 48f);
         UIFactory.AddText(card, "Title", "Add a piece", AnchorPreset.TopStretch, new Vector2(0f, -50f), new Vector2(-80f, 70f), 50f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
         sheet.importPathField = Field(card, "importPathField", "Path of a .glb file", -170f);

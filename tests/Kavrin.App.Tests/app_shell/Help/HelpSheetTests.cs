@@ -182,4 +182,34 @@ public sealed class HelpSheetTests
         Assert.Superset(shown.ToHashSet(), caps);
         Assert.Empty(caps.Intersect(absent));
     }
+
+    [Theory]
+    [InlineData(HelpTopic.TryOn, new[] { "Ruler button", "Plan this room", "My pieces" })]
+    [InlineData(HelpTopic.Planner, new[] { "wall's length", "split", "×", "Doors & windows", "Rooms button" })]
+    public void The_sheet_says_what_the_screens_own_controls_do_and_every_line_fits_the_sheet_at_every_size(HelpTopic topic, string[] told)
+    {
+        using var world = new HelpWorld(topic, helpSeen: true);
+        world.OpenWithF1();
+        var sheet = world.Sheet.helpSheet!;
+        var texts = sheet.GameObject.GetComponentsInChildren<Text>();
+        Assert.All(told, words => Assert.Contains(texts, t => t.GameObject.Name == "Tip" && t.Value.Contains(words, StringComparison.Ordinal)));
+
+        foreach (var (width, height) in new[] { (540, 960), (360, 640), (1280, 720), (960, 540) })
+        {
+            world.World.Screen.Set(width, height, Kavrin.Engine.Input.ScreenInfo.DefaultDpi);
+            world.App.Step();
+            var screen = new Rect(0f, 0f, width, height);
+            Assert.True(Inside(sheet.ScreenRect, screen), $"the sheet {sheet.ScreenRect} leaves the {width} x {height} window");
+            foreach (var text in texts.Where(t => t.Value.Length > 0))
+            {
+                var rect = text.RectTransform.Rect;
+                var needed = text.GetPreferredSize(text.WordWrap ? rect.Width : null);
+                Assert.True(needed.X <= rect.Width + 0.01f && needed.Y <= rect.Height + 0.01f, $"\"{text.Value}\" needs {needed}, its row is {rect.Width} x {rect.Height}");
+                Assert.True(Inside(text.RectTransform.ScreenRect, sheet.ScreenRect), $"\"{text.Value}\" leaves the sheet");
+            }
+        }
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin - 0.01f && inner.XMax <= outer.XMax + 0.01f && inner.YMin >= outer.YMin - 0.01f && inner.YMax <= outer.YMax + 0.01f;
 }

@@ -87,7 +87,10 @@ public sealed class RoomOpeningsTests
             var wide = MathF.Max(bounds.Size.X, bounds.Size.Z);
             Assert.InRange(wide, kind.Width - 0.01f, kind.Width + 0.1f);
             Assert.InRange(MathF.Min(bounds.Size.X, bounds.Size.Z), 0.19f, 0.31f);
-            Assert.All(views.Objects[i].GetComponentsInChildren<Kavrin.Engine.Physics.Collider>(), c => Assert.True(!c.Enabled || c.GameObject == views.Objects[i], "only the opening's own box takes touches"));
+            // the door's swing box beside its wall is the opening's too; the model's parts take none
+            var own = views.Objects[i];
+            var swing = own.Transform.GetChild(3).GameObject;
+            Assert.All(own.GetComponentsInChildren<Kavrin.Engine.Physics.Collider>(), c => Assert.True(!c.Enabled || c.GameObject == own || c.GameObject == swing, "only the opening's own boxes take touches"));
         }
 
         // the window's glass is a part of its own, faded

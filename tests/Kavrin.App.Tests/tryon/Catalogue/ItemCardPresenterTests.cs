@@ -40,6 +40,30 @@ public sealed class ItemCardPresenterTests
         Assert.Equal(ItemCardPresenter.SizeName, cards[0].cardSize!.Name);
     }
 
+    [Fact]
+    public void A_card_on_screen_shows_the_size_once_the_piece_has_learned_it_from_its_model()
+    {
+        using var rig = new CatalogueRig();
+        var beds = ColorGroupedFurniture.Group(CatalogueRig.Catalogue(), Enums.FurnitureCategory.Bed);
+        var unsized = beds[^1].Entities;
+        foreach (var record in unsized)
+        {
+            record.Size = null;
+        }
+
+        rig.Items.FillTable(beds);
+        rig.App.Step();
+        var card = rig.Items.Cards[^1];
+        Assert.Equal("", card.cardSize!.Value);
+
+        // the second colour's model measured first: the colours share it
+        unsized[^1].Size = new PieceSize(1.6f, 2.1f, 0.9f);
+        rig.App.Step();
+        Assert.Equal("160 × 210 × 90 cm", card.cardSize.Value);
+        Assert.Equal("172 × 221 × 118 cm", rig.Items.Cards[0].cardSize!.Value);
+        rig.AwaitPreviews(rig.Items.Cards);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

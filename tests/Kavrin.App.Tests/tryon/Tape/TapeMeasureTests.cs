@@ -63,7 +63,8 @@ public sealed class TapeMeasureTests : IDisposable
         var first = _rig.Measure(new Vector3(-0.5f, 0f, 0.2f), new Vector3(0.5f, 0f, 0.2f));
         var second = _rig.Measure(new Vector3(-0.4f, 0f, 0.8f), new Vector3(0.4f, 0f, 0.8f));
         Assert.Equal(["100 cm", "80 cm"], Labels(2));
-        Assert.True(_rig.Dumped("tapeLine[1]")!.TakesInput);
+        // the label over the line's middle is what a tap there finds
+        Assert.True(_rig.Dumped("tapeLabelBackground[1]")!.TakesInput);
 
         // on the line a fifth of the way along, clear of its label and its ends
         _rig.TapAt(new Vector3(-0.3f, 0f, 0.2f));

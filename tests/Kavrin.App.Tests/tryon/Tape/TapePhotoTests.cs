@@ -33,7 +33,8 @@ public sealed class TapePhotoTests
         // and the tape goes on as it was
         Assert.All(Guides, name => Assert.Contains(name, grabber.Visible()));
         Assert.True(rig.Tape.IsOn);
-        Assert.True(rig.Dumped("tapeLine[0]")!.TakesInput);
+        // the label over the line's middle is what a tap there finds
+        Assert.True(rig.Dumped("tapeLabelBackground[0]")!.TakesInput);
     }
 
     /// <summary>Notes which of the tape's graphics would be drawn in the frame it grabs.</summary>
