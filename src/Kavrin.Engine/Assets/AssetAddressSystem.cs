@@ -216,7 +216,7 @@ public sealed class AssetAddressSystem
         }
 
         // counted until its result is posted, so a run on a fixed clock waits for it between frames
-        using var job = _world.SynchronizationContext.Work.Begin(operation.What);
+        using var job = _world.SynchronizationContext.Work.BeginQueued(operation.What);
         var data = default(TData);
         Exception? failure = null;
         try
@@ -225,7 +225,13 @@ public sealed class AssetAddressSystem
             _ = InitializeAsync();
             await _locatorsReady.Task.ConfigureAwait(false);
             var cancel = operation.Cancellation.Token;
-            data = await Task.Run(() => FetchAsync(operation, decode), cancel).ConfigureAwait(false);
+            data = await Task.Run(
+                () =>
+                {
+                    job.Running();
+                    return FetchAsync(operation, decode);
+                },
+                cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {

@@ -55,9 +55,10 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     public Task<T> RunOnWorker<T>(Func<T> work, string what)
     {
         var done = new TaskCompletionSource<T>();
-        var job = Work.Begin(what);
+        var job = Work.BeginQueued(what);
         Task.Run(() =>
         {
+            job.Running();
             try
             {
                 var result = work();

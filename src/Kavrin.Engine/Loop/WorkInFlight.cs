@@ -12,6 +12,9 @@ public sealed class WorkInFlight
     /// <summary>How long a frame waits for one job at most, so a stalled download cannot hold a run.</summary>
     public static readonly TimeSpan FrameWaitCap = TimeSpan.FromSeconds(2);
 
+    // a job still queued for a worker (a busy machine's thread pool) is waited for this many caps from its begin
+    private const int QueuedCaps = 5;
+
     private readonly object _gate = new();
     private readonly List<Job> _open = [];
 
@@ -28,9 +31,17 @@ public sealed class WorkInFlight
     }
 
     /// <summary>Starts counting a job; end it right after its result is posted to the loop.</summary>
-    public Job Begin(string what)
+    public Job Begin(string what) => Begin(what, queued: false);
+
+    /// <summary>
+    /// Starts counting a job that waits for a worker first: until it says <see cref="Job.Running"/> a frame waits
+    /// for it up to five caps, and from then on one cap, so a busy machine's queue is not taken from its time.
+    /// </summary>
+    public Job BeginQueued(string what) => Begin(what, queued: true);
+
+    private Job Begin(string what, bool queued)
     {
-        var job = new Job(this, what, Stopwatch.GetTimestamp());
+        var job = new Job(this, what, Stopwatch.GetTimestamp(), queued);
         lock (_gate)
         {
             _open.Add(job);
@@ -41,7 +52,8 @@ public sealed class WorkInFlight
 
     /// <summary>
     /// Blocks until every open job has ended, but waits for none longer than <paramref name="cap"/> of wall-clock
-    /// time from its start (a stalled download must not hold every frame). False when a job was given up on.
+    /// time from its start (a stalled download must not hold every frame); a job begun as queued is waited for up to
+    /// five caps from its begin until a worker starts it, one cap from then on. False when a job was given up on.
     /// </summary>
     public bool WaitForAll(TimeSpan cap)
     {
@@ -53,7 +65,8 @@ public sealed class WorkInFlight
                 var latest = long.MinValue;
                 foreach (var job in _open)
                 {
-                    var due = job.Started + (long)(cap.TotalSeconds * Stopwatch.Frequency);
+                    var ticks = (long)(cap.TotalSeconds * Stopwatch.Frequency);
+                    var due = job.Queued ? job.Begun + (QueuedCaps * ticks) : job.Started + ticks;
                     if (due > now)
                     {
                         latest = Math.Max(latest, due);
@@ -75,6 +88,14 @@ public sealed class WorkInFlight
         }
     }
 
+    private void Pulse()
+    {
+        lock (_gate)
+        {
+            Monitor.PulseAll(_gate);
+        }
+    }
+
     private void End(Job job)
     {
         lock (_gate)
@@ -91,16 +112,38 @@ public sealed class WorkInFlight
     {
         private readonly WorkInFlight _owner;
 
-        internal Job(WorkInFlight owner, string what, long started)
+        private long _started;
+        private volatile bool _queued;
+
+        internal Job(WorkInFlight owner, string what, long begun, bool queued)
         {
             _owner = owner;
             What = what;
-            Started = started;
+            Begun = begun;
+            _started = begun;
+            _queued = queued;
         }
 
         public string What { get; }
 
-        internal long Started { get; }
+        internal long Begun { get; }
+
+        /// <summary>When a worker began on it (its begin until then).</summary>
+        internal long Started => Interlocked.Read(ref _started);
+
+        /// <summary>Whether it still waits for a worker to begin on it.</summary>
+        internal bool Queued => _queued;
+
+        /// <summary>
+        /// Says a worker has begun on the job: the frame's wait for it counts from now, so time spent queued behind
+        /// other work on a busy machine is not taken from it.
+        /// </summary>
+        public void Running()
+        {
+            Interlocked.Exchange(ref _started, Stopwatch.GetTimestamp());
+            _queued = false;
+            _owner.Pulse();
+        }
 
         public void End() => _owner.End(this);
 

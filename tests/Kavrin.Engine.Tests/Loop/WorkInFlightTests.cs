@@ -33,6 +33,27 @@ public sealed class WorkInFlightTests
     }
 
     [Fact]
+    public void A_job_still_queued_for_a_worker_gets_its_whole_cap_once_a_worker_begins_on_it()
+    {
+        var work = new WorkInFlight();
+        var queued = work.BeginQueued("a decode behind other work");
+        var worker = new Thread(() =>
+        {
+            // no worker free for longer than the cap, then a short job
+            Thread.Sleep(300);
+            queued.Running();
+            Thread.Sleep(50);
+            queued.End();
+        });
+        worker.Start();
+
+        Assert.True(work.WaitForAll(TimeSpan.FromMilliseconds(200)));
+
+        Assert.Equal(0, work.Count);
+        worker.Join();
+    }
+
+    [Fact]
     public void A_job_that_outlives_the_cap_is_given_up_on_and_ending_it_twice_is_harmless()
     {
         var work = new WorkInFlight();
