@@ -23,13 +23,21 @@ public static class KavrinApp
 
     /// <summary>
     /// Starts, on workers, one-off work that the first visit to a screen would otherwise do inside a
-    /// frame: painting the try-on room's pictures and the catalogue reader's first use. Safe to call
+    /// frame: painting the try-on room's pictures and the planner's, and the catalogue reader's first use. Safe to call
     /// more than once; it touches no world.
     /// </summary>
     public static void StartWarmUp()
     {
         _ = RoomWarmup.Start(ARModuleScene.RoomSeed);
         _ = Task.Run(() => RemoteConfigModelDb.FromJson(CatalogueSample));
+        _ = Task.Run(PlannerPictures);
+    }
+
+    private static void PlannerPictures()
+    {
+        Module2.CameraRigBuilder.PreparePictures();
+        Module2.HistoryButtonsBuilder.Prepare();
+        Module2.PlankTexture.Prepare();
     }
 
     /// <summary>Configures the world, builds the project scope and asks for the first scene.</summary>
