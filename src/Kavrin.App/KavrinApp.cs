@@ -13,7 +13,8 @@ public static class KavrinApp
     public const string FirstScene = SceneNames.Entry;
 
     // one entry in the remote catalogue's shape: reading it once builds the JSON reader's tables
-    private const string CatalogueSample = """[{"ItemID":"Chair01_Grey","ColorID":"Grey","CategoryID":"Chair","Name":"Chair"}]""";
+    private const string CatalogueSample =
+        """[{"ItemID":"Chair01_Grey","ColorID":"Grey","CategoryID":"Chair","Name":"Chair","Size":{"Width":0.52,"Depth":0.5,"Height":0.81}}]""";
 
     public static void Configure(World world)
     {
@@ -29,8 +30,9 @@ public static class KavrinApp
     public static void StartWarmUp()
     {
         _ = RoomWarmup.Start(ARModuleScene.RoomSeed);
-        _ = Task.Run(() => RemoteConfigModelDb.FromJson(CatalogueSample));
+        _ = Task.Run(() => Base.BaseModuleAPI.PrepareCatalogue(CatalogueSample));
         _ = Task.Run(PlannerPictures);
+        _ = Task.Run(Base.BaseModuleAPI.PrepareFetch);
     }
 
     private static void PlannerPictures()
