@@ -13,7 +13,8 @@ public static class KavrinApp
     public const string FirstScene = SceneNames.Entry;
 
     // one entry in the remote catalogue's shape: reading it once builds the JSON reader's tables
-    private const string CatalogueSample = """[{"ItemID":"Chair01_Grey","ColorID":"Grey","CategoryID":"Chair","Name":"Chair"}]""";
+    private const string CatalogueSample =
+        """[{"ItemID":"Chair01_Grey","ColorID":"Grey","CategoryID":"Chair","Name":"Chair","Size":{"Width":0.52,"Depth":0.5,"Height":0.81}}]""";
 
     public static void Configure(World world)
     {
@@ -23,13 +24,22 @@ public static class KavrinApp
 
     /// <summary>
     /// Starts, on workers, one-off work that the first visit to a screen would otherwise do inside a
-    /// frame: painting the try-on room's pictures and the catalogue reader's first use. Safe to call
+    /// frame: painting the try-on room's pictures and the planner's, and the catalogue reader's first use. Safe to call
     /// more than once; it touches no world.
     /// </summary>
     public static void StartWarmUp()
     {
         _ = RoomWarmup.Start(ARModuleScene.RoomSeed);
-        _ = Task.Run(() => RemoteConfigModelDb.FromJson(CatalogueSample));
+        _ = Task.Run(() => Base.BaseModuleAPI.PrepareCatalogue(CatalogueSample));
+        _ = Task.Run(PlannerPictures);
+        _ = Task.Run(Base.BaseModuleAPI.PrepareFetch);
+    }
+
+    private static void PlannerPictures()
+    {
+        Module2.CameraRigBuilder.PreparePictures();
+        Module2.HistoryButtonsBuilder.Prepare();
+        Module2.PlankTexture.Prepare();
     }
 
     /// <summary>Configures the world, builds the project scope and asks for the first scene.</summary>

@@ -6,7 +6,8 @@ namespace Kavrin;
 /// <summary>
 /// Compiles the app's own methods on a low-priority worker after start-up, so the first visit to a
 /// screen does not stop a frame to compile the code behind it (entering the try-on compiled for
-/// most of a 100 ms frame). Generic code is left out: it is compiled per type argument on use.
+/// most of a 100 ms frame), and reads what the loop and the container look up of each component type by
+/// reflection. Generic code is left out: it is compiled per type argument on use.
 /// </summary>
 public static class CodeWarmup
 {
@@ -40,6 +41,8 @@ public static class CodeWarmup
                     continue;
                 }
 
+                PrepareComponent(type);
+
                 foreach (var method in type.GetMethods(Declared))
                 {
                     compiled += TryPrepare(method) ? 1 : 0;
@@ -53,6 +56,18 @@ public static class CodeWarmup
         }
 
         return compiled;
+    }
+
+    private static void PrepareComponent(Type type)
+    {
+        try
+        {
+            _ = Kavrin.Engine.Core.ComponentTypes.Prepare(type);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or InvalidOperationException)
+        {
+            // a type whose members cannot be read now is read when a scene adds it, as always
+        }
     }
 
     private static bool TryPrepare(MethodBase method)

@@ -60,7 +60,7 @@ public static class Module2Scene
         var mainRect = UIFactory.CreateFill(canvas, "mainView");
         var mainView = mainRect.GameObject.AddComponent<PanelGroup>();
 
-        var (minX, maxX, minZ, maxZ) = (corners.Min(c => c.X), corners.Max(c => c.X), corners.Min(c => c.Z), corners.Max(c => c.Z));
+        var (minX, maxX, minZ, maxZ) = Bounds(corners);
         var extent = new Vector2(maxX - minX, maxZ - minZ);
 
         // a kept room need not be centred on the origin: the views look at its middle
@@ -172,6 +172,24 @@ public static class Module2Scene
         keeper.opening = opening;
         keeper.badgeOverlay = labels;
         keeper.viewCamera = rig.MainCamera;
+    }
+
+    // a plain loop: the generic Min and Max over points would be compiled for them inside the planner's first frame
+    private static (float MinX, float MaxX, float MinZ, float MaxZ) Bounds(IReadOnlyList<Vector3> corners)
+    {
+        if (corners.Count == 0)
+        {
+            throw new ArgumentException("A room needs its corners", nameof(corners));
+        }
+
+        var (minX, maxX, minZ, maxZ) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        for (var i = 0; i < corners.Count; i++)
+        {
+            var c = corners[i];
+            (minX, maxX, minZ, maxZ) = (MathF.Min(minX, c.X), MathF.Max(maxX, c.X), MathF.Min(minZ, c.Z), MathF.Max(maxZ, c.Z));
+        }
+
+        return (minX, maxX, minZ, maxZ);
     }
 
     // opposite walls are the ones whose labels can meet when the room is squeezed

@@ -239,6 +239,13 @@ public sealed class RemoteConfigService
         return done.Task;
     }
 
+    /// <summary>Writes attributes of these types once, so that the first fetch does not pay the JSON writer's first use of them inside a frame.</summary>
+    public static void PrepareAttributes<TUser, TApp>(TUser userAttributes, TApp appAttributes)
+    {
+        _ = TryWrite(userAttributes, "user", out _, out _);
+        _ = TryWrite(appAttributes, "app", out _, out _);
+    }
+
     private static bool TryWrite<T>(T attributes, string kind, out string? json, out string error)
     {
         json = null;

@@ -389,6 +389,9 @@ public abstract class BaseModuleAPI : Behaviour
         _fetchedIds.Clear();
     }
 
+    /// <summary>Writes the fetch's attributes once, on a worker at start-up, so that a module's first fetch does not pay for it in a frame.</summary>
+    public static void PrepareFetch() => Kavrin.Engine.RemoteConfig.RemoteConfigService.PrepareAttributes(new UserAttributes(), new AppAttributes());
+
     protected override void Awake()
     {
         ConfigsReady += OnConfigsReady;
@@ -499,6 +502,15 @@ public abstract class BaseModuleAPI : Behaviour
         AppendOwnPieces(shelf.Pieces);
 
         ConfigsReady?.Invoke();
+    }
+
+    /// <summary>Reads a sample part as a fetched one is read, on a worker at start-up, so that the first fetch does not pay the reader's first use in a frame.</summary>
+    public static void PrepareCatalogue(string sample)
+    {
+        foreach (var entry in RemoteConfigModelDb.FromJson(sample))
+        {
+            _ = new Furniture(entry.ItemId, entry.ColorId, entry.CategoryId, entry.Name) { Size = PieceSize.FromEntry(entry.Size) };
+        }
     }
 
     /// <summary>Appends the entries of one catalogue part that the list does not hold yet; a bad entry stops the part there.</summary>

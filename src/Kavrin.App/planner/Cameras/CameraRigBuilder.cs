@@ -124,6 +124,15 @@ public static class CameraRigBuilder
     }
 
     /// <summary>Half the plan view's height that shows the whole room, with its margin, in the window as it is now.</summary>
+    /// <summary>Paints the view buttons' pictures now, so that the first planner does not.</summary>
+    public static void PreparePictures()
+    {
+        foreach (var (background, ink) in new[] { (Palette.Teal, Palette.Card), (Palette.Card, Palette.Ink) })
+        {
+            _ = (ViewIcons.Plan(background, ink), ViewIcons.Cube(background, ink), ViewIcons.Walker(background, ink));
+        }
+    }
+
     public static float PlanSize(World world, Vector2 roomSize)
     {
         var aspect = (float)world.Screen.Width / world.Screen.Height;
@@ -195,12 +204,9 @@ public static class CameraRigBuilder
         pill.Outline = new Outline(Palette.Line, 3f);
         var presenter = pill.GameObject.AddComponent<ViewButtonsPresenter>();
 
-        presenter.active2DSprite = ViewIcons.Plan(Palette.Teal, Palette.Card);
-        presenter.common2DSprite = ViewIcons.Plan(Palette.Card, Palette.Ink);
-        presenter.active3DSprite = ViewIcons.Cube(Palette.Teal, Palette.Card);
-        presenter.common3DSprite = ViewIcons.Cube(Palette.Card, Palette.Ink);
-        presenter.activeFPSprite = ViewIcons.Walker(Palette.Teal, Palette.Card);
-        presenter.commonFPSprite = ViewIcons.Walker(Palette.Card, Palette.Ink);
+        (presenter.active2DSprite, presenter.common2DSprite) = (ViewIcons.Plan(Palette.Teal, Palette.Card), ViewIcons.Plan(Palette.Card, Palette.Ink));
+        (presenter.active3DSprite, presenter.common3DSprite) = (ViewIcons.Cube(Palette.Teal, Palette.Card), ViewIcons.Cube(Palette.Card, Palette.Ink));
+        (presenter.activeFPSprite, presenter.commonFPSprite) = (ViewIcons.Walker(Palette.Teal, Palette.Card), ViewIcons.Walker(Palette.Card, Palette.Ink));
 
         presenter.view2DButton = ViewButton(pill, "view2DButton", "Plan", -segment, presenter.active2DSprite);
         presenter.view3DButton = ViewButton(pill, "view3DButton", "3D", 0f, presenter.common3DSprite);

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
+using Tools;
 
 namespace Module2;
 
@@ -14,16 +16,21 @@ public static class ViewIcons
 
     private const float Stroke = 0.055f;
 
-    public static Texture2D Plan(Color background, Color ink) => Draw("Plan icon", background, ink, PlanGlyph);
+    // painted once a process for each pair of colours (on a worker at start-up), copied into each build's textures
+    private static readonly ConcurrentDictionary<(string Name, Color Background, Color Ink), PaintedPicture> Painted = new();
 
-    public static Texture2D Cube(Color background, Color ink) => Draw("Cube icon", background, ink, CubeGlyph);
+    public static Texture2D Plan(Color background, Color ink) => Picture("Plan icon", background, ink, PlanGlyph).ToTexture();
 
-    public static Texture2D Walker(Color background, Color ink) => Draw("Walker icon", background, ink, WalkerGlyph);
+    public static Texture2D Cube(Color background, Color ink) => Picture("Cube icon", background, ink, CubeGlyph).ToTexture();
+
+    public static Texture2D Walker(Color background, Color ink) => Picture("Walker icon", background, ink, WalkerGlyph).ToTexture();
+
+    private static PaintedPicture Picture(string name, Color background, Color ink, Func<Vector2, float> glyph) =>
+        Painted.GetOrAdd((name, background, ink), key => new PaintedPicture(key.Name, Size, Size, t => Draw(t, key.Background, key.Ink, glyph)));
 
     // glyph: signed distance to the shape in icon units (0..1 across), negative inside
-    private static Texture2D Draw(string name, Color background, Color ink, Func<Vector2, float> glyph)
+    private static void Draw(Texture2D texture, Color background, Color ink, Func<Vector2, float> glyph)
     {
-        var texture = new Texture2D(Size, Size, name);
         var pixel = 1f / Size;
         for (var y = 0; y < Size; y++)
         {
@@ -36,9 +43,6 @@ public static class ViewIcons
                 texture.SetPixel(x, y, Color.Lerp(background, ink, coverage));
             }
         }
-
-        texture.Apply();
-        return texture;
     }
 
     private static float PlanGlyph(Vector2 p)

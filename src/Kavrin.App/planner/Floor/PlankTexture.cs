@@ -1,5 +1,6 @@
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
+using Tools;
 
 namespace Module2;
 
@@ -16,8 +17,36 @@ public static class PlankTexture
     private static readonly Color Dark = Color.FromBytes(0xD6, 0xC2, 0xA4);
     private static readonly Color Seam = Color.FromBytes(0xB8, 0xA0, 0x80);
 
-    public static Texture2D Create(int size = 256)
+    private const int DefaultSize = 256;
+
+    // painted once a process (on a worker at start-up), copied into each planner's own texture
+    private static readonly PaintedPicture Default = new("Floor planks", DefaultSize, DefaultSize, Paint);
+
+    /// <summary>Paints the planks now, so that the first planner does not.</summary>
+    public static void Prepare() => Default.Paint();
+
+    public static Texture2D Create(int size = DefaultSize)
     {
+        if (size != DefaultSize)
+        {
+            var texture = new Texture2D(size, size, "Floor planks");
+            Paint(texture);
+            return Tiled(texture);
+        }
+
+        return Tiled(Default.ToTexture());
+    }
+
+    private static Texture2D Tiled(Texture2D texture)
+    {
+        texture.WrapMode = TextureWrapMode.Repeat;
+        texture.FilterMode = FilterMode.Bilinear;
+        return texture;
+    }
+
+    private static void Paint(Texture2D texture)
+    {
+        var size = texture.Width;
         var pixels = new Color[size * size];
         for (var y = 0; y < size; y++)
         {
@@ -48,10 +77,8 @@ public static class PlankTexture
             }
         }
 
-        var texture = new Texture2D(size, size, "Floor planks") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Bilinear };
         texture.SetPixels(pixels);
         texture.Apply();
-        return texture;
     }
 
     // the same plank looks the same on every run

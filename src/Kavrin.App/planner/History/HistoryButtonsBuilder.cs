@@ -4,6 +4,7 @@ using Kavrin.App.Theme;
 using Kavrin.Engine.Core;
 using Kavrin.Engine.Rendering;
 using Kavrin.Engine.UI;
+using Tools;
 
 namespace Module2;
 
@@ -17,6 +18,18 @@ public static class HistoryButtonsBuilder
     private static readonly Vector2 RedoAt = new(-100f, -330f);
     private static readonly Vector2 UndoAt = new(-240f, -330f);
 
+    // painted once a process (on a worker at start-up), copied into each planner's own textures
+    private static readonly PaintedPicture ActiveArrow = new("Arrow active", ArrowPixels, ArrowPixels, t => Arrow(t, Palette.Ink, pointsBack: true));
+    private static readonly PaintedPicture DisabledArrow =
+        new("Arrow disabled", ArrowPixels, ArrowPixels, t => Arrow(t, Color.Lerp(Palette.InkSoft, Palette.Card, 0.55f), pointsBack: false));
+
+    /// <summary>Paints the two arrows now, so that the first planner does not.</summary>
+    public static void Prepare()
+    {
+        ActiveArrow.Paint();
+        DisabledArrow.Paint();
+    }
+
     public static HistoryButtons Build(Component parent, UserStepHistory history)
     {
         var undo = RoundButton(parent, "undoButton", UndoAt);
@@ -28,8 +41,8 @@ public static class HistoryButtonsBuilder
         history.Enabled = false;
         history.backButton = undo;
         history.forwardButton = redo;
-        history.activeSprite = Arrow("Arrow active", Palette.Ink, pointsBack: true);
-        history.disabledSprite = Arrow("Arrow disabled", Color.Lerp(Palette.InkSoft, Palette.Card, 0.55f), pointsBack: false);
+        history.activeSprite = ActiveArrow.ToTexture();
+        history.disabledSprite = DisabledArrow.ToTexture();
         history.Enabled = enabled;
         return new HistoryButtons(undo, redo);
     }
@@ -46,9 +59,8 @@ public static class HistoryButtonsBuilder
     }
 
     /// <summary>A white face with a rounded arrow across its middle, pointing left when <paramref name="pointsBack"/>.</summary>
-    private static Texture2D Arrow(string name, Color color, bool pointsBack)
+    private static void Arrow(Texture2D texture, Color color, bool pointsBack)
     {
-        var texture = new Texture2D(ArrowPixels, ArrowPixels, name);
         var sign = pointsBack ? 1f : -1f;
         var tip = new Vector2(0.5f - 0.2f * sign, 0.5f);
         var tail = new Vector2(0.5f + 0.2f * sign, 0.5f);
@@ -68,8 +80,6 @@ public static class HistoryButtonsBuilder
             }
         }
 
-        texture.Apply();
-        return texture;
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

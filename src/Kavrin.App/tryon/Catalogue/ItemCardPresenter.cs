@@ -187,6 +187,14 @@ public sealed class ItemCardPresenter : Behaviour, ITemplatePart
         _loading = true;
         try
         {
+            // the loader's first use costs a module's first frames several milliseconds, and a table is filled in
+            // a busy frame (the configs arriving): the previews start in the next one
+            await world.SynchronizationContext.NextFrame();
+            if (world.SynchronizationContext.IsClosed || !Wanted(fill))
+            {
+                return;
+            }
+
             if (!await AddressablesLoader.AddressableResourceExists(record.PreviewBase, typeof(Texture2D)))
             {
                 // an own piece brought in where nothing could draw its preview shows the paper placeholder

@@ -32,6 +32,10 @@ public sealed class AppStaticsTests
         ["Kavrin.Engine.Storage.PackagedResources.JsonOptions"] = "serializer options, set where declared and only read",
         ["Models.Converter.Settings"] = "the catalogue reader's settings, set where declared and only read",
         ["Module1.CategoryIcons.Parts"] = "the drawing of each category's icon, filled where declared and only read",
+        ["Module2.ViewIcons.Painted"] = "the view buttons' pictures painted from fixed colours, the same in every run; each build takes copies",
+        ["Module2.HistoryButtonsBuilder.ActiveArrow"] = "a picture painted once a process, the same in every run; each build takes a copy",
+        ["Module2.HistoryButtonsBuilder.DisabledArrow"] = "a picture painted once a process, the same in every run; each build takes a copy",
+        ["Module2.PlankTexture.Default"] = "a picture painted once a process, the same in every run; each build takes a copy",
     };
 
     private static IEnumerable<Type> AppAndEngineTypes => typeof(AppStatics).Assembly.GetTypes().Concat(typeof(World).Assembly.GetTypes());
