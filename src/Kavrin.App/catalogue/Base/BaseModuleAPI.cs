@@ -222,17 +222,13 @@ public abstract class BaseModuleAPI : Behaviour
             return null;
         }
 
-        var copy = model.Instantiate(World, Guid.NewGuid().ToString("D"));
-        copy.Transform.LocalScale = Vector3.One;
-        var arObject = copy.AddComponent<ARObjectModel>();
-        var appearance = copy.AddComponent<ObjectAppearance>();
-        appearance.SetupRenderers(albedo, normal, metal);
+        return NewPiece(model, id, new AddressableAssets(geometryID, diffuseID, normalID, metalID), (appearance, root) =>
+        {
+            appearance.SetupRenderers(albedo, normal, metal);
 
-        // a catalogue that does not give the size learns it here, so the cards show it from now on
-        furniture.Size ??= PieceMeasure.Of(appearance, copy.Transform);
-        arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
-        arObject.AddressableAssets = new AddressableAssets(geometryID, diffuseID, normalID, metalID);
-        return arObject;
+            // a catalogue that does not give the size learns it here, so the cards show it from now on
+            furniture.Size ??= PieceMeasure.Of(appearance, root);
+        });
     }
 
     /// <summary>A piece of the user's own: its model only, dressed in the materials its file gives.</summary>
@@ -255,13 +251,19 @@ public abstract class BaseModuleAPI : Behaviour
             return null;
         }
 
+        return NewPiece(model, id, new AddressableAssets(geometryID, "", "", ""), (appearance, _) => appearance.SetupOwnMaterials());
+    }
+
+    // a copy of the model at true scale, dressed, and made a placeable piece of the catalogue item id
+    private ARObjectModel NewPiece(ModelTemplate model, string id, AddressableAssets assets, Action<ObjectAppearance, Transform> dress)
+    {
         var copy = model.Instantiate(World, Guid.NewGuid().ToString("D"));
         copy.Transform.LocalScale = Vector3.One;
         var arObject = copy.AddComponent<ARObjectModel>();
         var appearance = copy.AddComponent<ObjectAppearance>();
-        appearance.SetupOwnMaterials();
+        dress(appearance, copy.Transform);
         arObject.Init(id, copy, appearance, ARObjectModel.ARObjectType.Furniture);
-        arObject.AddressableAssets = new AddressableAssets(geometryID, "", "", "");
+        arObject.AddressableAssets = assets;
         return arObject;
     }
 
