@@ -79,6 +79,7 @@ public sealed class AssetAddressSystem
         set => _remoteTimeout = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The timeout must be positive");
     }
 
+    /// <summary>Whether the start has ended, as the main loop sees it: set in the frame that raises <see cref="Initialized"/>.</summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>What the content store sent in this run (files unchanged, files downloaded).</summary>
@@ -389,7 +390,6 @@ public sealed class AssetAddressSystem
             _own = own;
             _remote = remote;
             ResourceLocators = remote is null ? [packaged, own] : [packaged, remote, own];
-            IsInitialized = true;
         }
 
         _locatorsReady.TrySetResult();
@@ -401,6 +401,8 @@ public sealed class AssetAddressSystem
                 _world.Logger.Write(issue.Level, issue.Text);
             }
 
+            // the main loop's view of the start: it turns true in a frame, with the event, never between two lines of a frame
+            IsInitialized = true;
             ready.SetResult();
             try
             {
