@@ -53,20 +53,11 @@ public sealed class AimFollowTests : IDisposable
     {
         var start = SimulatedDevice.StartPose.Position;
         var middle = start with { Z = 0f };
-        var path = new List<(double, Pose)>();
-        void Go(Vector3 from, Vector3 to, float fromYaw, float toYaw, int steps)
-        {
-            for (var i = 0; i <= steps; i++)
-            {
-                var t = (float)i / steps;
-                path.Add((path.Count * 0.05, Pose.FromYawPitch(Vector3.Lerp(from, to, t), fromYaw + ((toYaw - fromYaw) * t), SimulatedDevice.StartPitch)));
-            }
-        }
-
-        Go(start, start, 0f, -360f, 96);
-        Go(start, middle, 0f, 0f, 32);
-        Go(middle, middle, 0f, 90f, 24);
-        return path;
+        return [.. new DevicePath()
+            .Go(start, start, 0f, -360f, 96)
+            .Go(start, middle, 0f, 0f, 32)
+            .Go(middle, middle, 0f, 90f, 24)
+            .Poses];
     }
 
     [Fact]

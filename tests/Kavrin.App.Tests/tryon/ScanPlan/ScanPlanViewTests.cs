@@ -129,23 +129,14 @@ public sealed class ScanPlanViewTests : IDisposable
         var start = SimulatedDevice.StartPose.Position;
         var middle = start with { Z = 0f };
         var strip = start with { Z = 0.63f };
-        var path = new List<(double, Pose)>();
-        void Go(Vector3 from, Vector3 to, float fromYaw, float toYaw, int steps)
-        {
-            for (var i = 0; i <= steps; i++)
-            {
-                var t = (float)i / steps;
-                path.Add((path.Count * 0.05, Pose.FromYawPitch(Vector3.Lerp(from, to, t), fromYaw + ((toYaw - fromYaw) * t), SimulatedDevice.StartPitch)));
-            }
-        }
-
-        Go(start, start, 0f, -360f, 96);
-        Go(start, middle, 0f, 0f, 32);
-        Go(middle, middle, 0f, 90f, 24);
-        Go(middle, strip, 90f, 90f, 34);
-        Go(strip, strip, 90f, 450f, 96);
-        _tryOn.Device.FollowPath(path);
-        _tryOn.App.Run((path.Count * 0.05) + 1.0);
+        var path = new DevicePath()
+            .Go(start, start, 0f, -360f, 96)
+            .Go(start, middle, 0f, 0f, 32)
+            .Go(middle, middle, 0f, 90f, 24)
+            .Go(middle, strip, 90f, 90f, 34)
+            .Go(strip, strip, 90f, 450f, 96);
+        _tryOn.Device.FollowPath(path.Poses);
+        _tryOn.App.Run(path.Seconds + 1.0);
 
         return [.. ARObjectsManager.ARModelTrackables.Select(m => (m.ItemID!, m.InstanceTransform!.Position, Kavrin.Engine.Core.EulerAngles.FromQuaternion(m.InstanceTransform.Rotation).Y))];
     }
