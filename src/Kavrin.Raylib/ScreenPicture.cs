@@ -115,13 +115,7 @@ public sealed class ScreenPicture
             Add(ref signature, d.Model);
             for (var m = 0; m < d.Materials.Count; m++)
             {
-                var material = d.Materials[m];
-                signature.AddIdentity(material);
-                signature.Add(material.Version);
-                signature.AddIdentity(material.Shader);
-                signature.Add(material.GetTexture(Material.MainTextureProperty));
-                signature.Add(material.GetTexture("_BumpMap"));
-                signature.Add(material.GetTexture("_MetallicGlossMap"));
+                signature.Add(d.Materials[m]);
             }
         }
 

@@ -74,6 +74,18 @@ public struct FrameSignature
 
     public void AddIdentity(object? value) => Add(value is null ? 0UL : (ulong)(uint)RuntimeHelpers.GetHashCode(value) | 1UL << 40);
 
+    /// <summary>A material as drawn: which one, its version, its shader and every texture it holds.</summary>
+    public void Add(Material material)
+    {
+        AddIdentity(material);
+        Add(material.Version);
+        AddIdentity(material.Shader);
+        foreach (var texture in material.TextureValues)
+        {
+            Add(texture);
+        }
+    }
+
     /// <summary>
     /// A texture by identity and version; a render target by identity and size only, since what a camera
     /// draws into it is accounted for by that camera's own triggers.

@@ -258,14 +258,7 @@ public sealed class RedrawPolicy
         signature.Add(materials.Count);
         for (var i = 0; i < materials.Count; i++)
         {
-            var material = materials[i];
-            signature.AddIdentity(material);
-            signature.Add(material.Version);
-            signature.AddIdentity(material.Shader);
-            foreach (var texture in material.TextureValues)
-            {
-                signature.Add(texture);
-            }
+            signature.Add(materials[i]);
         }
     }
 
